@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// A component with a lifecycle, driven by the scene's loop. Hook order, a contract that tests hold:
+/// <list type="number">
+/// <item><see cref="Awake"/> (the load step): once, when the object first becomes active in the hierarchy,
+/// enabled or not. During a scene build it waits until the builder has returned.</item>
+/// <item><see cref="OnEnable"/>: each time the behaviour becomes enabled and active in the hierarchy.</item>
+/// <item><see cref="Start"/>: once, in the start-up pass of the first frame in which it is enabled and active.</item>
+/// <item><see cref="FixedUpdate"/> every physics step and <see cref="Update"/> every frame, only once started and while running.</item>
+/// <item><see cref="OnDisable"/>: each time it stops being enabled and active (paired with <see cref="OnEnable"/>).</item>
+/// <item><see cref="OnDestroy"/>: when its object is destroyed or the scene unloads, if it was loaded.</item>
+/// </list>
+/// Contact hooks run after each physics step while the behaviour runs. Deactivating the object ends its sequences;
+/// its delayed calls survive until the object is destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    internal bool loaded;
+    internal bool started;
+    internal bool running;
+    internal int updateSlot = -1;
+    internal int fixedSlot = -1;
+    internal int startSlot = -1;
+    internal int liveSequences;
+    private Dictionary<string, Action>? invokeTargets;
+
+    /// <summary>The behaviour's own enabled flag; it runs while this is set and its object is active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!IsDestroyed) Scene.Lifecycle.Refresh(this);
+        }
+    }
+
+    /// <summary>Enabled, loaded and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => running;
+
+    public bool HasStarted => started;
+
+    protected Engine Engine => Scene.Engine;
+    protected GameTime Time => Scene.Engine.Time;
+    protected GameRandom Random => Scene.Engine.Random;
+    protected GameLog Log => Scene.Engine.Log;
+    protected InputState Input => Scene.Engine.Input;
+    protected KeyValueStore Store => Scene.Engine.Store;
+
+    /// <summary>The load step.</summary>
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>
+    /// Runs this behaviour's parameterless operation called <paramref name="operation"/> (public or private, exact name)
+    /// after <paramref name="seconds"/> of game time. It runs even if the behaviour is disabled or its object
+    /// deactivated meanwhile, and is dropped if the object is destroyed. Calls are never merged.
+    /// </summary>
+    public void Invoke(string operation, float seconds)
+    {
+        var action = ResolveOperation(operation);
+        if (action == null) return;
+        Scene.DelayedCalls.Schedule(this, action, operation, seconds);
+    }
+
+    /// <summary>Pending delayed calls of this behaviour, optionally only those of one operation.</summary>
+    public int PendingInvokes(string? operation = null) => Scene.DelayedCalls.CountFor(this, operation);
+
+    /// <summary>Drops this behaviour's pending delayed calls (all, or those of one operation).</summary>
+    public void CancelInvoke(string? operation = null) => Scene.DelayedCalls.Cancel(this, operation);
+
+    /// <summary>
+    /// Starts a timed sequence. Its steps up to the first wait run inside this call; it ends when it finishes,
+    /// when its object is deactivated or destroyed, or when stopped.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Scene.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => Scene.Sequences.StopAll(this);
+
+    /// <summary>Destroys an object at the end of the frame.</summary>
+    protected void Destroy(GameObject obj) => Scene.Destroy(obj);
+
+    /// <summary>Removes a component at the end of the frame.</summary>
+    protected void Destroy(Component component) => Scene.Destroy(component);
+
+    /// <summary>Copies <paramref name="template"/> with its children and components.</summary>
+    protected GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Scene.Clone(template, position, rotation, parent);
+
+    protected GameObject Instantiate(GameObject template, Transform? parent = null) => Scene.Clone(template, parent);
+
+    private Action? ResolveOperation(string operation)
+    {
+        invokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (invokeTargets.TryGetValue(operation, out var cached)) return cached;
+        var method = BehaviourTypeInfo.Get(GetType()).FindOperation(operation);
+        if (method == null)
+        {
+            Log.Error($"Delayed call \"{operation}\": {GetType().Name} on \"{Name}\" has no parameterless operation of that name.");
+            return null;
+        }
+        var action = method.CreateDelegate<Action>(this);
+        invokeTargets[operation] = action;
+        return action;
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // Delegates bound to the template must not leak into the copy; lifecycle starts fresh.
+        invokeTargets = null;
+        loaded = started = running = false;
+        updateSlot = fixedSlot = startSlot = -1;
+    }
+}

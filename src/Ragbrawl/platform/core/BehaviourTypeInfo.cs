@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// What a behaviour type overrides, worked out once per type, so that the loop only visits
+/// behaviours that have something to do in a pass, and delayed calls find operations by name.
+/// </summary>
+internal sealed class BehaviourTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> cache = new();
+    private readonly Type type;
+    private readonly ConcurrentDictionary<string, MethodInfo?> operations = new(StringComparer.Ordinal);
+
+    private BehaviourTypeInfo(Type type)
+    {
+        this.type = type;
+        HasUpdate = Overrides(type, nameof(Behaviour.Update));
+        HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate));
+    }
+
+    public bool HasUpdate { get; }
+    public bool HasFixedUpdate { get; }
+
+    public static BehaviourTypeInfo Get(Type type) => cache.GetOrAdd(type, t => new BehaviourTypeInfo(t));
+
+    /// <summary>An instance method with no parameters of exactly this name, public or private, on the type or a base.</summary>
+    public MethodInfo? FindOperation(string name) => operations.GetOrAdd(name, n =>
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(n, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}

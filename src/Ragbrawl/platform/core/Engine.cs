@@ -1,0 +1,125 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// The loop and the services that outlive a scene (clocks, randomness, log, store, input).
+/// One thread; a frame runs, in order: fixed physics steps (per-step handlers, simulation, contacts),
+/// UI pointer events, start-ups, per-frame handlers, sequences, delayed calls and tweens, then destroys
+/// and a requested reload. Tests call <see cref="Frame"/> with a delta time of their choosing.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>A frame's delta time never counts for more than this, so a stall cannot explode the simulation.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+
+    /// <summary>Upper bound on physics steps in one frame; any backlog beyond it is dropped.</summary>
+    public const int MaxStepsPerFrame = 17;
+
+    private readonly Action<Scene> sceneBuilder;
+    private bool reloadRequested;
+    private bool quitNotified;
+    private double accumulator;
+
+    public Engine(Action<Scene> sceneBuilder, EngineServices? services = null)
+    {
+        this.sceneBuilder = sceneBuilder;
+        services ??= new EngineServices();
+        Log = services.Log ?? new GameLog();
+        Store = services.Store ?? new KeyValueStore(null, Log);
+        Random = services.Random ?? new GameRandom(services.Seed);
+        Input = services.Input ?? new InputState();
+        Time = new GameTime();
+        Scene = null!;
+        BuildScene();
+    }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public KeyValueStore Store { get; }
+    public InputState Input { get; }
+
+    /// <summary>The scene now loaded; replaced by a reload at the end of a frame.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>How many scenes were built, the first included.</summary>
+    public int SceneLoads { get; private set; }
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public int StepsLastFrame { get; private set; }
+
+    public long TotalPhysicsSteps { get; private set; }
+
+    /// <summary>Raised after a reload built the new scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised once, when the application quits (window close, Ctrl-C, SIGTERM, normal exit).</summary>
+    public event Action? Quitting;
+
+    /// <summary>Rebuilds scene 0 at the end of the current frame; only the store carries over.</summary>
+    public void ReloadScene() => reloadRequested = true;
+
+    public void Frame(float deltaSeconds)
+    {
+        // NaN, negative or zero: a stalled or repeated clock still runs one frame of no time.
+        float real = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
+        float clamped = MathF.Min(real, MaxFrameDelta);
+        Time.BeginFrame(clamped, real);
+
+        var scene = Scene;
+        accumulator += Time.DeltaTime;
+        int steps = 0;
+        const double epsilon = 1e-6;
+        while (accumulator + epsilon >= GameTime.FixedStep && steps < MaxStepsPerFrame)
+        {
+            accumulator -= GameTime.FixedStep;
+            Time.BeginFixedStep();
+            scene.FixedStep(GameTime.FixedStep);
+            Time.EndFixedStep();
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && accumulator >= GameTime.FixedStep) accumulator = 0;
+        if (accumulator < 0) accumulator = 0;
+        StepsLastFrame = steps;
+        TotalPhysicsSteps += steps;
+
+        scene.Ui.DispatchPointer(Input);
+        scene.Lifecycle.RunStarts();
+        scene.Lifecycle.RunUpdates();
+        scene.Sequences.Advance();
+        scene.DelayedCalls.RunDue();
+        scene.Tweens.Advance();
+        scene.CommitDestroys();
+
+        Input.EndFrame();
+        Time.EndFrame();
+
+        if (reloadRequested)
+        {
+            reloadRequested = false;
+            scene.Unload();
+            accumulator = 0;
+            BuildScene();
+            SceneLoaded?.Invoke(Scene);
+        }
+    }
+
+    /// <summary>Runs the quit notification once: behaviours' quit hooks, then <see cref="Quitting"/>.</summary>
+    public void NotifyQuit()
+    {
+        if (quitNotified) return;
+        quitNotified = true;
+        Scene.NotifyQuit();
+        Quitting?.Invoke();
+    }
+
+    private void BuildScene()
+    {
+        var scene = new Scene(this);
+        // Published before the builder runs so that load steps already see the new scene.
+        Scene = scene;
+        scene.Lifecycle.Deferred = true;
+        sceneBuilder(scene);
+        scene.FinishBuild();
+        SceneLoads++;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>The services an <see cref="Engine"/> starts with; anything left null gets a default.</summary>
+public sealed class EngineServices
+{
+    public int Seed { get; init; }
+    public GameLog? Log { get; init; }
+    public KeyValueStore? Store { get; init; }
+    public GameRandom? Random { get; init; }
+    public InputState? Input { get; init; }
+}

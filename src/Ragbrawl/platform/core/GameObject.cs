@@ -1,0 +1,182 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, active flag, a <see cref="Transform"/> and components.
+/// Objects are made by <see cref="Scene.Create(string, Transform?)"/> or <see cref="Scene.Clone(GameObject)"/>.
+/// </summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new(4);
+    private int layer;
+    private bool activeSelf = true;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    /// <summary>Layer number 0 to 31; physics reads it at the next step.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+            layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this object and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject.activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set when Destroy was asked for; the object goes at the end of the frame.</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
+        activeSelf = value;
+        if (parentActive) Scene.Lifecycle.HierarchyActivityChanged(this, value);
+    }
+
+    internal void SetActiveFlagOnly(bool value) => activeSelf = value;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    /// <summary>Adds a component and lets <paramref name="configure"/> fill its fields before its load step runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        configure(c);
+        AttachConfigured(c);
+        return c;
+    }
+
+    public Component AddComponent(Component c)
+    {
+        c.Attach(this);
+        AttachConfigured(c);
+        return c;
+    }
+
+    private void AttachConfigured(Component c)
+    {
+        if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        components.Add(c);
+        Scene.Lifecycle.ComponentAdded(c);
+    }
+
+    /// <summary>Removes a component at once (its disable handler runs first if it was running).</summary>
+    public void RemoveComponent(Component c)
+    {
+        if (c is Transform) throw new InvalidOperationException("the transform cannot be removed");
+        int i = components.IndexOf(c);
+        if (i < 0) return;
+        Scene.Lifecycle.ComponentRemoving(c);
+        components.RemoveAt(i);
+        c.IsDestroyed = true;
+        c.OnRemoved();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in components)
+            if (c is T t) result.Add(t);
+        return result;
+    }
+
+    /// <summary>First match on this object or its descendants, depth first; inactive ones only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result;
+    }
+
+    internal void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in components)
+            if (c is T t) result.Add(t);
+        foreach (var child in Transform.children)
+            child.GameObject.CollectInChildren(result, includeInactive);
+    }
+
+    /// <summary>First match on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,150 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// Keeps each behaviour's one effective state (loaded, running, started) and fires the hooks when
+/// it changes, so enable and disable handlers always come in pairs whatever handlers do meanwhile.
+/// </summary>
+internal sealed class SceneLifecycle
+{
+    private readonly Scene scene;
+    private readonly BehaviourList updates = new();
+    private readonly BehaviourList fixedUpdates = new();
+    private readonly BehaviourList starts = new();
+    private readonly Stack<List<Behaviour>> scratch = new();
+
+    private static readonly Func<Behaviour, int> updateSlotOf = b => b.updateSlot;
+    private static readonly Action<Behaviour, int> setUpdateSlot = (b, i) => b.updateSlot = i;
+    private static readonly Func<Behaviour, int> fixedSlotOf = b => b.fixedSlot;
+    private static readonly Action<Behaviour, int> setFixedSlot = (b, i) => b.fixedSlot = i;
+    private static readonly Func<Behaviour, int> startSlotOf = b => b.startSlot;
+    private static readonly Action<Behaviour, int> setStartSlot = (b, i) => b.startSlot = i;
+
+    public SceneLifecycle(Scene scene) => this.scene = scene;
+
+    /// <summary>While a scene builder runs, load steps wait so that the builder can fill fields first.</summary>
+    public bool Deferred { get; set; }
+
+    public int RunningUpdates => updates.Count;
+
+    public void ComponentAdded(Component c)
+    {
+        if (Deferred || c is not Behaviour b) return;
+        Refresh(b);
+    }
+
+    public void ComponentRemoving(Component c)
+    {
+        if (c is not Behaviour b) return;
+        b.IsDestroyed = true;
+        Refresh(b);
+        if (b.loaded) b.OnDestroy();
+        scene.Sequences.StopAll(b);
+    }
+
+    /// <summary>The subtree under <paramref name="root"/> became active or inactive in the hierarchy.</summary>
+    public void HierarchyActivityChanged(GameObject root, bool active)
+    {
+        if (Deferred) return;
+        var list = Rent();
+        Collect(root.Transform, list);
+        foreach (var b in list)
+        {
+            if (!active) scene.Sequences.StopAll(b);
+            Refresh(b);
+        }
+        Return(list);
+    }
+
+    /// <summary>Brings a behaviour's state in line with its flags, firing hooks for each change.</summary>
+    public void Refresh(Behaviour b)
+    {
+        bool active = !b.IsDestroyed && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy;
+        if (active && !b.loaded && !Deferred)
+        {
+            b.loaded = true;
+            b.Awake();
+            // The load step may have switched things off again.
+            active = !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+        }
+        bool shouldRun = active && b.loaded && b.Enabled;
+        if (shouldRun == b.running) return;
+        b.running = shouldRun;
+        var info = BehaviourTypeInfo.Get(b.GetType());
+        if (shouldRun)
+        {
+            if (info.HasUpdate) updates.Add(b, ref b.updateSlot);
+            if (info.HasFixedUpdate) fixedUpdates.Add(b, ref b.fixedSlot);
+            if (!b.started) starts.Add(b, ref b.startSlot);
+            b.OnEnable();
+        }
+        else
+        {
+            updates.Remove(ref b.updateSlot);
+            fixedUpdates.Remove(ref b.fixedSlot);
+            starts.Remove(ref b.startSlot);
+            b.OnDisable();
+        }
+    }
+
+    /// <summary>Start-ups of every behaviour that runs and has not started, including ones enabled during the pass.</summary>
+    public void RunStarts()
+    {
+        starts.BeginWalk();
+        for (int i = 0; i < starts.Length; i++)
+        {
+            var b = starts[i];
+            if (b == null) continue;
+            starts.Remove(ref b.startSlot);
+            if (!b.running || b.started) continue;
+            b.started = true;
+            b.Start();
+        }
+        starts.EndWalk(startSlotOf, setStartSlot);
+    }
+
+    public void RunUpdates()
+    {
+        updates.BeginWalk();
+        for (int i = 0; i < updates.Length; i++)
+        {
+            var b = updates[i];
+            if (b != null && b.running && b.started) b.Update();
+        }
+        updates.EndWalk(updateSlotOf, setUpdateSlot);
+    }
+
+    public void RunFixedUpdates()
+    {
+        fixedUpdates.BeginWalk();
+        for (int i = 0; i < fixedUpdates.Length; i++)
+        {
+            var b = fixedUpdates[i];
+            if (b != null && b.running && b.started) b.FixedUpdate();
+        }
+        fixedUpdates.EndWalk(fixedSlotOf, setFixedSlot);
+    }
+
+    /// <summary>Every behaviour under <paramref name="root"/>, its own object first, depth first.</summary>
+    public static void Collect(Transform root, List<Behaviour> into)
+    {
+        foreach (var c in root.GameObject.components)
+            if (c is Behaviour b) into.Add(b);
+        foreach (var child in root.children)
+            Collect(child, into);
+    }
+
+    public List<Behaviour> Rent() => scratch.Count > 0 ? scratch.Pop() : new List<Behaviour>(32);
+
+    public void Return(List<Behaviour> list)
+    {
+        list.Clear();
+        scratch.Push(list);
+    }
+
+    public void Clear()
+    {
+        updates.Clear();
+        fixedUpdates.Clear();
+        starts.Clear();
+    }
+}

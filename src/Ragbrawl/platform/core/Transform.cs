@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. World values are computed
+/// lazily: a local change marks this transform and its descendants dirty, a read recomputes.
+/// </summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> children = new(0);
+    private Transform? parent;
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    private bool worldDirty = true;
+    private Matrix4x4 localToWorld;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
+    /// <summary>Bumped on every change of this transform's world pose, its own or inherited; physics uses it to spot game writes.</summary>
+    public uint Version { get; private set; }
+
+    public Transform? Parent => parent;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent != null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? Scene.roots.IndexOf(this);
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathx.ToEuler(localRotation);
+        set => LocalRotation = Mathx.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return localToWorld.Translation; }
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return worldRotation; }
+        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
+    }
+
+    /// <summary>World scale as the product of the local scales (no skew).</summary>
+    public Vector3 LossyScale
+    {
+        get { UpdateWorld(); return worldScale; }
+    }
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get { UpdateWorld(); return localToWorld; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Rotates by Euler angles in degrees about the local axes (or world axes when <paramref name="world"/>).</summary>
+    public void Rotate(Vector3 eulerDegrees, bool world = false)
+    {
+        var q = Mathx.Euler(eulerDegrees);
+        if (world) Rotation = Quaternion.Normalize(q * Rotation);
+        else LocalRotation = Quaternion.Normalize(localRotation * q);
+    }
+
+    /// <summary>Rotates about an axis through the object's own origin; the axis is local unless <paramref name="world"/>.</summary>
+    public void Rotate(Vector3 axis, float degrees, bool world = false)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathx.Deg2Rad);
+        if (world) Rotation = Quaternion.Normalize(q * Rotation);
+        else LocalRotation = Quaternion.Normalize(localRotation * q);
+    }
+
+    public void Translate(Vector3 delta, bool world = true) =>
+        Position += world ? delta : TransformDirection(delta);
+
+    /// <summary>Moves this transform under <paramref name="newParent"/> (null: the scene root).</summary>
+    /// <param name="worldPositionStays">Keep the world pose (true) or keep the local values (false).</param>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant.");
+        if (newParent != null && newParent.Scene != Scene) throw new InvalidOperationException("parent belongs to another scene");
+
+        Vector3 pos = default;
+        Quaternion rot = default;
+        Vector3 scale = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        bool wasActive = GameObject.ActiveInHierarchy;
+        Detach();
+        parent = newParent;
+        if (newParent != null) newParent.children.Add(this);
+        else Scene.roots.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (newParent == null)
+            {
+                localPosition = pos;
+                localRotation = rot;
+                localScale = scale;
+            }
+            else
+            {
+                localPosition = newParent.InverseTransformPoint(pos);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rot);
+                var ps = newParent.LossyScale;
+                localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+
+        bool isActive = GameObject.ActiveInHierarchy;
+        if (wasActive != isActive) Scene.Lifecycle.HierarchyActivityChanged(GameObject, isActive);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Depth-first search of the descendants by object name.</summary>
+    public Transform? Find(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == name) return c;
+            var deeper = c.Find(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    internal void Detach()
+    {
+        if (parent != null) parent.children.Remove(this);
+        else Scene.roots.Remove(this);
+        parent = null;
+    }
+
+    /// <summary>Attaches a freshly made transform under its parent without touching lifecycle.</summary>
+    internal void InitParent(Transform? newParent)
+    {
+        parent = newParent;
+        if (newParent != null) newParent.children.Add(this);
+        else Scene.roots.Add(this);
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MarkDirty()
+    {
+        // Versions must reach every descendant, dirty or not, so the walk never stops early.
+        Version++;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            localToWorld = local;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            localToWorld = local * parent.LocalToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+        worldDirty = false;
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // Hierarchy links are rebuilt by the clone itself.
+        worldDirty = true;
+    }
+}

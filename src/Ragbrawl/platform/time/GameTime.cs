@@ -1,0 +1,59 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// The two clocks: game time, scaled by <see cref="TimeScale"/> and stepped by the loop, and real time,
+/// which ignores the scale. Both move only when a frame runs, so tests drive them by hand.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>The one physics step, in seconds of game time.</summary>
+    public const float FixedStep = 0.02f;
+
+    private float frameDelta;
+    private bool inFixedStep;
+    private float timeScale = 1f;
+
+    /// <summary>Game seconds since the engine started (scaled).</summary>
+    public double GameSeconds { get; private set; }
+
+    /// <summary>Real seconds since the engine started (unscaled, unclamped).</summary>
+    public double RealSeconds { get; private set; }
+
+    /// <summary>The frame's game-time delta; inside a physics step, the step's.</summary>
+    public float DeltaTime => inFixedStep ? FixedStep : frameDelta;
+
+    /// <summary>The frame's delta before scaling (after the 1/3 s clamp).</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>The frame's real delta, unclamped.</summary>
+    public float RealDeltaTime { get; private set; }
+
+    public float FixedDeltaTime => FixedStep;
+
+    public bool InFixedStep => inFixedStep;
+
+    /// <summary>Frames completed so far; the current frame's number while it runs.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Scale of game time against real time: 0 pauses play, 1 is normal.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    internal void BeginFrame(float clampedDelta, float realDelta)
+    {
+        UnscaledDeltaTime = clampedDelta;
+        RealDeltaTime = realDelta;
+        frameDelta = clampedDelta * timeScale;
+        GameSeconds += frameDelta;
+        RealSeconds += realDelta;
+    }
+
+    internal void BeginFixedStep() => inFixedStep = true;
+
+    internal void EndFixedStep() => inFixedStep = false;
+
+    internal void EndFrame() => FrameCount++;
+}

@@ -1,0 +1,86 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// The timed sequences of a scene. A wait never ends in the frame it began, so one frame of the loop
+/// advances each sequence by at most one step.
+/// </summary>
+public sealed class Sequences
+{
+    private const double Tolerance = 1e-5;
+
+    private readonly GameTime time;
+    private readonly List<Sequence> running = new();
+
+    internal Sequences(GameTime time) => this.time = time;
+
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in running) if (!s.IsDone) n++;
+            return n;
+        }
+    }
+
+    internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        var seq = new Sequence(owner, routine);
+        owner.liveSequences++;
+        if (Step(seq)) running.Add(seq);
+        return seq;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (owner.liveSequences == 0) return;
+        foreach (var s in running)
+            if (s.Owner == owner) s.Stop();
+    }
+
+    internal void Advance()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = running[i];
+            if (s.IsDone || s.BeganFrame == time.FrameCount || !IsDue(s)) continue;
+            Step(s);
+        }
+        running.RemoveAll(static s => s.IsDone);
+    }
+
+    internal void Clear()
+    {
+        foreach (var s in running) s.Stop();
+        running.Clear();
+    }
+
+    private bool IsDue(Sequence s) => s.Current.Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.GameSeconds => time.GameSeconds + Tolerance >= s.Until,
+        _ => time.RealSeconds + Tolerance >= s.Until,
+    };
+
+    /// <summary>Runs the sequence to its next wait; false when it has ended.</summary>
+    private bool Step(Sequence s)
+    {
+        if (!s.Routine.MoveNext())
+        {
+            s.Stop();
+            return false;
+        }
+        if (s.IsDone) return false; // it stopped itself, or its object was switched off inside the step
+        var w = s.Routine.Current;
+        s.Current = w;
+        s.BeganFrame = time.FrameCount;
+        s.Until = w.Kind switch
+        {
+            WaitKind.GameSeconds => time.GameSeconds + w.Seconds,
+            WaitKind.RealSeconds => time.RealSeconds + w.Seconds,
+            _ => 0,
+        };
+        return true;
+    }
+}
