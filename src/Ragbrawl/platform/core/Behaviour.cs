@@ -77,6 +77,14 @@ public abstract class Behaviour : Component
         Scene.DelayedCalls.Schedule(this, action, operation, seconds);
     }
 
+    /// <summary>Runs this behaviour's parameterless operation of that exact name now (UI bindings); false if there is none.</summary>
+    public bool RunOperation(string operation)
+    {
+        var action = ResolveOperation(operation);
+        action?.Invoke();
+        return action != null;
+    }
+
     /// <summary>Pending delayed calls of this behaviour, optionally only those of one operation.</summary>
     public int PendingInvokes(string? operation = null) => Scene.DelayedCalls.CountFor(this, operation);
 

@@ -1,0 +1,5 @@
+namespace Ragbrawl.Platform;
+
+public sealed class MeshRenderer : Renderer
+{
+}

@@ -1,0 +1,11 @@
+namespace Ragbrawl.Platform;
+
+public enum PrimitiveType
+{
+    Box,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+    Custom,
+}

@@ -1,0 +1,9 @@
+namespace Ragbrawl.Platform;
+
+public enum ImageShape
+{
+    Solid,
+    Rounded,
+    Circle,
+    Textured,
+}

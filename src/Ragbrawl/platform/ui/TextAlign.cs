@@ -1,0 +1,8 @@
+namespace Ragbrawl.Platform;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
