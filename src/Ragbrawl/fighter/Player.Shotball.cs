@@ -1,0 +1,5 @@
+public partial class Player
+{
+    // Placeholder: the shotball lands with the combat work.
+    public void SHOTBALL() { }
+}
