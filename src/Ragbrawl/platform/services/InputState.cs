@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ragbrawl.Platform;
 
 /// <summary>This frame's keyboard, pointer and gamepad state, filled by the backend (or a test) before each frame.</summary>
@@ -5,6 +7,23 @@ public sealed class InputState
 {
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> pressedThisFrame = new();
+    private readonly HashSet<GamepadButton> buttonsDown = new();
+    private readonly HashSet<GamepadButton> buttonsPressedThisFrame = new();
+
+    /// <summary>The first gamepad's left stick: x right, y up (away from the player), each −1 to 1; zero without a pad.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>True in the frame in which the gamepad button went down.</summary>
+    public bool GetButtonDown(GamepadButton button) => buttonsPressedThisFrame.Contains(button);
+
+    public bool GetButton(GamepadButton button) => buttonsDown.Contains(button);
+
+    public void PressButton(GamepadButton button)
+    {
+        if (buttonsDown.Add(button)) buttonsPressedThisFrame.Add(button);
+    }
+
+    public void ReleaseButton(GamepadButton button) => buttonsDown.Remove(button);
 
     /// <summary>True in the frame in which the key went down.</summary>
     public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
@@ -19,5 +38,9 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => down.Remove(key);
 
-    internal void EndFrame() => pressedThisFrame.Clear();
+    internal void EndFrame()
+    {
+        pressedThisFrame.Clear();
+        buttonsPressedThisFrame.Clear();
+    }
 }
