@@ -52,6 +52,7 @@ public static class Arena
     {
         var kill = scene.Create("KillVolume", null, new Vector3(0f, -8f, 0f));
         kill.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(120f, 6f, 120f); });
+        kill.AddComponent<GroundKill>();
         return kill;
     }
 

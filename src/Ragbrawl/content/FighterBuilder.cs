@@ -117,26 +117,10 @@ public static class FighterBuilder
         var rightLeg = Leg(scene, hips.Transform, hipsRb, "RIGHT", +1f);
         var leftLeg = Leg(scene, hips.Transform, hipsRb, "LEFT", -1f);
 
-        // Hit zones in front of the fighter, off until a weapon is taken; their markers lie on the floor.
-        var hit1 = Zone(scene, "HitCollider1", hips.Transform, new Vector3(0f, 0.1f, 1.0f), new Vector3(1.3f, 1.6f, 1.5f));
-        var hit2 = Zone(scene, "HitCollider2", hips.Transform, new Vector3(0f, 0.1f, 4.5f), new Vector3(1.4f, 1.6f, 7.5f));
-        var zone1 = hit1.AddComponent<HitTrigger>(h => { h.player = player; h.hit1 = true; });
-        var zone2 = hit2.AddComponent<HitTrigger>(h => { h.player = player; h.hit2 = true; });
-        _ = zone1; _ = zone2;
-        var area1 = Marker(scene, "HitArea1", hips.Transform, new Vector3(0f, -HipHeight + 0.02f, 1.0f), new Vector3(1.4f, 0.01f, 1.4f), Mesh.Cylinder);
-        var area2 = Marker(scene, "HitArea2", hips.Transform, new Vector3(0f, -HipHeight + 0.02f, 4.5f), new Vector3(1.2f, 0.01f, 7.5f), Mesh.Box);
-
-        var itemSensor = scene.Create("ItemSensor", hips.Transform, new Vector3(0f, -0.45f, 0.25f));
-        itemSensor.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.55f; });
-        var itemControl = itemSensor.AddComponent<ItemController>(c => c.player = player);
-        var enemySensor = scene.Create("EnemySensor", hips.Transform, new Vector3(0f, -0.3f, 0f));
-        enemySensor.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 3f; });
-
         var healthPoint = scene.Create("HealthBarPoint", hips.Transform, new Vector3(0f, 1.15f, 0f));
         // The victory shot: in front of the fighter at chest height, looking back at it.
         var winShot = scene.Create("WinnedCameraTarget", hips.Transform, new Vector3(0.6f, 0.55f, 3.2f));
         winShot.Transform.LocalRotation = Mathx.Euler(8f, 190f, 0f);
-        var wheels = scene.Create("ShotBallWheels", hips.Transform, new Vector3(0f, -0.8f, 0.6f));
 
         // 1: the walk cycle, switched on at the countdown's end; the leg hinges follow its two targets.
         var animObject = scene.Create("Animator", root.Transform, new Vector3(0f, HipHeight, 0f));
@@ -156,7 +140,6 @@ public static class FighterBuilder
         if (o.IsAi)
         {
             var agentObject = scene.Create("NavAgent", root.Transform);
-            agentObject.Layer = 9;
             agent = agentObject.AddComponent<NavMeshAgent>(a =>
             {
                 // A little faster than the body, so the agent leads and the body turns after it.
@@ -166,7 +149,6 @@ public static class FighterBuilder
                 a.Radius = 0.35f;
                 a.StoppingDistance = 0.3f;
             });
-            agentObject.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; c.Center = new Vector3(0f, 0.5f, 0f); });
         }
 
         var cosmetics = Cosmetics(scene, headRb.Transform, chest.Transform, hips.Transform, shirt);
@@ -176,9 +158,6 @@ public static class FighterBuilder
         player.myMaterial = skinnedHead.GetComponent<SkinnedMeshRenderer>()!.Material;
         player.MyAnim = walk;
         player.Head = headRb;
-        player.ItemControl = itemControl;
-        player.HitCollider1 = hit1;
-        player.HitCollider2 = hit2;
         player.SkinnedLEFT_Leg = leftLeg.Skinned;
         player.SkinnedRIGHT_Leg = rightLeg.Skinned;
         player.SkinnedLEFT_Arm = left.Skinned;
@@ -190,7 +169,6 @@ public static class FighterBuilder
         player.RightArm = right.Elbow;
         player.LeftShoulder = left.Shoulder;
         player.LeftArm = left.Elbow;
-        player.ShotBall_Wheels = wheels.Transform;
         player.WinnedCameraTarget = winShot.Transform;
         player.Combine1 = cosmetics[0];
         player.Combine2 = cosmetics[1];
@@ -201,9 +179,13 @@ public static class FighterBuilder
         player.Right_Kolband = right.Band;
         player.Left_Kolband = left.Band;
         player.healtImgPosition = healthPoint.Transform;
-        player.HitArea1 = area1.Transform;
-        player.HitArea2 = area2.Transform;
-        player.bulletInst = right.Hand;
+
+        // The weapon subsystem's pieces: the seven weapon models in the hands, the hit zones and their floor
+        // markers, the pick-up and enemy sensors, and the agent's sensor.
+        WeaponModels.Attach(player, new WeaponMounts(right.Fore.Transform, left.Fore.Transform, new Vector3(0f, -ForearmLength, 0f),
+            Quaternion.Identity, Quaternion.Identity, hips.Transform, -HipHeight));
+        WeaponSensors.Attach(player, hips.Transform, -HipHeight);
+        if (agent != null) WeaponSensors.AttachAgentSensor(agent.GameObject, player);
 
         return new FighterRig
         {
@@ -222,8 +204,6 @@ public static class FighterBuilder
             RightHand = right.Hand,
             LeftHand = left.Hand,
             ShirtColor = shirt,
-            ItemSensor = itemSensor,
-            EnemySensor = enemySensor,
             NavAgent = agent,
             Walk = walk,
         };
@@ -361,24 +341,5 @@ public static class FighterBuilder
         renderer.Material.Color = color;
         renderer.Material.Name = name;
         return obj;
-    }
-
-    private static GameObject Zone(Scene scene, string name, Transform hips, Vector3 localPosition, Vector3 size)
-    {
-        var zone = scene.Create(name, hips, localPosition);
-        zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = size; });
-        zone.SetActive(false);
-        return zone;
-    }
-
-    private static GameObject Marker(Scene scene, string name, Transform hips, Vector3 localPosition, Vector3 scale, Mesh mesh)
-    {
-        var marker = Visual(scene, name, hips, localPosition, mesh, new Rgba(0.95f, 0.2f, 0.2f, 0.45f));
-        marker.Transform.LocalScale = scale;
-        var renderer = marker.GetComponent<MeshRenderer>()!;
-        renderer.Material.Lit = false;
-        renderer.CastShadows = false;
-        marker.SetActive(false);
-        return marker;
     }
 }

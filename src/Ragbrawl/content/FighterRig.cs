@@ -31,13 +31,7 @@ public sealed class FighterRig
     /// <summary>The body colour of this fighter's clothes; the skin colour is shared.</summary>
     public required Rgba ShirtColor { get; init; }
 
-    /// <summary>The pick-up volume, on the fighter's layer, moving with the hips.</summary>
-    public required GameObject ItemSensor { get; init; }
-
-    /// <summary>A wide trigger round the hips for the enemy sensor of AI fighters (the human's stays unused).</summary>
-    public required GameObject EnemySensor { get; init; }
-
-    /// <summary>The AI fighter's navigation agent (layer 9, with its trigger); null for the human fighter.</summary>
+    /// <summary>The AI fighter's navigation agent (layer 9, with its sensor); null for the human fighter.</summary>
     public NavMeshAgent? NavAgent { get; init; }
 
     public required WalkAnimator Walk { get; init; }

@@ -5,8 +5,7 @@ namespace Ragbrawl.Content;
 
 /// <summary>
 /// The three level objects under <c>LevelsParent</c>: each a layout of obstacles, its target points (where AI
-/// fighters roam) and its weapon spawn points (empty holders, filled by the weapon builder, hidden until the
-/// countdown shows them).
+/// fighters roam) and its weapon spawn points (hidden until the countdown shows them).
 /// </summary>
 public static class Levels
 {
@@ -62,14 +61,9 @@ public static class Levels
                 Arena.Obstacle(scene, obstacles.Transform, "Obstacle" + k, at, size, yaw);
             }
             var targets = scene.Create("TargetParent", level.Transform);
-            for (int k = 0; k < layout.Targets.Length; k++)
-            {
-                var point = scene.Create("TargetPoint" + k, targets.Transform, layout.Targets[k] + new Vector3(0f, 1f, 0f));
-                point.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.6f, 2f, 1.6f); });
-            }
+            SpawnPoints.BuildTargets(targets.Transform, layout.Targets);
             var items = scene.Create("ItemsParent", level.Transform);
-            for (int k = 0; k < layout.SpawnPoints.Length; k++)
-                scene.Create("ItemPoint" + k, items.Transform, layout.SpawnPoints[k] + new Vector3(0f, 0.6f, 0f));
+            SpawnPoints.BuildSpawnPoints(items.Transform, layout.SpawnPoints);
             items.SetActive(false);
             // Hidden until the match manager shows the stored one, so no other level registers its points.
             level.SetActive(false);

@@ -17,8 +17,8 @@ public partial class Gamemanager
     {
         GameplayPanel.SetActive(false);
         Analytics.LevelStart();
-        TweenLocalMove(FakeCamera, DefaultCamera.Position, GlideSeconds, GlideEnd);
-        TweenRotate(FakeCamera, DefaultCamera.EulerAngles, 0.6f, null);
+        FakeCamera.TweenLocalMove(DefaultCamera.Position, GlideSeconds).OnComplete(GlideEnd);
+        FakeCamera.TweenRotate(DefaultCamera.EulerAngles, 0.6f);
     }
 
     private void GlideEnd()
@@ -53,18 +53,18 @@ public partial class Gamemanager
         switch (Timervalue)
         {
             case 3:
-                TweenScale(uc.Transform, 0.2f, CountdownStep, () => NextNumber(uc, iki));
+                uc.Transform.TweenScale(0.2f, CountdownStep).OnComplete(() => NextNumber(uc, iki));
                 break;
             case 2:
                 var level = LevelsParent.GetChild(Store.GetInt("Level")).GetComponent<LevelsSet>()!;
                 level.ItemsParent.GameObject.SetActive(true);
-                TweenScale(iki.Transform, 0.2f, CountdownStep, () => NextNumber(iki, bir));
+                iki.Transform.TweenScale(0.2f, CountdownStep).OnComplete(() => NextNumber(iki, bir));
                 break;
             case 1:
-                TweenScale(bir.Transform, 0.2f, CountdownStep, () => NextNumber(bir, sifir));
+                bir.Transform.TweenScale(0.2f, CountdownStep).OnComplete(() => NextNumber(bir, sifir));
                 break;
             case 0:
-                TweenScale(sifir.Transform, 0.2f, CountdownStep, CountdownEnd);
+                sifir.Transform.TweenScale(0.2f, CountdownStep).OnComplete(CountdownEnd);
                 break;
         }
     }

@@ -67,8 +67,8 @@ public partial class Gamemanager
             {
                 var cam = camera.Transform;
                 var goal = fighter.WinnedCameraTarget;
-                TweenMove(cam, goal.Position, 0.5f, null);
-                TweenRotate(cam, goal.EulerAngles, 0.5f, () =>
+                cam.TweenMove(goal.Position, 0.5f);
+                cam.TweenRotate(goal.EulerAngles, 0.5f).OnComplete(() =>
                 {
                     if (cam.ChildCount > 0) cam.GetChild(0).GameObject.SetActive(true);
                 });

@@ -31,7 +31,7 @@ public sealed class TouchKeys : Behaviour
     protected internal override void Update()
     {
         var stick = SteeringInput();
-        bool attack = Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.South);
+        bool attack = Input.GetKeyDown(Key.Space) || Input.Gamepad.GetButtonDown(GamepadButton.South);
 
         if (steering && !Panel.IsTouch)
         {
@@ -86,7 +86,7 @@ public sealed class TouchKeys : Behaviour
         if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) v.X -= 1f;
         if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) v.Y += 1f;
         if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) v.Y -= 1f;
-        var pad = Input.LeftStick;
+        var pad = Input.Gamepad.LeftStick;
         if (pad.Length() >= StickDeadZone) v += pad;
         return v;
     }

@@ -22,9 +22,10 @@ public class GameSceneTests
             Assert.Same(p.Pecho, hips.GetChild(0).GetComponent<ConfigurableJoint>());
             Assert.True(p.Life && p.IsRight_ARM && p.IsLeft_ARM && p.IsLoss);
             Assert.False(p.Enabled);
-            // Every body part and sensor carries the fighter's layer, so contacts tell friend from foe.
+            // Every body part and sensor carries the fighter's layer, so contacts tell friend from foe; only the agent
+            // (9) and the beacon agents sense (10) differ.
             foreach (var c in rig.Root.GetComponentsInChildren<Collider>(includeInactive: true))
-                if (c.GameObject.Name != "NavAgent") Assert.Equal(rig.Layer, c.GameObject.Layer);
+                Assert.True(c.GameObject.Layer == rig.Layer || c.GameObject.Layer is 9 or 10, c.GameObject.Name + " " + c.GameObject.Layer);
             var tags = rig.Root.GetComponentsInChildren<Collider>(includeInactive: true).Select(c => c.GameObject.Tag).ToHashSet();
             Assert.Superset(new HashSet<string> { "RIGHTARM", "LEFTARM", "RIGHTHIPS", "LEFTHIPS" }, tags);
             Assert.Equal("RIGHTARM", p.RightArm.GameObject.Tag);

@@ -38,6 +38,9 @@ public sealed class Engine
     public KeyValueStore Store { get; }
     public InputState Input { get; }
 
+    /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
+    public ScreenSize Screen { get; set; } = ScreenSize.Default;
+
     /// <summary>The scene now loaded; replaced by a reload at the end of a frame.</summary>
     public Scene Scene { get; private set; }
 

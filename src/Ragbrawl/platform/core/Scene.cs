@@ -21,6 +21,7 @@ public sealed partial class Scene
         Tweens = new TweenRunner(engine.Time);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Render = new RenderRegistry(this);
     }
 
     public Engine Engine { get; }
@@ -36,6 +37,9 @@ public sealed partial class Scene
     public PhysicsWorld Physics { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>What the backend draws: renderers, cameras, lights, particle systems and canvases that are enabled.</summary>
+    public RenderRegistry Render { get; }
 
     public IReadOnlyList<Transform> Roots => roots;
 

@@ -1,12 +1,22 @@
 namespace Ragbrawl.Platform;
 
-/// <summary>Gamepad face buttons by position, so any pad maps the same way.</summary>
+/// <summary>Gamepad buttons by position, whatever the pad's own labels (South is A on one pad and Cross on another).</summary>
 public enum GamepadButton
 {
-    /// <summary>The bottom face button (A on most pads).</summary>
     South,
     East,
     West,
     North,
+    LeftShoulder,
+    RightShoulder,
+    LeftTrigger,
+    RightTrigger,
+    Select,
     Start,
+    LeftStick,
+    RightStick,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
 }
