@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ragbrawl.Platform;
 
+namespace Ragbrawl.Content;
+
 /// <summary>
 /// The trigger volumes a fighter carries on its own layer: the melee zone (short and wide), the ranged zone
 /// (long), their ground markers, the pick-up sensor, the enemy sensor, and the layer-10 beacon that the agents
