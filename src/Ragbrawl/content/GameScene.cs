@@ -52,6 +52,7 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
+        managerObject.AddComponent<MatchStats>();
         var services = scene.Create("Services");
         services.AddComponent<Analytics>();
         services.AddComponent<RemoteManager>();
