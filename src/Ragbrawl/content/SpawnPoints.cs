@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ragbrawl.Platform;
 
+namespace Ragbrawl.Content;
+
 /// <summary>
 /// The weapon spawn points and target points of a level. A spawn point holds one weapon of each kind under
 /// child 0 (layer 7, hidden until the point shows one) and its spawn burst as child 1; a target point is a
