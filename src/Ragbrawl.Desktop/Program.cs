@@ -46,7 +46,7 @@ public static class Program
         int seed = options.Seed ?? Environment.TickCount;
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
 
-        var engine = new Engine(SceneBuilder(options), new EngineServices { Seed = seed, Log = log, Store = store });
+        var engine = new Engine(SceneBuilder(options), new EngineServices { Seed = seed, Log = log, Store = store, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
