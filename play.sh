@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# Builds and starts the game; flags pass through (./play.sh --help lists them).
+set -euo pipefail
+cd "$(dirname "$0")"
+source scripts/apt-packages.sh
+
+# System packages the game needs to open its window, one a line.
+PLAY_APT_PACKAGES=(
+)
+ensure_apt_packages "${PLAY_APT_PACKAGES[@]}"
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+dotnet build src/Ragbrawl.Desktop -c Release -v quiet -nologo
+exec dotnet src/Ragbrawl.Desktop/bin/Release/net10.0/Ragbrawl.Desktop.dll "$@"
