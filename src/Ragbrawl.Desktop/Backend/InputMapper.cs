@@ -41,11 +41,13 @@ internal static class InputMapper
         var pointer = new Vector2(m.X, RaylibConvert.FlipY(m.Y, screenHeight));
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (Raylib.IsCursorOnScreen() || held || input.PointerHeld) input.MovePointer(pointer);
+        // The enter event can lag behind a warp of the pointer; a position inside the window counts as over it.
+        bool over = Raylib.IsCursorOnScreen() || (m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < screenHeight);
+        if (over || held || input.PointerHeld) input.MovePointer(pointer);
         if (pressed || (held && !input.PointerHeld)) input.PressPointer(pointer);
         // A click shorter than a frame is a press and a release in the same frame.
         if (!held && input.PointerHeld) input.ReleasePointer(pointer);
-        if (!held && !Raylib.IsCursorOnScreen()) input.PointerLeft();
+        if (!held && !over) input.PointerLeft();
 
         foreach (var (key, rl) in keys)
         {

@@ -13,7 +13,7 @@ namespace Ragbrawl.Desktop.Backend;
 internal sealed unsafe class SceneDrawer : IDisposable
 {
     private const float BlobLift = 0.03f;
-    private const float BlobStrength = 0.45f;
+    private const float BlobStrength = 0.5f;
     /// <summary>Height above the floor at which a blob has faded out.</summary>
     private const float BlobFadeHeight = 2.5f;
 
@@ -46,7 +46,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit;
         white = material.Maps[0].Texture;
-        blob = cache.Get(PTexture.RadialGradient("blob shadow", 64, Rgba.White, Rgba.White.WithAlpha(0f)));
+        blob = cache.Get(BlobTexture());
         dot = cache.Get(PTexture.RadialGradient("particle", 32, Rgba.White, Rgba.White.WithAlpha(0f)));
     }
 
@@ -187,7 +187,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (lo.Y < plane - 0.01f) continue;
             float strength = BlobStrength * Math.Clamp(1f - (lo.Y - plane) / BlobFadeHeight, 0f, 1f);
             if (strength <= 0.01f) continue;
-            float radius = 0.6f * MathF.Max(hi.X - lo.X, hi.Z - lo.Z) + 0.05f;
+            float radius = 0.75f * MathF.Max(hi.X - lo.X, hi.Z - lo.Z) + 0.1f;
             if (n == blobs.Length) Array.Resize(ref blobs, n * 2);
             blobs[n++] = new Blob((lo.X + hi.X) * 0.5f, (lo.Z + hi.Z) * 0.5f, radius, strength);
         }
@@ -292,6 +292,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         stats.DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Full strength over the inner third, then a smooth fall to nothing at the rim.</summary>
+    private static PTexture BlobTexture()
+    {
+        const int size = 64;
+        var px = new Rgba[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.35f) / 0.65f, 0f, 1f);
+                px[y * size + x] = Rgba.White.WithAlpha(1f - t * t * (3f - 2f * t));
+            }
+        return new PTexture("blob shadow", size, size, px) { Repeat = false };
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);

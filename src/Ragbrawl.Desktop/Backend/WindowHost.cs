@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
@@ -71,39 +70,6 @@ public sealed unsafe class WindowHost : IDisposable
         // Escape belongs to the game; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         return new WindowHost(options);
-    }
-
-    /// <summary>
-    /// The whole run of the window: frames until it is closed (or <see cref="WindowOptions.Frames"/> have run), the
-    /// screenshot, then the quit notification. Returns the process exit code: 0, or 3 with one line on
-    /// <paramref name="error"/> when there is no display.
-    /// </summary>
-    public static int Run(Engine engine, WindowOptions options, TextWriter error)
-    {
-        using var host = TryOpen(options, out var reason);
-        if (host == null)
-        {
-            error.WriteLine($"Ragbrawl: no display to open the window on ({reason}); use --headless to play without one.");
-            return ExitNoDisplay;
-        }
-        bool stopRequested = false;
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stopRequested = true; });
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopRequested = true; });
-
-        long frames = 0;
-        while (true)
-        {
-            bool last = options.Frames is { } n && frames + 1 >= n;
-            bool closing = Raylib.WindowShouldClose() || stopRequested;
-            // A screenshot without a frame count is taken of one more frame drawn as the window closes.
-            if (closing && options.ScreenshotPath == null) break;
-            var pixels = host.Frame(engine, capture: options.ScreenshotPath != null && (last || closing));
-            frames++;
-            if (pixels != null) SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
-            if (last || closing || (options.Frames is { } m && m <= 0)) break;
-        }
-        engine.NotifyQuit();
-        return ExitOk;
     }
 
     /// <summary>One frame on the real clock (or the fixed delta of the options).</summary>

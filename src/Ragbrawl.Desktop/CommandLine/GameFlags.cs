@@ -9,5 +9,8 @@ public static class GameFlags
         Flag.Text("--data-dir", "DIR", "folder for saved progress and the log (default: $XDG_DATA_HOME/ragbrawl or ~/.local/share/ragbrawl)", (o, v) => o with { DataDir = v }),
         Flag.Int("--seed", "N", "seed of all randomness: the same seed and flags replay the same run", (o, n) => o with { Seed = n }),
         Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
+        Flag.Switch("--headless", "run without a window", o => o with { Headless = true }),
+        Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),
+        Flag.Text("--screenshot", "FILE", "write the last frame drawn to FILE as a PNG", (o, v) => o with { Screenshot = v }),
     ];
 }
