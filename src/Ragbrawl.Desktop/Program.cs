@@ -47,7 +47,9 @@ public static class Program
         int seed = options.Seed ?? Environment.TickCount;
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
 
-        var engine = new Engine(SceneBuilder(options), new EngineServices { Seed = seed, Log = log, Store = store });
+        using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
+        var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
+        var engine = new Engine(SceneBuilder(options), new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))

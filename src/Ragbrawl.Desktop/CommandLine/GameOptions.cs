@@ -13,6 +13,9 @@ public sealed record GameOptions
     /// <summary>Seed of every random draw; null: one is taken from the clock and logged.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>The attribution service's app token, overriding the environment and the scene data; a secret, never logged.</summary>
+    public string? AttributionToken { get; init; }
+
     /// <summary>Debug lines go to standard error and the log too.</summary>
     public bool Verbose { get; init; }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ragbrawl.Platform;
 
+namespace Ragbrawl.Content;
+
 /// <summary>
 /// The shapes of the four weapons, built from primitives so that each reads at a glance: a bat, a chair, a
 /// double-barrelled shotgun and a small cannon on wheels. Every look is built in a grip frame: the point a hand

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ragbrawl.Platform;
 
+namespace Ragbrawl.Content;
+
 /// <summary>
 /// The seven weapon models every fighter carries, hidden until a pick-up shows one: a bat and a chair in
 /// each hand, a shotgun in each hand, and the wheeled cannon in front of the body.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragbrawl.Content;
 using Ragbrawl.Platform;
 
 namespace Ragbrawl.Tests.Combat;

@@ -27,6 +27,7 @@ public sealed class Engine
         Store = services.Store ?? new KeyValueStore(null, Log);
         Random = services.Random ?? new GameRandom(services.Seed);
         Input = services.Input ?? new InputState();
+        Outside = services.Outside ?? OutboxServices.InMemory(Log);
         Time = new GameTime();
         Scene = null!;
         BuildScene();
@@ -37,6 +38,9 @@ public sealed class Engine
     public GameLog Log { get; }
     public KeyValueStore Store { get; }
     public InputState Input { get; }
+
+    /// <summary>Attribution, social, game-analytics and publisher services, recording into one outbox.</summary>
+    public OutboxServices Outside { get; }
 
     /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
     public ScreenSize Screen { get; set; } = ScreenSize.Default;

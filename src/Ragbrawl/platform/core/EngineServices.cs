@@ -8,4 +8,6 @@ public sealed class EngineServices
     public KeyValueStore? Store { get; init; }
     public GameRandom? Random { get; init; }
     public InputState? Input { get; init; }
+    /// <summary>The outside services' layers and their outbox; built on <see cref="Log"/> so their lines share it.</summary>
+    public OutboxServices? Outside { get; init; }
 }
