@@ -1,3 +1,4 @@
+using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Desktop.CommandLine;
 using Ragbrawl.Desktop.Hosting;
 using Ragbrawl.Platform;
@@ -62,11 +63,15 @@ public static class Program
         return code;
     }
 
-    /// <summary>The window backend plugs in here (the headless runner for <c>--headless</c> too).</summary>
+    /// <summary>The window, or the headless runner for <c>--headless</c>.</summary>
     private static IGameHost ChooseHost(GameOptions options, TextWriter stderr)
     {
-        stderr.WriteLine("No window backend yet: running headless at 60 frames a second until Ctrl-C.");
-        return new HeadlessHost(paced: true);
+        if (options.Headless)
+        {
+            stderr.WriteLine("No window: running headless at 60 frames a second" + (options.Frames is { } n ? $" for {n} frames." : " until Ctrl-C."));
+            return new HeadlessHost(paced: true, options.Frames ?? long.MaxValue);
+        }
+        return new WindowGameHost(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, stderr);
     }
 
     /// <summary>Scene 0; the game's scene builder from content/ goes here once it exists.</summary>
