@@ -1,3 +1,4 @@
+using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Desktop.CommandLine;
 using Ragbrawl.Desktop.Hosting;
 using Ragbrawl.Platform;
@@ -48,7 +49,8 @@ public static class Program
 
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
-        var engine = new Engine(SceneBuilder(options), new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside });
+        var engine = new Engine(SceneBuilder(options),
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
@@ -61,11 +63,15 @@ public static class Program
         return code;
     }
 
-    /// <summary>The window backend plugs in here (the headless runner for <c>--headless</c> too).</summary>
+    /// <summary>The window, or the headless runner for <c>--headless</c>.</summary>
     private static IGameHost ChooseHost(GameOptions options, TextWriter stderr)
     {
-        stderr.WriteLine("No window backend yet: running headless at 60 frames a second until Ctrl-C.");
-        return new HeadlessHost(paced: true);
+        if (options.Headless)
+        {
+            stderr.WriteLine("No window: running headless at 60 frames a second" + (options.Frames is { } n ? $" for {n} frames." : " until Ctrl-C."));
+            return new HeadlessHost(paced: true, options.Frames ?? long.MaxValue);
+        }
+        return new WindowGameHost(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, stderr);
     }
 
     /// <summary>Scene 0; the game's scene builder from content/ goes here once it exists.</summary>

@@ -18,4 +18,13 @@ public sealed record GameOptions
 
     /// <summary>Debug lines go to standard error and the log too.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>Run this many frames, then quit; null: until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame drawn to this PNG file.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>No window: frames of 1/60 s paced to the clock.</summary>
+    public bool Headless { get; init; }
 }

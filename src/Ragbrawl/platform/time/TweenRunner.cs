@@ -82,7 +82,8 @@ public sealed class TweenRunner
             var t = tweens[i];
             if (!t.IsActive) continue;
             if (t.Target.IsDestroyed) { t.IsActive = false; continue; }
-            t.Advance(now);
+            try { t.Advance(now); }
+            catch (Exception e) when (t.Target.Scene.Engine.ContinueAfterFaults) { t.Target.Scene.Engine.ReportFault(e, t.Target, "a tween completion"); }
         }
         int w = 0;
         for (int r = 0; r < tweens.Count; r++)
