@@ -54,7 +54,8 @@ public static class GameScene
         var manager = managerObject.AddComponent<Gamemanager>();
         managerObject.AddComponent<MatchStats>();
         var services = scene.Create("Services");
-        services.AddComponent<Analytics>();
+        // Stand-in app tokens; a real one comes from --attribution-token or the environment.
+        services.AddComponent<Analytics>(a => { a.AttributionTokenAndroid = "rbandr0id7k2q"; a.AttributionTokenIOS = "rb1os4m8x3vz"; });
         services.AddComponent<RemoteManager>();
 
         // The intro camera sits at the root, where its local and world positions agree, as the glide needs.
@@ -177,6 +178,8 @@ public static class GameScene
 
         // The other subsystems' pieces: weapon models in the hands, spawn points, hit-zone and sensor
         // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
+        CoinPanel.Build(scene, hud);
+        Cosmetics.Build(scene, levels);
 
         return parts;
     }
