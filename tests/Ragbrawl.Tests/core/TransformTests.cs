@@ -83,6 +83,12 @@ public class TransformTests
         Assert.True(leaf.Version > before);
         Near(new Vector3(1f, 1f, 5f), leaf.Position);
         Assert.Throws<InvalidOperationException>(() => root.SetParent(leaf));
+
+        // A parent scaled to nothing on one axis (a scale tween to 0) must not turn its children's positions into NaN.
+        mid.LocalScale = new Vector3(1f, 0f, 1f);
+        leaf.Position = new Vector3(2f, 1f, 5f);
+        Assert.True(float.IsFinite(leaf.LocalPosition.X) && float.IsFinite(leaf.LocalPosition.Y) && float.IsFinite(leaf.LocalPosition.Z));
+        Near(new Vector3(2f, 1f, 5f), leaf.Position);
     }
 
     [Fact]
