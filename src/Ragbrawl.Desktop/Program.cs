@@ -1,6 +1,8 @@
 using Ragbrawl.Desktop.CommandLine;
 using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Content;
 using Ragbrawl.Platform;
+using Ragbrawl.Session;
 
 namespace Ragbrawl.Desktop;
 
@@ -42,8 +44,11 @@ public static class Program
         }
 
         using var log = GameLog.Open(dataDir, options.Verbose, stderr);
-        var store = dataDir == null ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
+        // A headless run starts from a fresh store unless told where one lives, so that a seed replays it exactly.
+        var store = dataDir == null || (options.Headless && options.DataDir == null) ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
+        var session = Session(options, seed);
+        session.PrepareStore(store);
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
 
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
@@ -53,7 +58,7 @@ public static class Program
         int code;
         using (new QuitSignals(quit))
         {
-            code = (hostFactory ?? (o => ChooseHost(o, stderr)))(options).Run(engine, quit);
+            code = (hostFactory ?? (o => ChooseHost(o, session, stderr)))(options).Run(engine, quit);
             // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
             engine.NotifyQuit();
         }
@@ -62,12 +67,23 @@ public static class Program
     }
 
     /// <summary>The window backend plugs in here (the headless runner for <c>--headless</c> too).</summary>
-    private static IGameHost ChooseHost(GameOptions options, TextWriter stderr)
+    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, TextWriter stderr)
     {
+        if (options.Headless) return new SessionHost(session, options.Report, stderr);
         stderr.WriteLine("No window backend yet: running headless at 60 frames a second until Ctrl-C.");
         return new HeadlessHost(paced: true);
     }
 
-    /// <summary>Scene 0; the game's scene builder from content/ goes here once it exists.</summary>
-    private static Action<Scene> SceneBuilder(GameOptions options) => _ => { };
+    /// <summary>Scene 0, the game's only scene.</summary>
+    private static Action<Scene> SceneBuilder(GameOptions options) => GameScene.Build;
+
+    /// <summary>The unattended-run flags; a headless run without a limit stops its matches at a default one.</summary>
+    internal static SessionSettings Session(GameOptions options, int seed) => new()
+    {
+        Autoplay = options.Autoplay,
+        Matches = options.Matches ?? 1,
+        MaxSeconds = options.MaxSeconds ?? (options.Headless ? SessionSettings.DefaultHeadlessMaxSeconds : null),
+        Level = options.Level,
+        Seed = seed,
+    };
 }

@@ -9,6 +9,12 @@ public static class GameFlags
         Flag.Text("--data-dir", "DIR", "folder for saved progress and the log (default: $XDG_DATA_HOME/ragbrawl or ~/.local/share/ragbrawl)", (o, v) => o with { DataDir = v }),
         Flag.Int("--seed", "N", "seed of all randomness: the same seed and flags replay the same run", (o, n) => o with { Seed = n }),
         Flag.Text("--attribution-token", "TOKEN", "app token of the attribution service (else $RAGBRAWL_ATTRIBUTION_TOKEN, else the scene's); shown only masked", (o, v) => o with { AttributionToken = v }),
+        Flag.Switch("--headless", "no window: fixed 1/60 s frames as fast as the CPU allows (progress is kept in memory unless --data-dir is given)", o => o with { Headless = true }),
+        Flag.Switch("--autoplay", "the human fighter plays itself through the touch panel: taps, drags, attacks, Next and Retry", o => o with { Autoplay = true }),
+        Flag.Int("--matches", "N", "play N matches, then stop", (o, n) => o with { Matches = n }, min: 1),
+        Flag.Float("--max-seconds", "S", "end a match as a timeout after S seconds of game time", (o, x) => o with { MaxSeconds = x }, min: 0.02f),
+        Flag.Int("--level", "L", "show level L (0, 1 or 2) first", (o, n) => o with { Level = n }, min: 0, max: 2),
+        Flag.Text("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
         Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
     ];
 }

@@ -52,6 +52,8 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
+        // The counts of the run report; the behaviours that cause them find it on the manager's object.
+        managerObject.AddComponent<MatchStats>();
         var services = scene.Create("Services");
         services.AddComponent<Analytics>();
         services.AddComponent<RemoteManager>();
