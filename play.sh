@@ -6,6 +6,14 @@ source scripts/apt-packages.sh
 
 # System packages the game needs to open its window, one a line.
 PLAY_APT_PACKAGES=(
+  libgl1            # OpenGL (Mesa draws in software where there is no GPU driver)
+  libglx-mesa0
+  libgl1-mesa-dri
+  libx11-6          # what the window library opens at run time
+  libxcursor1
+  libxrandr2
+  libxinerama1
+  libxi6
 )
 ensure_apt_packages "${PLAY_APT_PACKAGES[@]}"
 

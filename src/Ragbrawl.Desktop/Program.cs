@@ -1,3 +1,4 @@
+using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Desktop.CommandLine;
 using Ragbrawl.Desktop.Hosting;
 using Ragbrawl.Content;
@@ -20,6 +21,12 @@ public static class Program
             return CommandLineParser.UsageExitCode;
         }
         var options = parsed.Options!;
+        // The window takes its pointer from the mouse, so the autopilot and the run report belong to headless runs.
+        if (!options.Headless && (options.Autoplay || options.Report != null || options.Matches != null))
+        {
+            stderr.WriteLine("Options --autoplay, --matches and --report need --headless.");
+            return CommandLineParser.UsageExitCode;
+        }
         if (options.Help)
         {
             stdout.Write(CommandLineParser.HelpText());
@@ -53,7 +60,8 @@ public static class Program
 
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
-        var engine = new Engine(SceneBuilder(options), new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside });
+        var engine = new Engine(SceneBuilder(options),
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
@@ -66,23 +74,22 @@ public static class Program
         return code;
     }
 
-    /// <summary>The window backend plugs in here (the headless runner for <c>--headless</c> too).</summary>
+    /// <summary>The window, or for <c>--headless</c> the unattended run at full speed.</summary>
     private static IGameHost ChooseHost(GameOptions options, SessionSettings session, TextWriter stderr)
     {
-        if (options.Headless) return new SessionHost(session, options.Report, stderr);
-        stderr.WriteLine("No window backend yet: running headless at 60 frames a second until Ctrl-C.");
-        return new HeadlessHost(paced: true);
+        if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
+        return new WindowGameHost(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, stderr);
     }
 
     /// <summary>Scene 0, the game's only scene.</summary>
     private static Action<Scene> SceneBuilder(GameOptions options) => GameScene.Build;
 
-    /// <summary>The unattended-run flags; a headless run without a limit stops its matches at a default one.</summary>
+    /// <summary>The unattended-run flags. Without --max-seconds a match lasts until it is won or lost (or Ctrl-C).</summary>
     internal static SessionSettings Session(GameOptions options, int seed) => new()
     {
         Autoplay = options.Autoplay,
         Matches = options.Matches ?? 1,
-        MaxSeconds = options.MaxSeconds ?? (options.Headless ? SessionSettings.DefaultHeadlessMaxSeconds : null),
+        MaxSeconds = options.MaxSeconds,
         Level = options.Level,
         Seed = seed,
     };

@@ -16,5 +16,7 @@ public static class GameFlags
         Flag.Int("--level", "L", "show level L (0, 1 or 2) first", (o, n) => o with { Level = n }, min: 0, max: 2),
         Flag.Text("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
         Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
+        Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),
+        Flag.Text("--screenshot", "FILE", "write the last frame drawn to FILE as a PNG", (o, v) => o with { Screenshot = v }),
     ];
 }

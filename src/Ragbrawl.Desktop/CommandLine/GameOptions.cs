@@ -36,4 +36,10 @@ public sealed record GameOptions
 
     /// <summary>Where the run's JSON report goes.</summary>
     public string? Report { get; init; }
+
+    /// <summary>Run this many frames, then quit; null: until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame drawn to this PNG file.</summary>
+    public string? Screenshot { get; init; }
 }

@@ -9,12 +9,15 @@ public sealed class SessionHost : IGameHost
     private readonly SessionSettings settings;
     private readonly string? reportPath;
     private readonly TextWriter stderr;
+    private readonly long maxFrames;
 
-    public SessionHost(SessionSettings settings, string? reportPath, TextWriter stderr)
+    /// <param name="maxFrames">stop after this many frames even if matches remain (<c>--frames</c>); null for no limit</param>
+    public SessionHost(SessionSettings settings, string? reportPath, TextWriter stderr, long? maxFrames = null)
     {
         this.settings = settings;
         this.reportPath = reportPath;
         this.stderr = stderr;
+        this.maxFrames = maxFrames ?? long.MaxValue;
     }
 
     /// <summary>The report of the last run, for tests.</summary>
@@ -22,8 +25,10 @@ public sealed class SessionHost : IGameHost
 
     public int Run(Engine engine, QuitRequest quit)
     {
+        stderr.WriteLine("No window: running headless at full speed" + (maxFrames < long.MaxValue ? $" for {maxFrames} frames." : settings.MaxSeconds is { } s
+            ? $", {settings.Matches} match(es) of at most {s} game seconds." : " until the matches end or Ctrl-C."));
         var runner = new SessionRunner(engine, settings);
-        Report = runner.RunHeadless(() => quit.IsRequested);
+        Report = runner.RunHeadless(() => quit.IsRequested || engine.Time.FrameCount >= maxFrames);
         if (reportPath == null) return 0;
         try
         {

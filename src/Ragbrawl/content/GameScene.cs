@@ -55,7 +55,8 @@ public static class GameScene
         // The counts of the run report; the behaviours that cause them find it on the manager's object.
         managerObject.AddComponent<MatchStats>();
         var services = scene.Create("Services");
-        services.AddComponent<Analytics>();
+        // Stand-in app tokens; a real one comes from --attribution-token or the environment.
+        services.AddComponent<Analytics>(a => { a.AttributionTokenAndroid = "rbandr0id7k2q"; a.AttributionTokenIOS = "rb1os4m8x3vz"; });
         services.AddComponent<RemoteManager>();
 
         // The intro camera sits at the root, where its local and world positions agree, as the glide needs.
@@ -178,6 +179,8 @@ public static class GameScene
 
         // The other subsystems' pieces: weapon models in the hands, spawn points, hit-zone and sensor
         // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
+        CoinPanel.Build(scene, hud);
+        Cosmetics.Build(scene, levels);
 
         return parts;
     }

@@ -16,22 +16,6 @@ public static class SpawnPoints
     public static readonly Vector3 TargetVolume = new(2.4f, 2f, 2.4f);
     public const float SpawnVolumeRadius = 1.1f;
 
-    /// <summary>Spawn and target point positions of level 0 to 2 (ground level), for an arena of the given half size.</summary>
-    public static (Vector3[] spawns, Vector3[] targets) Layout(int level, float halfSize)
-    {
-        float a = halfSize * 0.62f, b = halfSize * 0.3f;
-        return (level % 3) switch
-        {
-            // A ring of targets with the weapons between them and one in the middle, so every walk passes weapons.
-            0 => (new[] { new Vector3(0, 0, 0), new Vector3(a, 0, 0), new Vector3(-a, 0, 0), new Vector3(0, 0, a), new Vector3(0, 0, -a) },
-                  new[] { new Vector3(a, 0, a), new Vector3(-a, 0, a), new Vector3(a, 0, -a), new Vector3(-a, 0, -a), new Vector3(0, 0, b) }),
-            1 => (new[] { new Vector3(b, 0, b), new Vector3(-b, 0, -b), new Vector3(a, 0, -b), new Vector3(-a, 0, b) },
-                  new[] { new Vector3(a, 0, a), new Vector3(-a, 0, -a), new Vector3(a, 0, -a), new Vector3(-a, 0, a), new Vector3(0, 0, 0), new Vector3(0, 0, -a) }),
-            _ => (new[] { new Vector3(0, 0, b), new Vector3(0, 0, -b), new Vector3(a, 0, 0), new Vector3(-a, 0, 0) },
-                  new[] { new Vector3(a, 0, a), new Vector3(-a, 0, a), new Vector3(a, 0, -a), new Vector3(-a, 0, -a), new Vector3(0, 0, a), new Vector3(0, 0, -a) }),
-        };
-    }
-
     /// <summary>Builds one spawn point per position under <paramref name="itemsParent"/>.</summary>
     public static void BuildSpawnPoints(Transform itemsParent, IEnumerable<Vector3> localPositions)
     {

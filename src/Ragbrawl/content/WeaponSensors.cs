@@ -22,6 +22,8 @@ public static class WeaponSensors
     public const float PickupRadius = 0.75f;
     public const float EnemySenseRadius = 4f;
     public const float BeaconRadius = 0.35f;
+    public const float BeaconHeight = 1f;
+    public const float AgentSenseRadius = 0.35f;
 
     /// <param name="body">the fighter's main body (root child 0)</param>
     /// <param name="groundY">the ground's height in the body's local space, where the markers lie</param>
@@ -43,15 +45,27 @@ public static class WeaponSensors
         sense.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = EnemySenseRadius; });
         sense.AddComponent<SelectEnemy>(e => e.Ply = fighter);
 
+        // Agents walk on the floor, so the beacon stands on it: a post from the ground to about knee height.
         var beacon = Child(s, body, "AgentBeacon", BeaconLayer);
-        beacon.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = BeaconRadius; });
+        beacon.AddComponent<CapsuleCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = BeaconRadius;
+            c.Height = BeaconHeight;
+            c.Center = new Vector3(0f, groundY + BeaconHeight / 2f, 0f);
+        });
     }
 
     /// <summary>Turns an AI fighter's navigation agent object into the sensing agent: layer 9, a trigger, its <see cref="NavmeshPLY"/>.</summary>
-    public static NavmeshPLY AttachAgentSensor(GameObject agent, Player fighter, float radius = 0.3f)
+    public static NavmeshPLY AttachAgentSensor(GameObject agent, Player fighter)
     {
         agent.Layer = ItemPoint.AgentLayer;
-        agent.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; });
+        agent.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = AgentSenseRadius;
+            c.Center = new Vector3(0f, 0.4f, 0f);
+        });
         return agent.AddComponent<NavmeshPLY>(n => n.myPlayer = fighter);
     }
 

@@ -5,9 +5,6 @@ namespace Ragbrawl.Session;
 /// <summary>How an unattended run goes: who plays, how many matches, how long each may last, which level first.</summary>
 public sealed record SessionSettings
 {
-    /// <summary>Matches end in "timeout" after this much game time when nothing else asked for a limit.</summary>
-    public const float DefaultHeadlessMaxSeconds = 300f;
-
     /// <summary>The human fighter is played by <see cref="Autopilot"/> through the touch panel.</summary>
     public bool Autoplay { get; init; }
 

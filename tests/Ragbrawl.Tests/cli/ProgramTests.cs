@@ -51,7 +51,7 @@ public class ProgramTests
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
         string dll = Path.Combine(AppContext.BaseDirectory, "Ragbrawl.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--data-dir", dir.Path])
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--headless", "--data-dir", dir.Path])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

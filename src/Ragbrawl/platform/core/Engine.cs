@@ -29,6 +29,7 @@ public sealed class Engine
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
         Time = new GameTime();
+        ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
         BuildScene();
     }
@@ -64,6 +65,17 @@ public sealed class Engine
 
     /// <summary>Raised once, when the application quits (window close, Ctrl-C, SIGTERM, normal exit).</summary>
     public event Action? Quitting;
+
+    /// <summary>
+    /// When set (the game on the desktop), an exception thrown by a handler, delayed call, sequence or tween
+    /// completion is logged with its stack and the frame goes on with the next one, so one fault in the scene
+    /// data does not end the game. When clear (tests, the default) it propagates to the caller of <see cref="Frame"/>.
+    /// </summary>
+    public bool ContinueAfterFaults { get; set; }
+
+    /// <summary>Logs an exception caught under <see cref="ContinueAfterFaults"/>; for platform code that dispatches game handlers.</summary>
+    public void ReportFault(Exception e, Component? where, string what) =>
+        Log.Error(where == null ? $"Exception in {what}: {e}" : $"Exception in {what} of {where.GetType().Name} on \"{where.Name}\": {e}");
 
     /// <summary>Rebuilds scene 0 at the end of the current frame; only the store carries over.</summary>
     public void ReloadScene() => reloadRequested = true;
