@@ -1,6 +1,50 @@
 namespace Ragbrawl.Bench;
 
+/// <summary>
+/// <c>dotnet run -c Release --project bench/Ragbrawl.Bench -- SUITE [--json FILE]</c> with SUITE one of the
+/// registered suites or <c>all</c>. Benchmarks print figures; they never fail on a target.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Every suite, in the order <c>all</c> runs them. A new suite is one line here.</summary>
+    public static readonly IReadOnlyList<IBenchSuite> Suites =
+    [
+        new CoreSuite(),
+    ];
+
+    private static readonly string[] Planned = ["core", "physics", "render", "match"];
+
+    public static int Main(string[] args)
+    {
+        string? suite = null;
+        string? json = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--json" && i + 1 < args.Length) json = args[++i];
+            else if (args[i] == "--all") suite = "all";
+            else if (!args[i].StartsWith('-') && suite == null) suite = args[i];
+            else return Usage($"Unknown argument '{args[i]}'.");
+        }
+        if (suite == null) return Usage("Name a suite.");
+        if (suite != "all" && !Planned.Contains(suite) && Suites.All(s => s.Name != suite)) return Usage($"Unknown suite '{suite}'.");
+
+#if DEBUG
+        Console.WriteLine("# warning: a Debug build; figures are only meaningful with -c Release");
+#endif
+        var report = new BenchReport(Console.Out);
+        foreach (var name in suite == "all" ? Planned.Union(Suites.Select(s => s.Name)) : [suite])
+        {
+            var found = Suites.FirstOrDefault(s => s.Name == name);
+            if (found == null) report.Note($"{name}: not built yet");
+            else found.Run(report);
+        }
+        if (json != null) report.WriteJson(json);
+        return 0;
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"{problem} Usage: Ragbrawl.Bench SUITE [--json FILE], SUITE one of {string.Join(", ", Planned)}, all.");
+        return 2;
+    }
 }

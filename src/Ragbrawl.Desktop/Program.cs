@@ -1,6 +1,79 @@
+using Ragbrawl.Desktop.Backend;
+using Ragbrawl.Desktop.CommandLine;
+using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Platform;
+
 namespace Ragbrawl.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program with its outputs passed in, so tests can run it in-process.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<GameOptions, IGameHost>? hostFactory = null)
+    {
+        var parsed = CommandLineParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine(parsed.Error);
+            return CommandLineParser.UsageExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            stdout.Write(CommandLineParser.HelpText());
+            return 0;
+        }
+
+        string? dataDir = DataDirectory.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (options.DataDir != null)
+            {
+                stderr.WriteLine($"Invalid value '{options.DataDir}' for --data-dir: {e.Message}.");
+                return CommandLineParser.UsageExitCode;
+            }
+            // The usual folder is unusable: play on without saving rather than not at all.
+            stderr.WriteLine($"Cannot create the data directory {dataDir} ({e.Message}); progress will not be saved this time.");
+            dataDir = null;
+        }
+
+        using var log = GameLog.Open(dataDir, options.Verbose, stderr);
+        var store = dataDir == null ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
+
+        using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
+        var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
+        var engine = new Engine(SceneBuilder(options),
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, ContinueAfterFaults = true });
+        var quit = new QuitRequest();
+        int code;
+        using (new QuitSignals(quit))
+        {
+            code = (hostFactory ?? (o => ChooseHost(o, stderr)))(options).Run(engine, quit);
+            // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
+            engine.NotifyQuit();
+        }
+        log.Info($"Ragbrawl quit ({quit.Reason ?? "normal exit"}), exit code {code}.");
+        return code;
+    }
+
+    /// <summary>The window, or the headless runner for <c>--headless</c>.</summary>
+    private static IGameHost ChooseHost(GameOptions options, TextWriter stderr)
+    {
+        if (options.Headless)
+        {
+            stderr.WriteLine("No window: running headless at 60 frames a second" + (options.Frames is { } n ? $" for {n} frames." : " until Ctrl-C."));
+            return new HeadlessHost(paced: true, options.Frames ?? long.MaxValue);
+        }
+        return new WindowGameHost(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, stderr);
+    }
+
+    /// <summary>Scene 0; the game's scene builder from content/ goes here once it exists.</summary>
+    private static Action<Scene> SceneBuilder(GameOptions options) => _ => { };
 }

@@ -1,15 +1,132 @@
+using System.Globalization;
 using Ragbrawl.Platform;
 
 namespace Ostra;
 
-/// <summary>Analytics and attribution start-up and the level events. Placeholder: the services engineer fills it in.</summary>
+/// <summary>
+/// Brings up the attribution, social and game-analytics services with the scene, and sends the game's level events
+/// to the publisher's analytics with the level number and attempt count from the progress store.
+/// </summary>
 public class Analytics : Behaviour
 {
-    public static Analytics instance = null!;
+    /// <summary>The live service object, set on load.</summary>
+    public static Analytics? instance;
 
-    public static void GAMESTART_() { }
-    public static void LevelStart() { }
-    public static void LevelWin() { }
-    public static void LevelRestart() { }
-    public static void GameFail() { }
+    public string AttributionTokenAndroid = "";
+    /// <summary>The token of the other mobile platform; nothing reads it on this one.</summary>
+    public string AttributionTokenIOS = "";
+
+    private OutboxServices Outside => Engine.Outside;
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        PrefManager.Bind(Store);
+        if (Store.GetInt("GameFirstStart") == 0)
+        {
+            GAMESTART_();
+            Store.SetInt("GameFirstStart", 1);
+        }
+        Outside.GameAnalytics.Initialize();
+        if (Outside.Social.IsInitialized)
+        {
+            Outside.Social.ActivateApp();
+            return;
+        }
+        Outside.Social.Init(InitCallback, OnHideUnity);
+    }
+
+    protected internal override void Start() => InitAttribution(AttributionTokenAndroid);
+
+    protected internal override void OnApplicationQuit() => Store.SetInt("GameFirstStart", 0);
+
+    protected internal override void OnDestroy()
+    {
+        // A scene that is gone must not receive the next scene's events.
+        if (instance == this) instance = null;
+    }
+
+    private void InitCallback()
+    {
+        if (!Outside.Social.IsInitialized)
+        {
+            Log.Error("Failed to initialize the social SDK");
+            return;
+        }
+        Outside.Social.ActivateApp();
+        Outside.Social.RequestAppLink(DeepLinkCallback);
+    }
+
+    private void OnHideUnity(bool isGameShown) { }
+
+    // The attribution layer lets --attribution-token or the environment stand in for the scene's token.
+    private void InitAttribution(string token)
+    {
+        var config = new AttributionConfig(token, AttributionEnvironment.Production, allowSuppressLogLevel: true)
+        {
+            LogLevel = AttributionLogLevel.Info,
+            SendInBackground = true,
+        };
+        var holder = Scene.Create("Attribution");
+        holder.AddComponent<AttributionAgent>();
+        Outside.Attribution.Start(config);
+    }
+
+    private void DeepLinkCallback(SocialAppLinkResult result)
+    {
+        if (string.IsNullOrEmpty(result.Url)) return;
+        // Links carrying game requests are recognised, but the game has no requests to act on yet.
+        int query = result.Url.IndexOf('?');
+        _ = query >= 0 && result.Url.AsSpan(query).Contains("request_ids", StringComparison.Ordinal);
+    }
+
+    /// <summary>The game-start event: once per launch after a fresh install or a normal quit.</summary>
+    public static void GAMESTART_()
+    {
+        if (Live is not { } a) return;
+        a.Outside.Publisher.GameStart();
+        a.Log.Error("GAME FIRST START");
+    }
+
+    /// <summary>Counts the attempt and sends the level-start event (tap to play).</summary>
+    public static void LevelStart()
+    {
+        PrefManager.attempNum += 1;
+        if (Live is not { } a) return;
+        a.Trace("LEVEL START _BU LEVELI ");
+        a.Outside.Publisher.LevelStarted(LevelText, PrefManager.attempNum);
+    }
+
+    /// <summary>Sends the level-complete event, then starts the next level's attempts from zero.</summary>
+    public static void LevelWin()
+    {
+        if (Live is { } a)
+        {
+            a.Trace("LEVEL WIN _BU LEVELI ");
+            a.Outside.Publisher.LevelCompleted(LevelText, PrefManager.attempNum);
+        }
+        PrefManager.attempNum = 0;
+    }
+
+    public static void LevelRestart()
+    {
+        if (Live is not { } a) return;
+        a.Trace("LEVEL RESTART _BU LEVELI ");
+        a.Outside.Publisher.LevelRestarted(LevelText, PrefManager.attempNum);
+    }
+
+    public static void GameFail()
+    {
+        if (Live is not { } a) return;
+        a.Trace("LEVEL FAIL _BU LEVELI ");
+        a.Outside.Publisher.LevelFailed(LevelText, PrefManager.attempNum);
+    }
+
+    // The counting of attempts is progress, not analytics: it goes on in a scene without this object, which then only sends nothing.
+    private static Analytics? Live => instance is { IsDestroyed: false } a ? a : null;
+
+    private static string LevelText => PrefManager.level.ToString(CultureInfo.InvariantCulture);
+
+    private void Trace(string prefix) =>
+        Log.Error(prefix + PrefManager.attempNum.ToString(CultureInfo.InvariantCulture) + "KERE OYNADI");
 }

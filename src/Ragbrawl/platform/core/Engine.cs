@@ -27,7 +27,9 @@ public sealed class Engine
         Store = services.Store ?? new KeyValueStore(null, Log);
         Random = services.Random ?? new GameRandom(services.Seed);
         Input = services.Input ?? new InputState();
+        Outside = services.Outside ?? OutboxServices.InMemory(Log);
         Time = new GameTime();
+        ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
         BuildScene();
     }
@@ -37,6 +39,12 @@ public sealed class Engine
     public GameLog Log { get; }
     public KeyValueStore Store { get; }
     public InputState Input { get; }
+
+    /// <summary>Attribution, social, game-analytics and publisher services, recording into one outbox.</summary>
+    public OutboxServices Outside { get; }
+
+    /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
+    public ScreenSize Screen { get; set; } = ScreenSize.Default;
 
     /// <summary>The scene now loaded; replaced by a reload at the end of a frame.</summary>
     public Scene Scene { get; private set; }
@@ -54,6 +62,17 @@ public sealed class Engine
 
     /// <summary>Raised once, when the application quits (window close, Ctrl-C, SIGTERM, normal exit).</summary>
     public event Action? Quitting;
+
+    /// <summary>
+    /// When set (the game on the desktop), an exception thrown by a handler, delayed call, sequence or tween
+    /// completion is logged with its stack and the frame goes on with the next one, so one fault in the scene
+    /// data does not end the game. When clear (tests, the default) it propagates to the caller of <see cref="Frame"/>.
+    /// </summary>
+    public bool ContinueAfterFaults { get; set; }
+
+    /// <summary>Logs an exception caught under <see cref="ContinueAfterFaults"/>; for platform code that dispatches game handlers.</summary>
+    public void ReportFault(Exception e, Component? where, string what) =>
+        Log.Error(where == null ? $"Exception in {what}: {e}" : $"Exception in {what} of {where.GetType().Name} on \"{where.Name}\": {e}");
 
     /// <summary>Rebuilds scene 0 at the end of the current frame; only the store carries over.</summary>
     public void ReloadScene() => reloadRequested = true;

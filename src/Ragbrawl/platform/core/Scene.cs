@@ -21,6 +21,7 @@ public sealed partial class Scene
         Tweens = new TweenRunner(engine.Time);
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Render = new RenderRegistry(this);
     }
 
     public Engine Engine { get; }
@@ -36,6 +37,9 @@ public sealed partial class Scene
     public PhysicsWorld Physics { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>What the backend draws: renderers, cameras, lights, particle systems and canvases that are enabled.</summary>
+    public RenderRegistry Render { get; }
 
     public IReadOnlyList<Transform> Roots => roots;
 
@@ -129,7 +133,11 @@ public sealed partial class Scene
         Lifecycle.Deferred = false;
         var list = Lifecycle.Rent();
         foreach (var r in roots.ToArray()) SceneLifecycle.Collect(r, list);
-        foreach (var b in list) Lifecycle.Refresh(b);
+        foreach (var b in list)
+        {
+            try { Lifecycle.Refresh(b); }
+            catch (Exception e) when (Engine.ContinueAfterFaults) { Engine.ReportFault(e, b, "the load step"); }
+        }
         Lifecycle.Return(list);
     }
 
@@ -169,7 +177,7 @@ public sealed partial class Scene
         MarkDestroyed(obj.Transform);
         foreach (var b in list)
         {
-            Sequences.StopAll(b);
+            Lifecycle.Forget(b);
             Lifecycle.Refresh(b);
             if (b.loaded) b.OnDestroy();
         }

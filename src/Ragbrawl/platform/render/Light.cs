@@ -1,9 +1,18 @@
+using System.Numerics;
+
 namespace Ragbrawl.Platform;
 
-/// <summary>The scene's directional light, shining along its transform's +Z, with the ambient light.</summary>
+/// <summary>The scene's directional light, shining along its transform's +Z, with the ambient light. The first enabled one is used.</summary>
 public sealed class Light : Behaviour
 {
     public Rgba Color { get; set; } = Rgba.White;
     public float Intensity { get; set; } = 1f;
     public Rgba Ambient { get; set; } = new(0.35f, 0.35f, 0.4f);
+
+    /// <summary>The direction the light travels in, in world space.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    protected internal override void OnEnable() => Scene.Render.Add(this);
+
+    protected internal override void OnDisable() => Scene.Render.Remove(this);
 }

@@ -16,10 +16,24 @@ public sealed class Material
     /// <summary>Lit by the scene's light (true) or flat colour (false).</summary>
     public bool Lit { get; set; } = true;
 
+    /// <summary>Texture repeats across the mesh's 0–1 coordinates (the main slot's tiling).</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Drawn after the opaque meshes, blended, when the colour's alpha is below 1.</summary>
+    public bool IsTransparent => Color.A < 0.999f;
+
+    /// <summary>The slot name the game scrolls: "_MainTex", the main texture.</summary>
+    public const string MainTextureSlot = "_MainTex";
+
+    /// <summary>The offset of a texture slot ("_MainTex" is the one drawn); zero for a slot never set.</summary>
     public Vector2 GetTextureOffset(string slot) => offsets != null && offsets.TryGetValue(slot, out var o) ? o : Vector2.Zero;
 
     public void SetTextureOffset(string slot, Vector2 offset) => (offsets ??= new(StringComparer.Ordinal))[slot] = offset;
 
+    /// <summary>The main texture's offset, in texture widths and heights.</summary>
+    public Vector2 MainTextureOffset => GetTextureOffset(MainTextureSlot);
+
+    /// <summary>An independent copy: changing it leaves this one alone.</summary>
     public Material Copy()
     {
         var m = (Material)MemberwiseClone();

@@ -1,21 +1,161 @@
+using System.Numerics;
+
 namespace Ragbrawl.Platform;
 
-/// <summary>Billboard particles simulated in the game library, so bursts also run headless.</summary>
+/// <summary>
+/// Billboard particles simulated in the game library on game time and the engine's random numbers, so bursts run
+/// headless and repeat with the seed. <see cref="Play"/> emits a burst of <see cref="BurstCount"/> (and keeps emitting
+/// <see cref="EmissionRate"/> a second until <see cref="Stop"/>); particles fly out from the object's position within
+/// <see cref="SpreadAngle"/> of its up axis, fall with <see cref="Gravity"/>, and fade from the start to the end size
+/// and colour over <see cref="Lifetime"/>. Deactivating the object clears them.
+/// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    private Particle[] particles = Array.Empty<Particle>();
+    private int count;
+    private bool emitting;
+    private float emitDebt;
+
     public int BurstCount { get; set; } = 20;
     public float Lifetime { get; set; } = 1f;
+    /// <summary>Start speed in metres a second.</summary>
     public float Speed { get; set; } = 3f;
+    /// <summary>Share of the speed that varies at random, 0 to 1 (0.5: between half and full speed).</summary>
+    public float SpeedVariation { get; set; } = 0.5f;
+    /// <summary>Start and end width in metres.</summary>
     public float StartSize { get; set; } = 0.2f;
     public float EndSize { get; set; }
     public Rgba StartColor { get; set; } = Rgba.White;
     public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0f);
+    /// <summary>Multiple of the world's gravity (9.81 m/s² down).</summary>
     public float Gravity { get; set; } = 1f;
+    /// <summary>Half-angle in degrees of the cone of directions around the object's up axis; 180 sends them every way.</summary>
+    public float SpreadAngle { get; set; } = 180f;
+    /// <summary>Particles a second while playing, after the burst; 0 for bursts only.</summary>
+    public float EmissionRate { get; set; }
+    public int MaxParticles { get; set; } = 256;
     /// <summary>Emit a burst whenever the object becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;
+
+    /// <summary>True from <see cref="Play"/> until stopped or, for a burst, until its last particle is gone.</summary>
     public bool IsPlaying { get; private set; }
 
-    public void Play() => IsPlaying = true;
-    public void Stop() => IsPlaying = false;
-    public void Emit(int count) { _ = count; }
+    public int ParticleCount => count;
+
+    /// <summary>The live particles, valid until the next frame.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Starts the system with a burst; does nothing while it is already playing.</summary>
+    public void Play()
+    {
+        if (IsPlaying) return;
+        IsPlaying = true;
+        emitting = true;
+        emitDebt = 0f;
+        Emit(BurstCount);
+    }
+
+    /// <summary>Stops emitting; particles in the air live out their lifetime.</summary>
+    public void Stop()
+    {
+        emitting = false;
+        IsPlaying = false;
+    }
+
+    /// <summary>Removes every particle at once.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, as many as fit under <see cref="MaxParticles"/>.</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0) return;
+        int capacity = Math.Max(0, MaxParticles);
+        if (particles.Length != capacity)
+        {
+            var grown = new Particle[capacity];
+            Array.Copy(particles, grown, Math.Min(this.count, capacity));
+            particles = grown;
+            this.count = Math.Min(this.count, capacity);
+        }
+        var t = Transform;
+        var origin = t.Position;
+        var rotation = t.Rotation;
+        var random = Scene.Engine.Random;
+        float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * Mathx.Deg2Rad);
+        for (int i = 0; i < count && this.count < particles.Length; i++)
+        {
+            // Uniform over the spherical cap: cos θ uniform in [cos max, 1].
+            float cosT = random.Range(cosMax, 1f);
+            float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+            float phi = random.Range(0f, 2f * MathF.PI);
+            var local = new Vector3(sinT * MathF.Cos(phi), cosT, sinT * MathF.Sin(phi));
+            float speed = Speed * (1f - Math.Clamp(SpeedVariation, 0f, 1f) * random.Value);
+            particles[this.count++] = new Particle
+            {
+                Position = origin,
+                Velocity = Vector3.Transform(local, rotation) * speed,
+                Age = 0f,
+                Lifetime = MathF.Max(Lifetime, 1e-3f),
+            };
+        }
+    }
+
+    /// <summary>Current width of a particle in metres.</summary>
+    public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Life01;
+
+    /// <summary>Current colour of a particle.</summary>
+    public Rgba ColorOf(in Particle p) => Rgba.Lerp(StartColor, EndColor, p.Life01);
+
+    /// <summary>Moves the particles on by <paramref name="dt"/> seconds; run every frame on game time.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt > 0f)
+        {
+            var g = new Vector3(0, -9.81f * Gravity, 0);
+            int w = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var p = particles[i];
+                p.Age += dt;
+                if (p.Age >= p.Lifetime) continue;
+                p.Velocity += g * dt;
+                p.Position += p.Velocity * dt;
+                particles[w++] = p;
+            }
+            count = w;
+            if (emitting && EmissionRate > 0f)
+            {
+                emitDebt += EmissionRate * dt;
+                int n = (int)emitDebt;
+                emitDebt -= n;
+                Emit(n);
+            }
+        }
+        if (IsPlaying && !(emitting && EmissionRate > 0f) && count == 0) IsPlaying = false;
+    }
+
+    protected internal override void Update() => Simulate(Time.DeltaTime);
+
+    protected internal override void OnEnable()
+    {
+        Scene.Render.Add(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Scene.Render.Remove(this);
+        count = 0;
+        emitting = false;
+        IsPlaying = false;
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        particles = Array.Empty<Particle>();
+        count = 0;
+        emitting = false;
+        IsPlaying = false;
+    }
 }

@@ -1,13 +1,18 @@
+using System.Numerics;
+
 namespace Ragbrawl.Platform;
 
-/// <summary>Draws a mesh with its object's transform. Each renderer owns its material instances.</summary>
+/// <summary>
+/// Draws a mesh with its object's transform while enabled and active. Each renderer owns its material instances:
+/// a clone gets copies, so recolouring one never recolours another.
+/// </summary>
 public abstract class Renderer : Behaviour
 {
     private Material[] materials = { new Material() };
 
     public Mesh Mesh { get; set; } = Mesh.Box;
 
-    /// <summary>The first material.</summary>
+    /// <summary>The first material; the one the mesh is drawn with.</summary>
     public Material Material
     {
         get => materials[0];
@@ -20,12 +25,34 @@ public abstract class Renderer : Behaviour
         set => materials = value.Length > 0 ? value : new[] { new Material() };
     }
 
+    /// <summary>Throws a shadow: a soft blob on the floor below it, and into the shadow map where that is on.</summary>
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>The mesh's bounds in world space (an axis-aligned box around the transformed local bounds).</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            var (lo, hi) = (Mesh.BoundsMin, Mesh.BoundsMax);
+            var centre = Vector3.Transform((lo + hi) * 0.5f, m);
+            var e = (hi - lo) * 0.5f;
+            // Extent of a transformed box: the absolute matrix applied to the half sizes.
+            var ext = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            return (centre - ext, centre + ext);
+        }
+    }
+
+    protected internal override void OnEnable() => Scene.Render.Add(this);
+
+    protected internal override void OnDisable() => Scene.Render.Remove(this);
 
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        // A copy gets its own materials, so recolouring a torn-off limb leaves the template alone.
         var copies = new Material[materials.Length];
         for (int i = 0; i < copies.Length; i++) copies[i] = materials[i].Copy();
         materials = copies;

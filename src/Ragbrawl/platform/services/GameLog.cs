@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Ragbrawl.Platform;
 
 public enum LogLevel
@@ -8,16 +11,80 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>The game's log. Placeholder sink list until the file log lands.</summary>
-public sealed class GameLog
+/// <summary>
+/// The game's log. Every line goes to the attached sinks as written (tests read them there); an
+/// application log also writes it, timestamped, to standard error and to <c>ragbrawl.log</c>, which
+/// rotates at <see cref="DefaultRotateBytes"/> keeping one old file (<c>ragbrawl.log.1</c>).
+/// A log made with <c>new GameLog()</c> writes nowhere but its sinks.
+/// </summary>
+public sealed class GameLog : IDisposable
 {
-    private readonly List<Action<LogLevel, string>> sinks = new();
+    /// <summary>The file name inside the data directory.</summary>
+    public const string FileName = "ragbrawl.log";
 
-    public void AddSink(Action<LogLevel, string> sink) => sinks.Add(sink);
+    public const long DefaultRotateBytes = 5L * 1024 * 1024;
+
+    private readonly object gate = new();
+    private readonly List<Action<LogLevel, string>> sinks = new();
+    private readonly string? filePath;
+    private readonly long rotateBytes;
+    private readonly TextWriter? stderr;
+    private FileStream? file;
+    private bool fileFailed;
+
+    /// <summary>A log that only feeds its sinks.</summary>
+    public GameLog() { }
+
+    private GameLog(string? filePath, TextWriter? stderr, LogLevel minimumLevel, long rotateBytes)
+    {
+        this.filePath = filePath;
+        this.stderr = stderr;
+        this.rotateBytes = rotateBytes;
+        MinimumLevel = minimumLevel;
+    }
+
+    /// <summary>
+    /// The application's log: standard error plus <c>ragbrawl.log</c> in <paramref name="dataDirectory"/>
+    /// (null: standard error only). Debug lines are written only when <paramref name="verbose"/>.
+    /// </summary>
+    public static GameLog Open(string? dataDirectory, bool verbose = false, TextWriter? stderr = null, long rotateBytes = DefaultRotateBytes)
+    {
+        string? path = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
+        return new GameLog(path, stderr ?? Console.Error, verbose ? LogLevel.Debug : LogLevel.Info, rotateBytes);
+    }
+
+    /// <summary>Lines below this level are dropped by the outputs (sinks still see everything).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>The log file, or null when this log writes no file.</summary>
+    public string? FilePath => filePath;
+
+    /// <summary>Receives every line as written, without timestamp; used by tests and by the window's console.</summary>
+    public void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (gate) sinks.Add(sink);
+    }
+
+    public void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (gate) sinks.Remove(sink);
+    }
 
     public void Write(LogLevel level, string message)
     {
-        foreach (var s in sinks) s(level, message);
+        // The quit notification can come from a signal thread while the loop still runs.
+        lock (gate)
+        {
+            foreach (var s in sinks) s(level, message);
+            if (level < MinimumLevel || (stderr == null && filePath == null)) return;
+            string line = Format(DateTime.Now, level, message);
+            if (stderr != null)
+            {
+                try { stderr.WriteLine(line); }
+                catch (IOException) { }
+            }
+            if (filePath != null) WriteFile(line);
+        }
     }
 
     /// <summary>The error level: the game's diagnostic lines go here, on the normal path too.</summary>
@@ -28,4 +95,58 @@ public sealed class GameLog
     public void Info(string message) => Write(LogLevel.Info, message);
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    internal static string Format(DateTime when, LogLevel level, string message) =>
+        string.Create(CultureInfo.InvariantCulture, $"{when:yyyy-MM-dd HH:mm:ss.fff} {LevelName(level)} {message}");
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO ",
+        LogLevel.Warning => "WARN ",
+        _ => "ERROR",
+    };
+
+    private void WriteFile(string line)
+    {
+        if (fileFailed) return;
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            file ??= OpenFile();
+            if (file.Length > 0 && file.Length + bytes.Length > rotateBytes)
+            {
+                file.Dispose();
+                File.Move(filePath!, filePath + ".1", overwrite: true);
+                file = OpenFile();
+            }
+            file.Write(bytes);
+            file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One line on stderr, then the game goes on without a log file rather than failing on every line.
+            fileFailed = true;
+            file?.Dispose();
+            file = null;
+            try { stderr?.WriteLine(Format(DateTime.Now, LogLevel.Error, $"Cannot write the log file {filePath}: {e.Message}; logging to standard error only.")); }
+            catch (IOException) { }
+        }
+    }
+
+    private FileStream OpenFile()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(filePath!)!);
+        var fs = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        return fs;
+    }
 }

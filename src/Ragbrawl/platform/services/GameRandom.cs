@@ -49,10 +49,13 @@ public sealed class GameRandom
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
     {
-        // 24 bits over [0, 2^24] so that 1.0 itself can come up.
-        float t = (NextUInt() >> 7) % 16777217u / 16777216f;
-        return min + (max - min) * t;
+        float t = UnitFromBits(NextUInt());
+        // Written as a blend so that t = 0 and t = 1 give the bounds exactly.
+        return min * (1f - t) + max * t;
     }
+
+    /// <summary>Maps 32 random bits to one of the 2^24 + 1 evenly spaced floats in [0, 1], both ends included.</summary>
+    internal static float UnitFromBits(uint bits) => (bits >> 7) % 16777217u / 16777216f;
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);

@@ -1,20 +1,166 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Ragbrawl.Platform;
 
-/// <summary>Persistent integers under exact keys. Placeholder in memory until the file store lands.</summary>
+/// <summary>
+/// Persistent signed 32-bit integers under exact, case-sensitive keys, kept in a JSON object file.
+/// Every change is written through at once and atomically (temporary file, flush to disk, rename), so a
+/// crash leaves the old file or the new one. A write that fails logs one line and keeps the values in
+/// memory; a damaged file is moved aside with a timestamp and the game goes on from defaults.
+/// </summary>
 public sealed class KeyValueStore
 {
-    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    /// <summary>The file name inside the data directory.</summary>
+    public const string FileName = "progress.json";
+
+    private readonly object gate = new();
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly string? path;
+    private readonly GameLog log;
+    private bool lastSaveFailed;
 
     /// <param name="path">The JSON file, or null for a store that lives in memory only.</param>
+    /// <param name="log">Where the store says that a file was damaged or could not be written.</param>
     public KeyValueStore(string? path, GameLog log)
     {
-        _ = path;
-        _ = log;
+        this.path = path == null ? null : Path.GetFullPath(path);
+        this.log = log;
+        if (this.path != null) Load();
     }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>The store of a data directory: <see cref="FileName"/> inside it.</summary>
+    public static KeyValueStore Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
 
-    public void SetInt(string key, int value) => values[key] = value;
+    /// <summary>The file behind the store, or null in memory.</summary>
+    public string? FilePath => path;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when it was never written.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            // An unchanged value needs no disk write, unless the disk is behind after a failed one.
+            if (values.TryGetValue(key, out var old) && old == value && !lastSaveFailed) return;
+            values[key] = value;
+            Save();
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.Remove(key)) Save();
+        }
+    }
+
+    /// <summary>A copy of every key and value, sorted by key.</summary>
+    public IReadOnlyDictionary<string, int> Snapshot()
+    {
+        lock (gate) return new Dictionary<string, int>(values, StringComparer.Ordinal);
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"could not be read ({e.Message})");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            var read = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
+                read[p.Name] = v;
+            }
+            foreach (var (k, v) in read) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            MoveAside($"is damaged ({e.Message})");
+        }
+    }
+
+    /// <summary>Keeps a damaged file for a human to look at and lets the game start from defaults.</summary>
+    private void MoveAside(string reason)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path!, target);
+            log.Error($"Saved progress {path} {reason}; moved it to {target} and starting from defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Saved progress {path} {reason} and could not be moved aside ({e.Message}); starting from defaults.");
+        }
+    }
+
+    private void Save()
+    {
+        if (path == null) return;
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    foreach (var (k, v) in values) writer.WriteNumber(k, v);
+                    writer.WriteEndObject();
+                }
+                // Flush to the device before the rename, or a power cut could leave a renamed but empty file.
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            lastSaveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            // One line per run of failures: a read-only folder would otherwise log on every change.
+            if (!lastSaveFailed)
+                log.Error($"Could not save progress to {path} ({e.Message}); the values are kept in memory and saving is retried on the next change.");
+            lastSaveFailed = true;
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -1,0 +1,11 @@
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>What the last frame drew: draw calls are meshes plus batch flushes (each flush is one GL draw).</summary>
+public struct DrawStats
+{
+    public int DrawCalls;
+    public int Meshes;
+    public int Blobs;
+    public int Particles;
+    public int UiElements;
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragbrawl.Platform;
+using PMaterial = Ragbrawl.Platform.Material;
+using PTexture = Ragbrawl.Platform.Texture;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>
+/// Draws a scene's 3D view through its main camera: lit meshes (opaque, then transparent back to front), soft blob
+/// shadows on the floor, and particle billboards. Reads only the scene's render registry; allocates nothing per frame.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private const float BlobLift = 0.03f;
+    private const float BlobStrength = 0.5f;
+    /// <summary>Height above the floor at which a blob has faded out.</summary>
+    private const float BlobFadeHeight = 2.5f;
+
+    private readonly GpuCache cache;
+    private readonly Shader lit;
+    private Raylib_cs.Material material;
+    private readonly int locLightDir, locLightColor, locAmbient, locLit, locTexTransform;
+    private readonly Texture2D white;
+    private readonly Texture2D blob;
+    private readonly Texture2D dot;
+    private readonly bool destinationAlpha;
+    private float lastLit = -1f;
+    private Vector4 lastTexTransform = new(float.NaN);
+    private Renderer[] transparent = new Renderer[32];
+    private float[] transparentDepth = new float[32];
+    private Blob[] blobs = new Blob[128];
+
+    private record struct Blob(float X, float Z, float Radius, float Strength);
+
+    public SceneDrawer(GpuCache cache, bool destinationAlpha)
+    {
+        this.cache = cache;
+        this.destinationAlpha = destinationAlpha;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locLit = Raylib.GetShaderLocation(lit, "lit");
+        locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit;
+        white = material.Maps[0].Texture;
+        blob = cache.Get(BlobTexture());
+        dot = cache.Get(PTexture.RadialGradient("particle", 32, Rgba.White, Rgba.White.WithAlpha(0f)));
+    }
+
+    public Shader LitShader => lit;
+
+    /// <summary>Draws the 3D view; call between BeginDrawing and EndDrawing, before the UI.</summary>
+    public void Draw(Scene scene, Camera camera, int width, int height, ref DrawStats stats)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        BeginCamera(camera, width, height);
+        SetLight(scene.Render.Sun);
+
+        var renderers = scene.Render.Renderers;
+        int transparentCount = 0;
+        var eye = camera.Transform.Position;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Material.IsTransparent)
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparentCount * 2);
+                    Array.Resize(ref transparentDepth, transparentCount * 2);
+                }
+                transparent[transparentCount] = r;
+                transparentDepth[transparentCount] = -Vector3.DistanceSquared(eye, r.Transform.Position);
+                transparentCount++;
+                continue;
+            }
+            DrawRenderer(r, ref stats);
+        }
+
+        DrawBlobs(scene, ref stats);
+
+        if (transparentCount > 0)
+        {
+            // Far to near (keys are negative squared distances): blending needs what is behind drawn first.
+            Array.Sort(transparentDepth, transparent, 0, transparentCount);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++) DrawRenderer(transparent[i], ref stats);
+            Rlgl.EnableDepthMask();
+            Array.Clear(transparent, 0, transparentCount);
+        }
+
+        DrawParticles(scene, camera, ref stats);
+
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+        Rlgl.SetCullFace(GlConst.CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    /// <summary>Loads the camera's mirrored projection; the mirror turns front faces round, so culling flips with it.</summary>
+    public static void BeginCamera(Camera camera, int width, int height)
+    {
+        float aspect = height > 0 ? (float)width / height : 1f;
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(camera.ProjectionMatrix(aspect)));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GlConst.CullFront);
+    }
+
+    public void SetLight(Light? light)
+    {
+        Vector3 dir, colour, ambient;
+        if (light != null)
+        {
+            dir = light.Direction;
+            var c = light.Color;
+            colour = new Vector3(c.R, c.G, c.B) * light.Intensity;
+            ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+        else
+        {
+            // No light in the scene: a plain top light, so nothing is pitch black.
+            dir = new Vector3(-0.3f, -1f, 0.4f);
+            colour = new Vector3(0.7f);
+            ambient = new Vector3(0.35f);
+        }
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locLightColor, colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>One mesh with one material, as the bare bench loop draws it too.</summary>
+    public void DrawMesh(Ragbrawl.Platform.Mesh mesh, PMaterial m, in Matrix4x4 world)
+    {
+        var gpu = cache.Get(mesh);
+        material.Maps[0].Color = RaylibConvert.ToColor(m.Color);
+        material.Maps[0].Texture = m.MainTexture != null ? cache.Get(m.MainTexture) : white;
+        float litValue = m.Lit ? 1f : 0f;
+        if (litValue != lastLit)
+        {
+            Raylib.SetShaderValue(lit, locLit, litValue, ShaderUniformDataType.Float);
+            lastLit = litValue;
+        }
+        var offset = m.MainTextureOffset;
+        var tex = new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y);
+        if (tex != lastTexTransform)
+        {
+            Raylib.SetShaderValue(lit, locTexTransform, tex, ShaderUniformDataType.Vec4);
+            lastTexTransform = tex;
+        }
+        Raylib.DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
+    }
+
+    private void DrawRenderer(Renderer r, ref DrawStats stats)
+    {
+        if (r.Mesh.TriangleCount == 0) return;
+        DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+        stats.Meshes++;
+        stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// A soft disc under each shadow-casting renderer that stands above the floor. Overlapping discs take the darkest
+    /// of them rather than adding up (the shadow strength is gathered in the destination alpha with a max blend, then
+    /// applied once), so a fighter's fifteen pieces make one shadow and not a black hole.
+    /// </summary>
+    private void DrawBlobs(Scene scene, ref DrawStats stats)
+    {
+        var renderers = scene.Render.Renderers;
+        float plane = scene.Render.ShadowPlaneHeight;
+        int n = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Material.IsTransparent) continue;
+            var (lo, hi) = r.WorldBounds;
+            // Things that reach into the floor are the floor (or part of it): no blob.
+            if (lo.Y < plane - 0.01f) continue;
+            float strength = BlobStrength * Math.Clamp(1f - (lo.Y - plane) / BlobFadeHeight, 0f, 1f);
+            if (strength <= 0.01f) continue;
+            float radius = 0.75f * MathF.Max(hi.X - lo.X, hi.Z - lo.Z) + 0.1f;
+            if (n == blobs.Length) Array.Resize(ref blobs, n * 2);
+            blobs[n++] = new Blob((lo.X + hi.X) * 0.5f, (lo.Z + hi.Z) * 0.5f, radius, strength);
+        }
+        stats.Blobs = n;
+        if (n == 0) return;
+
+        float y = plane + BlobLift;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (destinationAlpha)
+        {
+            Rlgl.ColorMask(false, false, false, true);
+            Blend(GlConst.Zero, GlConst.One, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
+            BlobQuads(n, y, white.Id, false);
+            Rlgl.DrawRenderBatchActive();
+            Blend(GlConst.Zero, GlConst.One, GlConst.One, GlConst.One, GlConst.FuncAdd, GlConst.Max);
+            BlobQuads(n, y, blob.Id, true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            Blend(GlConst.Zero, GlConst.OneMinusDstAlpha, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
+            BlobQuads(n, y, white.Id, false);
+            Rlgl.DrawRenderBatchActive();
+            stats.DrawCalls += 3;
+        }
+        else
+        {
+            // No alpha channel to gather in: plain darkening discs (overlaps get darker).
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            BlobQuads(n, y, blob.Id, true, black: true);
+            Rlgl.DrawRenderBatchActive();
+            stats.DrawCalls++;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Blend(int srcRgb, int dstRgb, int srcAlpha, int dstAlpha, int eqRgb, int eqAlpha)
+    {
+        Rlgl.SetBlendFactorsSeparate(srcRgb, dstRgb, srcAlpha, dstAlpha, eqRgb, eqAlpha);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void BlobQuads(int n, float y, uint texture, bool withStrength, bool black = false)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(GlConst.Quads);
+        for (int i = 0; i < n; i++)
+        {
+            var b = blobs[i];
+            byte a = withStrength ? RaylibConvert.ToByte(b.Strength) : (byte)0;
+            byte c = black ? (byte)0 : (byte)255;
+            Rlgl.Color4ub(c, c, c, a);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(b.X - b.Radius, y, b.Z - b.Radius);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X - b.Radius, y, b.Z + b.Radius);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X + b.Radius, y, b.Z + b.Radius);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.X + b.Radius, y, b.Z - b.Radius);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawParticles(Scene scene, Camera camera, ref DrawStats stats)
+    {
+        var systems = scene.Render.ParticleSystems;
+        int total = 0;
+        for (int i = 0; i < systems.Count; i++) total += systems[i].ParticleCount;
+        stats.Particles = total;
+        if (total == 0) return;
+
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin(GlConst.Quads);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                float h = ps.SizeOf(p) * 0.5f;
+                if (h <= 0f) continue;
+                var c = RaylibConvert.ToColor(ps.ColorOf(p));
+                var r = right * h;
+                var u = up * h;
+                var q = p.Position;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 1); Vertex(q - r - u);
+                Rlgl.TexCoord2f(1, 1); Vertex(q + r - u);
+                Rlgl.TexCoord2f(1, 0); Vertex(q + r + u);
+                Rlgl.TexCoord2f(0, 0); Vertex(q - r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Full strength over the inner third, then a smooth fall to nothing at the rim.</summary>
+    private static PTexture BlobTexture()
+    {
+        const int size = 64;
+        var px = new Rgba[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float t = Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 0.35f) / 0.65f, 0f, 1f);
+                px[y * size + x] = Rgba.White.WithAlpha(1f - t * t * (3f - 2f * t));
+            }
+        return new PTexture("blob shadow", size, size, px) { Repeat = false };
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    public void Dispose()
+    {
+        // The material's maps belong to Raylib's default material; only our shader is ours to free.
+        Raylib.UnloadShader(lit);
+    }
+}

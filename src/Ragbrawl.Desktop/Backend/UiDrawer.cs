@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragbrawl.Platform;
+using Image = Ragbrawl.Platform.Image;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>Draws the scene's UI in layout order over the 3D view: images by shape with their fill, labels with an outline.</summary>
+internal sealed unsafe class UiDrawer : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size and scaled; big enough for the countdown digits to stay crisp.</summary>
+    private const int FontBaseSize = 96;
+    private static readonly Vector2[] outlineDirections =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private readonly GpuCache cache;
+    private readonly Font font;
+    private readonly bool ownsFont;
+
+    public UiDrawer(GpuCache cache, string? fontPath)
+    {
+        this.cache = cache;
+        if (fontPath != null && File.Exists(fontPath))
+        {
+            // Latin-1: the game's texts are English with the odd accented letter.
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            font = Raylib.LoadFontEx(fontPath, FontBaseSize, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ownsFont = true;
+        }
+        else
+        {
+            font = Raylib.GetFontDefault();
+        }
+    }
+
+    public bool HasGameFont => ownsFont;
+
+    public void Draw(Scene scene, int width, int height, ref DrawStats stats)
+    {
+        var ui = scene.Ui;
+        ui.Layout();
+        var nodes = ui.NodeSpan;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var node = ref nodes[i];
+            if (node.Image != null) DrawImage(node, node.Image, height);
+            if (node.Label != null) DrawLabel(node, node.Label, height);
+        }
+        stats.UiElements = nodes.Length;
+        Rlgl.DrawRenderBatchActive();
+        stats.DrawCalls++;
+    }
+
+    private void DrawImage(in UiNode node, Image image, int screenHeight)
+    {
+        var colour = node.ImageColor;
+        if (colour.A <= 0f) return;
+        var r = node.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var dest = new Rectangle(r.Min.X, screenHeight - r.Max.Y, r.Width, r.Height);
+        var c = RaylibConvert.ToColor(colour);
+
+        if (image.Texture != null)
+        {
+            var tex = cache.Get(image.Texture);
+            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            dest.Width *= fill;
+            Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, c);
+            return;
+        }
+        switch (image.Shape)
+        {
+            case ImageShape.Rounded:
+            case ImageShape.Circle:
+                bool clip = fill < 1f;
+                if (clip) Raylib.BeginScissorMode((int)dest.X, (int)dest.Y, (int)MathF.Ceiling(dest.Width * fill), (int)MathF.Ceiling(dest.Height) + 1);
+                if (image.Shape == ImageShape.Circle)
+                    Raylib.DrawEllipse((int)(dest.X + dest.Width * 0.5f), (int)(dest.Y + dest.Height * 0.5f), dest.Width * 0.5f, dest.Height * 0.5f, c);
+                else
+                {
+                    float radius = image.CornerRadius * node.Scale.Y;
+                    float roundness = Math.Clamp(2f * radius / MathF.Min(dest.Width, dest.Height), 0f, 1f);
+                    Raylib.DrawRectangleRounded(dest, roundness, 8, c);
+                }
+                if (clip) Raylib.EndScissorMode();
+                break;
+            default:
+                dest.Width *= fill;
+                Raylib.DrawRectangleRec(dest, c);
+                break;
+        }
+    }
+
+    private void DrawLabel(in UiNode node, Label label, int screenHeight)
+    {
+        float size = label.FontSize * node.TextScale;
+        if (size < 1f || label.Color.A <= 0f) return;
+        var bytes = label.Utf8();
+        if (bytes[0] == 0) return;
+        float spacing = size * 0.02f;
+        fixed (byte* text = bytes)
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing);
+            var r = node.ScreenRect;
+            float x = label.Alignment switch
+            {
+                TextAlign.Left => r.Min.X,
+                TextAlign.Right => r.Max.X - measured.X,
+                _ => r.Center.X - measured.X * 0.5f,
+            };
+            float top = screenHeight - (r.Center.Y + measured.Y * 0.5f);
+            var pos = new Vector2(MathF.Round(x), MathF.Round(top));
+            if (label.Outline.A > 0f && label.OutlineWidth > 0f)
+            {
+                var oc = RaylibConvert.ToColor(label.Outline, label.Color.A);
+                float w = MathF.Max(1f, label.OutlineWidth * node.TextScale);
+                foreach (var d in outlineDirections) Raylib.DrawTextEx(font, (sbyte*)text, pos + d * w, size, spacing, oc);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)text, pos, size, spacing, RaylibConvert.ToColor(label.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(font);
+    }
+}

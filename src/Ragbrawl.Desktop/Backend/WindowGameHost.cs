@@ -1,0 +1,46 @@
+using Raylib_cs;
+using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>
+/// The game in its window: frames until the window is closed, a quit is requested or the frame count of
+/// <c>--frames</c> has run, with the screenshot of <c>--screenshot</c> taken of the last frame. Without a display it
+/// says so in one line and returns exit code 3.
+/// </summary>
+public sealed class WindowGameHost : IGameHost
+{
+    private readonly WindowOptions options;
+    private readonly TextWriter error;
+
+    public WindowGameHost(WindowOptions options, TextWriter error)
+    {
+        this.options = options;
+        this.error = error;
+    }
+
+    public int Run(Engine engine, QuitRequest quit)
+    {
+        using var host = WindowHost.TryOpen(options, out var reason);
+        if (host == null)
+        {
+            error.WriteLine($"No display to open the window on ({reason}).");
+            return WindowHost.ExitNoDisplay;
+        }
+        long frames = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) quit.Request("window closed");
+            bool closing = quit.IsRequested;
+            // Without a frame count the screenshot is of one more frame, drawn as the window closes.
+            if (closing && options.ScreenshotPath == null) break;
+            bool last = closing || (options.Frames is { } n && frames + 1 >= n);
+            var pixels = host.Frame(engine, capture: last && options.ScreenshotPath != null);
+            frames++;
+            if (pixels != null) WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+            if (last) break;
+        }
+        return WindowHost.ExitOk;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Ragbrawl.Platform;
+using PCamera = Ragbrawl.Platform.Camera;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>
+/// The desktop window: opens it, and each frame feeds Raylib's input to the engine, runs <see cref="Engine.Frame"/>
+/// (physics stays on its fixed step inside it whatever the frame rate), and draws the scene and its UI.
+/// </summary>
+public sealed unsafe class WindowHost : IDisposable
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+    public const string FontFile = "Roboto-Bold.ttf";
+
+    private readonly GpuCache cache = new();
+    private readonly SceneDrawer scene;
+    private readonly UiDrawer ui;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameSeconds = -1;
+    private bool disposed;
+    private DrawStats stats;
+
+    private WindowHost(WindowOptions options)
+    {
+        Options = options;
+        scene = new SceneDrawer(cache, ProbeDestinationAlpha());
+        ui = new UiDrawer(cache, options.FontPath ?? FindFont());
+    }
+
+    public WindowOptions Options { get; }
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawStats LastFrame => stats;
+
+    public int MeshUploads => cache.MeshUploads;
+
+    public bool HasGameFont => ui.HasGameFont;
+
+    internal SceneDrawer SceneDrawer => scene;
+
+    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+    }
+
+    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
+    public static WindowHost? TryOpen(WindowOptions options, out string? reason)
+    {
+        reason = MissingDisplay();
+        if (reason != null) return null;
+        // Raylib's start-up chatter is not the game's business; its warnings and errors still reach stderr.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            reason = "the display refused to open a window";
+            return null;
+        }
+        // Escape belongs to the game; only closing the window quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return new WindowHost(options);
+    }
+
+    /// <summary>One frame on the real clock (or the fixed delta of the options).</summary>
+    public byte[]? Frame(Engine engine, bool capture = false)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = Options.FixedDelta ?? (lastFrameSeconds < 0 ? 1f / 60f : (float)(now - lastFrameSeconds));
+        lastFrameSeconds = now;
+        return Frame(engine, dt, capture);
+    }
+
+    /// <summary>
+    /// One frame: input, the engine's frame, drawing. With <paramref name="capture"/> the finished frame is read back
+    /// before it is shown, as RGBA rows from the top.
+    /// </summary>
+    public byte[]? Frame(Engine engine, float dt, bool capture)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        engine.Screen = new ScreenSize(w, h);
+        InputMapper.Update(engine.Input, h);
+        engine.Frame(dt);
+
+        // The frame may have reloaded the scene or resized nothing; draw what is there now.
+        Raylib.BeginDrawing();
+        Draw(engine.Scene, w, h);
+        byte[]? pixels = capture ? ReadScreen(w, h) : null;
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    /// <summary>Draws a scene without running it (the frame's drawing half).</summary>
+    internal void Draw(Scene s, int w, int h)
+    {
+        stats = default;
+        var camera = PCamera.Main(s);
+        Raylib.ClearBackground(RaylibConvert.ToColor(camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f)));
+        if (camera != null) scene.Draw(s, camera, w, h, ref stats);
+        ui.Draw(s, w, h, ref stats);
+    }
+
+    /// <summary>The back buffer as RGBA rows from the top, opaque. The batch is flushed first, or the last text would be missing.</summary>
+    public static byte[] ReadScreen(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        byte* raw = Rlgl.ReadScreenPixels(w, h);
+        var pixels = new byte[w * h * 4];
+        new ReadOnlySpan<byte>(raw, pixels.Length).CopyTo(pixels);
+        Raylib.MemFree(raw);
+        // Blob shadows gather their strength in the alpha channel: what is on screen is opaque.
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return pixels;
+    }
+
+    public static void SavePng(byte[] rgba, int w, int h, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        fixed (byte* p = rgba)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+        }
+    }
+
+    /// <summary>The shipped font: next to the executable (copied at build), else in the source tree above it.</summary>
+    public static string? FindFont()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "fonts", FontFile);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Blob shadows need an alpha channel in the window's framebuffer; some visuals have none. Reading alpha back
+    /// does not tell (Raylib makes read pixels opaque), so the probe blends white by the destination's alpha after
+    /// clearing it to 0: black means the channel is there.
+    /// </summary>
+    private static bool ProbeDestinationAlpha()
+    {
+        int h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlConst.DstAlpha, GlConst.Zero, GlConst.One, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, h - 4, 4, 4, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        byte* raw = Rlgl.ReadScreenPixels(1, 1);
+        bool alpha = raw[0] < 128;
+        Raylib.MemFree(raw);
+        Raylib.EndDrawing();
+        return alpha;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        ui.Dispose();
+        scene.Dispose();
+        cache.Dispose();
+        Raylib.CloseWindow();
+    }
+}

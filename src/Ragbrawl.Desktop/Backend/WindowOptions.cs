@@ -1,0 +1,19 @@
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>How the window runs: its size and title, and the frame count and screenshot of <c>--frames</c> and <c>--screenshot</c>.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Ragbrawl";
+    public bool Vsync { get; init; } = true;
+    public bool Resizable { get; init; } = true;
+    /// <summary>Run this many frames, then close (null: until the window is closed).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write the last frame here as a PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Every frame advances the game by this much instead of the real time since the last (repeatable captures).</summary>
+    public float? FixedDelta { get; init; }
+    /// <summary>The TrueType font for labels; null for the one shipped under assets/fonts.</summary>
+    public string? FontPath { get; init; }
+}

@@ -1,0 +1,17 @@
+namespace Ragbrawl.Desktop.CommandLine;
+
+/// <summary>Every flag the game understands, in the order <c>--help</c> lists them.</summary>
+public static class GameFlags
+{
+    public static readonly IReadOnlyList<Flag> All =
+    [
+        Flag.Switch("--help", "show this list and exit", o => o with { Help = true }, "-h"),
+        Flag.Text("--data-dir", "DIR", "folder for saved progress and the log (default: $XDG_DATA_HOME/ragbrawl or ~/.local/share/ragbrawl)", (o, v) => o with { DataDir = v }),
+        Flag.Int("--seed", "N", "seed of all randomness: the same seed and flags replay the same run", (o, n) => o with { Seed = n }),
+        Flag.Text("--attribution-token", "TOKEN", "app token of the attribution service (else $RAGBRAWL_ATTRIBUTION_TOKEN, else the scene's); shown only masked", (o, v) => o with { AttributionToken = v }),
+        Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
+        Flag.Switch("--headless", "run without a window", o => o with { Headless = true }),
+        Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),
+        Flag.Text("--screenshot", "FILE", "write the last frame drawn to FILE as a PNG", (o, v) => o with { Screenshot = v }),
+    ];
+}

@@ -1,0 +1,23 @@
+using Ragbrawl.Platform;
+
+/// <summary>The kill volume under the arena: any fighter body part entering it ends that fighter.</summary>
+public class GroundKill : Behaviour
+{
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.GameObject.Layer;
+        if (layer != 3 && layer != 8 && layer != 11 && layer != 14 && layer != 15) return;
+        var fighter = other.Transform.Root.GetComponent<Player>();
+        if (fighter == null) return;
+        if (!fighter.IsKill) MatchStats.Of(this)?.CountFall();
+        fighter.MyKill();
+        fighter.myRb.IsKinematic = true;
+        if (!fighter.IsAi)
+        {
+            // The human body keeps falling; only the camera stops following it.
+            fighter.myRb.IsKinematic = false;
+            var follow = Camera.Main(Scene)?.GetComponent<CameraFollow>();
+            if (follow != null) follow.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Content;
+
+/// <summary>The 20 × 20 m floor with open edges, and the kill volume that catches whoever falls off.</summary>
+public static class Arena
+{
+    public const float Size = 20f;
+
+    public static readonly Rgba FloorColor = new(0.62f, 0.66f, 0.7f);
+    public static readonly Rgba TileColor = new(0.56f, 0.6f, 0.65f);
+    public static readonly Rgba EdgeColor = new(0.95f, 0.75f, 0.15f);
+    public static readonly Rgba ObstacleColor = new(0.55f, 0.42f, 0.32f);
+
+    /// <summary>The floor (navigation ground) and its painted edge; returns the floor.</summary>
+    public static GameObject BuildFloor(Scene scene)
+    {
+        var floor = scene.Create("Arena", null, new Vector3(0f, -0.5f, 0f));
+        floor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(Size, 1f, Size); b.Friction = 0.8f; });
+        floor.AddComponent<NavMeshWalkable>();
+        var slab = FighterBuilder.Visual(scene, "Slab", floor.Transform, Vector3.Zero, Mesh.Box, FloorColor);
+        slab.Transform.LocalScale = new Vector3(Size, 1f, Size);
+        // A checker of darker tiles gives the eye distances to judge by.
+        for (int x = 0; x < 5; x++)
+            for (int z = 0; z < 5; z++)
+            {
+                if ((x + z) % 2 == 0) continue;
+                var tile = FighterBuilder.Visual(scene, "Tile", floor.Transform,
+                    new Vector3(-8f + 4f * x, 0.501f, -8f + 4f * z), Mesh.Box, TileColor);
+                tile.Transform.LocalScale = new Vector3(4f, 0.002f, 4f);
+                tile.GetComponent<MeshRenderer>()!.CastShadows = false;
+            }
+        // A warning stripe round the rim marks the open edge.
+        foreach (var (pos, scale) in new[]
+                 {
+                     (new Vector3(0f, 0.502f, Size / 2f - 0.2f), new Vector3(Size, 0.003f, 0.4f)),
+                     (new Vector3(0f, 0.502f, -Size / 2f + 0.2f), new Vector3(Size, 0.003f, 0.4f)),
+                     (new Vector3(Size / 2f - 0.2f, 0.502f, 0f), new Vector3(0.4f, 0.003f, Size)),
+                     (new Vector3(-Size / 2f + 0.2f, 0.502f, 0f), new Vector3(0.4f, 0.003f, Size)),
+                 })
+        {
+            var edge = FighterBuilder.Visual(scene, "Edge", floor.Transform, pos, Mesh.Box, EdgeColor);
+            edge.Transform.LocalScale = scale;
+            edge.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+        return floor;
+    }
+
+    /// <summary>A wide trigger well below the floor: anything that leaves the arena falls into it.</summary>
+    public static GameObject BuildKillVolume(Scene scene)
+    {
+        var kill = scene.Create("KillVolume", null, new Vector3(0f, -8f, 0f));
+        kill.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(120f, 6f, 120f); });
+        kill.AddComponent<GroundKill>();
+        return kill;
+    }
+
+    /// <summary>A solid block that fighters walk round (the navigation mesh is cut around it).</summary>
+    public static GameObject Obstacle(Scene scene, Transform parent, string name, Vector3 position, Vector3 size, float yaw = 0f, Rgba? color = null)
+    {
+        var block = scene.Create(name, parent, position + new Vector3(0f, size.Y / 2f, 0f));
+        block.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
+        block.AddComponent<BoxCollider>(b => b.Size = size);
+        block.AddComponent<NavMeshObstacle>();
+        var look = FighterBuilder.Visual(scene, "Look", block.Transform, Vector3.Zero, Mesh.Box, color ?? ObstacleColor);
+        look.Transform.LocalScale = size;
+        return block;
+    }
+}

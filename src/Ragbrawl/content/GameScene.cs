@@ -1,0 +1,186 @@
+using System.Numerics;
+using Ostra;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Content;
+
+/// <summary>
+/// Scene 0, the only scene: arena, three levels, five fighters, HUD, cameras, light, and the match manager
+/// that ties them together. Other builders hang their pieces on it at the end of <see cref="Create"/>.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>The fighters' own layers, human first; the kill volume reacts to exactly these.</summary>
+    public static readonly int[] FighterLayers = { 3, 8, 11, 14, 15 };
+
+    public static readonly Rgba[] Shirts =
+    {
+        new(0.16f, 0.45f, 0.95f),
+        new(0.9f, 0.2f, 0.2f),
+        new(0.2f, 0.72f, 0.3f),
+        new(0.95f, 0.8f, 0.15f),
+        new(0.6f, 0.3f, 0.85f),
+    };
+
+    /// <summary>Where the fighters stand (roots on the floor) and which way they face, in roster order.</summary>
+    public static readonly (Vector3 At, float Yaw)[] Starts =
+    {
+        (new Vector3(0f, 0f, -6f), 0f),
+        (new Vector3(-6f, 0f, 6f), 135f),
+        (new Vector3(6f, 0f, 6f), 225f),
+        (new Vector3(-7f, 0f, -1.5f), 90f),
+        (new Vector3(7f, 0f, -1.5f), 270f),
+    };
+
+    /// <summary>AI fighters appear this far above their spot and drop in.</summary>
+    public const float DropHeight = 2.5f;
+
+    public const int HumanHealth = 100;
+
+    public static void Build(Scene scene) => Create(scene);
+
+    public static GameSceneParts Create(Scene scene)
+    {
+        PrefManager.Bind(scene.Engine.Store);
+
+        var sun = scene.Create("Directional Light");
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+        sun.AddComponent<Light>(l => { l.Intensity = 1.1f; l.Ambient = new Rgba(0.42f, 0.42f, 0.48f); });
+
+        var floor = Arena.BuildFloor(scene);
+        var kill = Arena.BuildKillVolume(scene);
+
+        var managerObject = scene.Create("Gamemanager");
+        var manager = managerObject.AddComponent<Gamemanager>();
+        managerObject.AddComponent<MatchStats>();
+        var services = scene.Create("Services");
+        // Stand-in app tokens; a real one comes from --attribution-token or the environment.
+        services.AddComponent<Analytics>(a => { a.AttributionTokenAndroid = "rbandr0id7k2q"; a.AttributionTokenIOS = "rb1os4m8x3vz"; });
+        services.AddComponent<RemoteManager>();
+
+        // The intro camera sits at the root, where its local and world positions agree, as the glide needs.
+        var intro = scene.Create("FakeCamera");
+        intro.Tag = "MainCamera";
+        intro.Transform.Position = new Vector3(10f, 6.5f, -15f);
+        intro.Transform.Rotation = Mathx.Euler(16f, -32f, 0f);
+        var introCamera = intro.AddComponent<Camera>(c => c.FieldOfView = 55f);
+
+        var gameplay = scene.Create("DefaultCamera");
+        gameplay.Tag = "MainCamera";
+        gameplay.Transform.Position = new Vector3(0f, 11f, -13f);
+        gameplay.Transform.Rotation = Mathx.Euler(40f, 0f, 0f);
+        var gameplayCamera = gameplay.AddComponent<Camera>(c => c.FieldOfView = 60f);
+        // Its first child is what the win shot switches on.
+        var confetti = scene.Create("WinConfetti", gameplay.Transform, new Vector3(0f, 1.5f, 4f));
+        confetti.AddComponent<ParticleSystem>(p =>
+        {
+            p.BurstCount = 120;
+            p.Lifetime = 2.5f;
+            p.Speed = 5f;
+            p.StartSize = 0.12f;
+            p.EndSize = 0.06f;
+            p.StartColor = Hud.Gold;
+            p.EndColor = new Rgba(1f, 0.3f, 0.5f, 0f);
+        });
+        confetti.SetActive(false);
+        gameplay.SetActive(false);
+
+        var roster = scene.Create("Players");
+        var fighters = new List<FighterRig>();
+        for (int i = 0; i < 5; i++)
+        {
+            bool ai = i > 0;
+            var (at, yaw) = Starts[i];
+            var rig = FighterBuilder.Build(scene, roster.Transform, new FighterBuilder.Options(
+                ai ? "Enemy" + i : "Player", ai, FighterLayers[i], ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, Shirts[i])
+            {
+                MoveSpeed = ai ? 175f : 200f,
+                RotationSpeed = ai ? 6f : 720f,
+            });
+            // AI fighters wait off stage until the drop-in picks them.
+            if (ai) rig.Root.SetActive(false);
+            fighters.Add(rig);
+        }
+        gameplay.AddComponent<CameraFollow>(f =>
+        {
+            f.target = fighters[0].Hips.Transform;
+            f.FollowSpeed = 0.08f;
+        });
+
+        var levelsParent = scene.Create("LevelsParent");
+        var levels = Levels.Build(scene, levelsParent.Transform, roster.Transform, HumanHealth);
+        var catalogue = services.AddComponent<LevelManager>(m =>
+        {
+            for (int i = 0; i < levels.Count; i++)
+                m.levels.Add(new LevelManager.LEVEL
+                {
+                    prefab = levels[i].GameObject,
+                    levelName = Ragbrawl.Content.Levels.All[i].Name,
+                    levelDescription = "",
+                    staticcoinRevenue = 100,
+                });
+            m.defaultLevelList = "0,1,2";
+        });
+        _ = catalogue;
+
+        var hud = Hud.Build(scene, manager);
+        hud.Touch.Ply = fighters[0].Player;
+
+        var templates = scene.Create("Templates");
+        templates.SetActive(false);
+
+        manager.PLAYER = fighters[0].Player;
+        manager.touch = hud.Touch;
+        manager.WinPanel = hud.WinPanel;
+        manager.FailPanel = hud.FailPanel;
+        foreach (var rig in fighters) manager.Players.Add(rig.Player);
+        manager.HealtImg.AddRange(hud.HealthBars);
+        manager.Layer1 = FighterLayers[0];
+        manager.Layer2 = FighterLayers[1];
+        manager.Layer3 = FighterLayers[2];
+        manager.Layer4 = FighterLayers[3];
+        manager.Layer5 = FighterLayers[4];
+        manager.txt = hud.PlayerValueText;
+        manager.LevelsParent = levelsParent.Transform;
+        manager.GameplayPanel = hud.GameplayPanel;
+        manager.FakeCamera = intro.Transform;
+        manager.DefaultCamera = gameplay.Transform;
+        manager.HealtbarParent = hud.HealthBarParent;
+        manager.PlayerValueText = hud.PlayerValueText.GameObject;
+        manager.timerParent = hud.TimerParent;
+        manager.uc = hud.Uc;
+        manager.iki = hud.Iki;
+        manager.bir = hud.Bir;
+        manager.sifir = hud.Sifir;
+        manager.Timervalue = 3;
+        manager.Touch = hud.TouchPanel;
+        manager.PlayerValueTextParent = hud.PlayerValueTextParent;
+        manager.BulletImgParent = hud.BulletImgParent;
+        manager.bulletValue = hud.BulletValue;
+        manager.HeadshotText = hud.HeadshotText;
+        manager.NiceText = hud.NiceText;
+        manager.PerfectText = hud.PerfectText;
+        manager.GoodjobText = hud.GoodjobText;
+
+        var parts = new GameSceneParts
+        {
+            Manager = manager,
+            Roster = roster.Transform,
+            Fighters = fighters,
+            Levels = levels,
+            Hud = hud,
+            Floor = floor,
+            KillVolume = kill,
+            IntroCamera = introCamera,
+            GameplayCamera = gameplayCamera,
+            Templates = templates.Transform,
+        };
+
+        // The other subsystems' pieces: weapon models in the hands, spawn points, hit-zone and sensor
+        // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
+        CoinPanel.Build(scene, hud);
+        Cosmetics.Build(scene, levels);
+
+        return parts;
+    }
+}

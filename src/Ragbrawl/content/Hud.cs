@@ -1,0 +1,160 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Content;
+
+/// <summary>
+/// The screen-space HUD on a 1920 × 1080 reference canvas: tap to play, countdown, standing count, health bars,
+/// ammunition, praise pop-ups, the win and fail panels and, under them all, the steering panel.
+/// </summary>
+public static class Hud
+{
+    public static readonly Rgba Gold = new(1f, 0.82f, 0.2f);
+    public static readonly Rgba Dim = new(0f, 0f, 0f, 0.45f);
+
+    public static HudParts Build(Scene scene, Gamemanager manager)
+    {
+        var canvasObject = scene.Create("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var root = canvasObject.Transform;
+
+        // Bottom of the stack: the steering panel takes every pointer the buttons above leave.
+        var touchPanel = Rect(scene, "TouchPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        touchPanel.AddComponent<Image>(i => i.Color = Rgba.Clear);
+        var touch = touchPanel.AddComponent<Touch>();
+        touchPanel.AddComponent<TouchKeys>(k => k.Panel = touch);
+        touchPanel.SetActive(false);
+
+        var bars = Rect(scene, "HealtbarParent", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var healthBars = new List<Transform>();
+        for (int i = 0; i < 5; i++)
+        {
+            // Placed by the fighter every frame at its point above the head, in screen pixels.
+            var bar = Rect(scene, "HealtImg" + i, bars.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(120f, 16f));
+            bar.AddComponent<Image>(img => img.Color = new Rgba(0.1f, 0.1f, 0.1f, 0.75f));
+            var fill = Rect(scene, "Fill", bar.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-4f, -4f));
+            fill.AddComponent<Image>(img => img.Color = i == 0 ? new Rgba(0.3f, 0.85f, 0.35f) : new Rgba(0.9f, 0.22f, 0.2f));
+            // AI bars appear as their fighters drop in.
+            if (i > 0) bar.SetActive(false);
+            healthBars.Add(bar.Transform);
+        }
+        bars.SetActive(false);
+
+        var countParent = Rect(scene, "PlayerValueTextParent", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(360f, 90f));
+        countParent.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; });
+        var count = Text(scene, "PlayerValueText", countParent.Transform, "5 / 5", 64f, Rgba.White, Vector2.Zero, new Vector2(360f, 90f));
+        count.GameObject.SetActive(false);
+        countParent.SetActive(false);
+
+        var ammo = Rect(scene, "BulletImgParent", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-190f, 110f), new Vector2(300f, 110f));
+        ammo.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; });
+        var shell = Rect(scene, "Shell", ammo.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(34f, 70f));
+        shell.AddComponent<Image>(img => { img.Color = new Rgba(0.85f, 0.2f, 0.15f); img.Shape = ImageShape.Rounded; });
+        var bulletValue = Text(scene, "bulletValue", ammo.Transform, "= 4", 60f, Gold, new Vector2(40f, 0f), new Vector2(200f, 100f));
+        ammo.SetActive(false);
+
+        var timer = Rect(scene, "timerParent", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(600f, 400f));
+        var uc = Text(scene, "uc", timer.Transform, "3", 320f, Gold, Vector2.Zero, new Vector2(600f, 400f));
+        var iki = Text(scene, "iki", timer.Transform, "2", 320f, Gold, Vector2.Zero, new Vector2(600f, 400f));
+        var bir = Text(scene, "bir", timer.Transform, "1", 320f, Gold, Vector2.Zero, new Vector2(600f, 400f));
+        var sifir = Text(scene, "sifir", timer.Transform, "GO!", 300f, new Rgba(0.4f, 1f, 0.45f), Vector2.Zero, new Vector2(600f, 400f));
+        iki.GameObject.SetActive(false);
+        bir.GameObject.SetActive(false);
+        sifir.GameObject.SetActive(false);
+        timer.SetActive(false);
+
+        // Praise templates, hidden; each copy expires by itself.
+        var praise = Rect(scene, "Praise", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(900f, 160f));
+        GameObject Praise(string name, string text, Rgba color)
+        {
+            var label = Text(scene, name, praise.Transform, text, 110f, color, Vector2.Zero, new Vector2(900f, 160f));
+            label.GameObject.AddComponent<DeleteObj>(d => d.timer = 1.2f);
+            label.GameObject.SetActive(false);
+            return label.GameObject;
+        }
+        var headshot = Praise("HeadshotText", "HEADSHOT!", new Rgba(1f, 0.3f, 0.25f));
+        var nice = Praise("NiceText", "NICE!", new Rgba(0.45f, 0.9f, 1f));
+        var perfect = Praise("PerfectText", "PERFECT!", Gold);
+        var goodjob = Praise("GoodjobText", "GOOD JOB!", new Rgba(0.5f, 1f, 0.5f));
+
+        var tapPanel = Rect(scene, "GameplayPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        tapPanel.AddComponent<Image>(img => img.Color = new Rgba(0f, 0f, 0f, 0.25f));
+        var tap = tapPanel.AddComponent<Button>();
+        tap.OnClick.Add(manager, "TaptoPlay");
+        Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
+        Text(scene, "TapToPlay", tapPanel.Transform, "TAP TO PLAY", 90f, Rgba.White, new Vector2(0f, -260f), new Vector2(1200f, 140f));
+        Text(scene, "Hint", tapPanel.Transform, "drag to walk, release to attack   |   WASD / stick, Space / A", 40f,
+            new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -360f), new Vector2(1600f, 70f));
+
+        var (win, next) = EndPanel(scene, root, "WinPanel", "YOU WIN!", Gold, "NEXT", new Rgba(0.2f, 0.7f, 0.3f));
+        next.OnClick.Add(manager, "NextButton");
+        var (fail, retry) = EndPanel(scene, root, "FailPanel", "YOU LOST", new Rgba(1f, 0.35f, 0.3f), "RETRY", new Rgba(0.85f, 0.3f, 0.2f));
+        retry.OnClick.Add(manager, "ResetScene");
+
+        return new HudParts
+        {
+            Canvas = canvas,
+            GameplayPanel = tapPanel,
+            TapToPlay = tap,
+            TimerParent = timer,
+            Uc = uc,
+            Iki = iki,
+            Bir = bir,
+            Sifir = sifir,
+            PlayerValueTextParent = countParent,
+            PlayerValueText = count,
+            HealthBarParent = bars,
+            HealthBars = healthBars,
+            BulletImgParent = ammo,
+            BulletValue = bulletValue,
+            WinPanel = win,
+            Next = next,
+            FailPanel = fail,
+            Retry = retry,
+            TouchPanel = touchPanel,
+            Touch = touch,
+            HeadshotText = headshot,
+            NiceText = nice,
+            PerfectText = perfect,
+            GoodjobText = goodjob,
+        };
+    }
+
+    private static (GameObject Panel, Button Button) EndPanel(Scene scene, Transform root, string name, string title, Rgba titleColor, string buttonText, Rgba buttonColor)
+    {
+        var panel = Rect(scene, name, root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        panel.AddComponent<Image>(img => { img.Color = Dim; img.RaycastTarget = false; });
+        Text(scene, "Title", panel.Transform, title, 190f, titleColor, new Vector2(0f, 170f), new Vector2(1400f, 240f));
+        var buttonObject = Rect(scene, buttonText, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(460f, 150f));
+        buttonObject.AddComponent<Image>(img => { img.Color = buttonColor; img.Shape = ImageShape.Rounded; });
+        var button = buttonObject.AddComponent<Button>();
+        Text(scene, "Label", buttonObject.Transform, buttonText, 80f, Rgba.White, Vector2.Zero, new Vector2(460f, 150f));
+        panel.SetActive(false);
+        return (panel, button);
+    }
+
+    /// <summary>A UI element: anchors and pivot in the parent's rectangle, position and size in reference pixels.</summary>
+    public static GameObject Rect(Scene scene, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var obj = scene.Create(name, parent);
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = anchorMin;
+            r.AnchorMax = anchorMax;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return obj;
+    }
+
+    public static Label Text(Scene scene, string name, Transform parent, string text, float size, Rgba color, Vector2 position, Vector2 box)
+    {
+        var obj = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
+        return obj.AddComponent<Label>(l =>
+        {
+            l.Text = text;
+            l.FontSize = size;
+            l.Color = color;
+        });
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+public partial class Player
+{
+    /// <summary>Within this distance of its agent an AI fighter stops turning (it never stops walking).</summary>
+    public const float AgentTurnDistance = 1.25f;
+
+    /// <summary>How fast the human fighter's velocity bleeds off once the finger is lifted, per second.</summary>
+    public const float Deceleration = 35f;
+
+    /// <summary>Degrees per second at which the shotball's wheels spin while its carrier walks.</summary>
+    public const float WheelSpin = 500f;
+
+    /// <summary>Fastest change of the health bar's fill, in fill per second.</summary>
+    public const float HealthBarRate = 10f;
+
+    protected internal override void Start()
+    {
+        myRb = Transform.GetChild(0).GetComponent<Rigidbody>()!;
+        if (IsAi)
+        {
+            Invoke("AddTarget", 0.2f);
+            Invoke("TargetControll", 0.5f);
+        }
+        myMaterial = SkinnedHEAD.GetComponent<SkinnedMeshRenderer>()!.Material;
+        int k = Random.Range(0, 4);
+        var shown = k switch { 0 => Combine1, 1 => Combine2, 2 => Combine3, _ => Combine4 };
+        foreach (var piece in shown) piece.SetActive(true);
+    }
+
+    protected internal override void Update()
+    {
+        if (HealtImg != null && Life && Gamemanager.ea.IsPlay)
+        {
+            var camera = Camera.Main(Scene);
+            if (camera != null) HealtImg.Position = camera.WorldToScreenPoint(healtImgPosition.Position);
+            var fill = HealtImg.GetChild(0).GetComponent<Image>()!;
+            fill.FillAmount = Mathx.MoveTowards(fill.FillAmount, Health / 100f, HealthBarRate * Time.DeltaTime);
+        }
+        if (Input.GetKeyDown(Key.W) && !TouchKeys.ClaimsKey(Key.W)) playerWinned();
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (!IsAi) return;
+        float dt = Time.DeltaTime;
+        var body = myRb.Transform;
+        if (Target != null && NavMESH != null) NavMESH.SetDestination(Target.Position);
+        // The agent's object goes with the fighter's death, and so does this handler; until then it is always there.
+        if (NavMESH != null && !NavMESH.IsDestroyed)
+        {
+            var toAgent = NavMESH.Transform.Position - body.Position;
+            if (toAgent.Length() > AgentTurnDistance)
+            {
+                var look = Mathx.LookRotation(toAgent, Vector3.UnitY);
+                var euler = body.EulerAngles;
+                var goal = Mathx.Euler(euler.X, Mathx.ToEuler(look).Y, euler.Z);
+                var current = myRb.Rotation;
+                // q and -q are the same facing; blending towards the nearer sign turns the short way round.
+                if (Quaternion.Dot(current, goal) < 0f) goal = Quaternion.Negate(goal);
+                body.Rotation = Mathx.Nlerp(current, goal, dt * RotationSpeed);
+            }
+        }
+        myRb.Velocity = body.Forward * MoveSpeed * dt;
+        if (Is_SHOTBALL) SpinWheels(dt);
+    }
+
+    /// <summary>The human fighter's steering, called by the touch panel every physics step.</summary>
+    /// <param name="dir">Heading in degrees: 0 faces world +Z, 90 faces +X.</param>
+    /// <param name="touch">A finger is down.</param>
+    public void Movement(float dir, bool touch)
+    {
+        float dt = Time.DeltaTime;
+        if (touch)
+        {
+            MyAnim.Enabled = true;
+            var current = myRb.Rotation;
+            var euler = Mathx.ToEuler(current);
+            var goal = Mathx.Euler(euler.X, dir, euler.Z);
+            myRb.Transform.Rotation = Mathx.RotateTowards(current, goal, dt * RotationSpeed);
+            myRb.Velocity = myRb.Transform.Forward * MoveSpeed * dt;
+            if (Is_SHOTBALL) SpinWheels(dt);
+        }
+        else
+        {
+            myRb.Velocity = Mathx.MoveTowards(myRb.Velocity, Vector3.Zero, dt * Deceleration);
+            MyAnim.Enabled = false;
+        }
+    }
+
+    private void SpinWheels(float dt) => ShotBall_Wheels.Rotate(new Vector3(0f, 0f, dt * WheelSpin));
+}

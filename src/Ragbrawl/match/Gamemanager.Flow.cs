@@ -1,0 +1,115 @@
+using Ostra;
+using Ragbrawl.Platform;
+
+public partial class Gamemanager
+{
+    /// <summary>Seconds between two looks at the standing count, and from the last look to the outcome.</summary>
+    public const float PollPeriod = 0.2f;
+
+    private int shownPlyValue = int.MinValue;
+
+    protected internal override void Awake() => PrefManager.Bind(Store);
+
+    protected internal override void Start()
+    {
+        ea = this;
+        if (Store.GetInt("once") == 0)
+        {
+            Store.SetInt("once", 2);
+            Store.SetInt("Level", 0);
+        }
+        for (int i = 0; i < LevelsParent.ChildCount; i++) LevelsParent.GetChild(i).GameObject.SetActive(false);
+        LevelsParent.GetChild(StoredLevel()).GameObject.SetActive(true);
+        FinishControll();
+    }
+
+    /// <summary>
+    /// The stored "Level", trusted only when the scene has that level: a save written by another build could
+    /// hold any number, and falling back to the first level beats failing at every launch.
+    /// </summary>
+    private int StoredLevel()
+    {
+        int level = Store.GetInt("Level");
+        if ((uint)level < (uint)LevelsParent.ChildCount) return level;
+        Store.SetInt("Level", 0);
+        return 0;
+    }
+
+    private void FinishControll()
+    {
+        if (plyValue != 1)
+        {
+            Invoke("FinishControll", PollPeriod);
+            return;
+        }
+        foreach (var fighter in Players)
+        {
+            if (!fighter.Life) continue;
+            Invoke(fighter.IsAi ? "Failled" : "Winned", PollPeriod);
+        }
+    }
+
+    public void Winned()
+    {
+        PLAYER.HitCollider1.SetActive(false);
+        PLAYER.HitCollider2.SetActive(false);
+        PLAYER.HitArea2.GameObject.SetActive(false);
+        PLAYER.HitArea1.GameObject.SetActive(false);
+        Log.Error("Winned!");
+        touch.IsTouch = false;
+        var camera = Camera.Main(Scene);
+        var follow = camera?.GetComponent<CameraFollow>();
+        if (follow != null) follow.Enabled = false;
+        foreach (var fighter in Players)
+        {
+            if (fighter.IsAi) continue;
+            if (camera != null)
+            {
+                var cam = camera.Transform;
+                var goal = fighter.WinnedCameraTarget;
+                cam.TweenMove(goal.Position, 0.5f);
+                cam.TweenRotate(goal.EulerAngles, 0.5f).OnComplete(() =>
+                {
+                    if (cam.ChildCount > 0) cam.GetChild(0).GameObject.SetActive(true);
+                });
+            }
+            fighter.playerWinned();
+        }
+        WinPanel.SetActive(true);
+        Analytics.LevelWin();
+    }
+
+    public void Failled()
+    {
+        touch.IsTouch = false;
+        Log.Error("Failled");
+        Analytics.GameFail();
+        FailPanel.SetActive(true);
+    }
+
+    public void ResetScene()
+    {
+        Analytics.LevelRestart();
+        Engine.ReloadScene();
+    }
+
+    public void NextButton()
+    {
+        PrefManager.level += 1;
+        Store.SetInt("Level", Store.GetInt("Level") + 1);
+        if (Store.GetInt("Level") > 2) Store.SetInt("Level", 0);
+        Engine.ReloadScene();
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.H)) addHeadShot();
+        // The label only changes with the count, so the text is rebuilt then and not every frame.
+        if (plyValue != shownPlyValue)
+        {
+            shownPlyValue = plyValue;
+            txt.Text = plyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 5";
+        }
+        if (Input.GetKeyDown(Key.R)) Engine.ReloadScene();
+    }
+}

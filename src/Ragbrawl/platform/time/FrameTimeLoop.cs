@@ -1,0 +1,35 @@
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// The weapons' "frame-time loop for T s": inside one frame, run the body, add the frame's delta time to a sum
+/// starting at 0, and repeat while the sum is below T. No frame passes inside it, so it is a burst of
+/// repetitions whose count depends on the frame rate (6 passes for 0.1 s at 60 frames a second).
+/// </summary>
+public static class FrameTimeLoop
+{
+    /// <summary>Guard against a vanishing but non-zero delta time turning the burst into a hang.</summary>
+    public const int MaxPasses = 10_000;
+
+    private const double Tolerance = 1e-6;
+
+    /// <summary>
+    /// Runs <paramref name="body"/> at least once and returns how many times it ran. A delta time of 0
+    /// (time scale 0) or one that is not a number gives exactly one pass instead of an endless loop.
+    /// </summary>
+    public static int Run(float seconds, float frameDelta, Action body)
+    {
+        int passes = 0;
+        double sum = 0;
+        bool advancing = float.IsFinite(frameDelta) && frameDelta > 0f;
+        do
+        {
+            body();
+            passes++;
+            if (!advancing) break;
+            sum += frameDelta;
+        }
+        // The sum is of the float delta in double, with a hair of tolerance, so 6 × (1/60 s) reaches 0.1 s.
+        while (sum + Tolerance < seconds && passes < MaxPasses);
+        return passes;
+    }
+}

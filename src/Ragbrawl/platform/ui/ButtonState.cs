@@ -1,0 +1,9 @@
+namespace Ragbrawl.Platform;
+
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

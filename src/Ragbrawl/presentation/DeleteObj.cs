@@ -1,0 +1,14 @@
+using Ragbrawl.Platform;
+
+/// <summary>
+/// Removes its object, children included, <see cref="timer"/> seconds after it starts. Put on a template kept out
+/// of play (inactive, or under an inactive holder) so that only its copies expire.
+/// </summary>
+public class DeleteObj : Behaviour
+{
+    public float timer;
+
+    protected internal override void Start() => Invoke("delete", timer);
+
+    private void delete() => Destroy(GameObject);
+}

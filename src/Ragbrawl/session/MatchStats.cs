@@ -1,0 +1,68 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+/// <summary>
+/// One match's counts for the run report, on the match manager's object. The behaviours that cause an event
+/// add to it through <see cref="Of"/>; with no stats object in the scene (most unit tests) nothing is counted.
+/// It also measures the longest time any living fighter with a target stayed within 0.5 m of one spot.
+/// </summary>
+public class MatchStats : Behaviour
+{
+    /// <summary>A fighter that strays less than this from where it stood counts as standing still.</summary>
+    public const float IdleRadius = 0.5f;
+
+    public readonly int[] Pickups = new int[4];
+    /// <summary>Kills by the weapon whose contact or strike caused them.</summary>
+    public readonly int[] Kills = new int[4];
+    public int FinisherKills;
+    public int FallKills;
+    /// <summary>Weapon attacks started by <c>HIT</c>: each wind-up or shot it starts counts one.</summary>
+    public int Attacks;
+    public int AiAttacks;
+    public int Shots;
+    public int LimbsLost;
+    public int Events;
+    public float LongestIdleSeconds;
+
+    private readonly Dictionary<Player, (Vector3 anchor, float seconds)> idle = new();
+
+    /// <summary>The stats of the live match, or null when the scene keeps none.</summary>
+    public static MatchStats? Of(Component anyInScene)
+    {
+        var gm = Gamemanager.ea;
+        if (gm == null || gm.IsDestroyed || gm.Scene != anyInScene.Scene) return null;
+        return gm.GetComponent<MatchStats>();
+    }
+
+    public int PickupsOf(WeaponKind kind) => Pickups[(int)kind];
+
+    public void CountPickup(WeaponKind kind) => Pickups[(int)kind]++;
+
+    public void CountKill(WeaponKind kind) => Kills[(int)kind]++;
+
+    public void CountFall() => FallKills++;
+
+    protected internal override void Update()
+    {
+        var gm = Gamemanager.ea;
+        if (gm == null || gm.Scene != Scene) return;
+        float dt = Time.DeltaTime;
+        foreach (var p in gm.Players)
+        {
+            if (p == null || !p.Life || p.IsKill || p.Target == null || p.myRb == null || !p.GameObject.ActiveInHierarchy)
+            {
+                if (p != null) idle.Remove(p);
+                continue;
+            }
+            var here = p.myRb.Transform.Position;
+            if (!idle.TryGetValue(p, out var entry) || Vector3.Distance(here, entry.anchor) >= IdleRadius)
+            {
+                idle[p] = (here, 0f);
+                continue;
+            }
+            entry.seconds += dt;
+            idle[p] = entry;
+            if (entry.seconds > LongestIdleSeconds) LongestIdleSeconds = entry.seconds;
+        }
+    }
+}

@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Builds everything and runs the tests; the last line is dotnet test's summary. Exits non-zero on any failure.
+set -euo pipefail
+cd "$(dirname "$0")"
+source scripts/apt-packages.sh
+
+# System packages the tests need, one a line.
+TEST_APT_PACKAGES=(
+  xvfb              # the real-window test draws on a private X server
+  libgl1            # OpenGL for the window, from Mesa's software renderer
+  libglx-mesa0
+  libgl1-mesa-dri
+  libx11-6          # what the window library opens at run time
+  libxcursor1
+  libxrandr2
+  libxinerama1
+  libxi6
+)
+ensure_apt_packages "${TEST_APT_PACKAGES[@]}" || true
+if [ -z "${DISPLAY:-}" ] && ! command -v Xvfb >/dev/null 2>&1; then
+  echo "The window tests will be skipped: no display (DISPLAY is not set) and no Xvfb to start one (Debian package xvfb)." >&2
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+dotnet build Ragbrawl.slnx -v quiet -nologo
+dotnet test tests/Ragbrawl.Tests --no-build -nologo --blame-hang-timeout 10m "$@"

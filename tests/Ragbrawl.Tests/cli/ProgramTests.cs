@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Ragbrawl.Desktop;
+using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Platform;
+using Ragbrawl.Tests.Services;
+
+namespace Ragbrawl.Tests.Cli;
+
+public class ProgramTests
+{
+    /// <summary>Stands in for the window: a few frames, then the player closes it.</summary>
+    private sealed class ClosingHost(int frames) : IGameHost
+    {
+        public Engine? Engine;
+        public int Quits;
+
+        public int Run(Engine engine, QuitRequest quit)
+        {
+            Engine = engine;
+            engine.Quitting += () => Quits++;
+            for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
+            return 0;
+        }
+    }
+
+    [Fact]
+    public void NormalExit_RunsTheQuitNotificationOnce_AndLogsToTheDataDir()
+    {
+        using var dir = new TempDir();
+        var host = new ClosingHost(3);
+        var stderr = new StringWriter();
+
+        int code = Program.Run(["--data-dir", dir.Path, "--seed", "5"], TextWriter.Null, stderr, _ => host);
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, host.Quits);
+        Assert.Equal(3, host.Engine!.Time.FrameCount);
+        string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
+        Assert.Contains("seed 5", log);
+        Assert.Contains("Ragbrawl quit (normal exit), exit code 0.", log);
+        Assert.Contains("seed 5", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExits0(string signal)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string dll = Path.Combine(AppContext.BaseDirectory, "Ragbrawl.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--headless", "--data-dir", dir.Path])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var process = Process.Start(start)!;
+        var ready = new TaskCompletionSource();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.Contains("running headless")) ready.TrySetResult();
+        };
+        process.BeginErrorReadLine();
+        await ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        using (var kill = Process.Start("kill", ["-" + signal[3..], process.Id.ToString()])!) await kill.WaitForExitAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains($"Ragbrawl quit ({signal}), exit code 0.", File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName)));
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragbrawl.Desktop.Backend;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Tests.Window;
+
+/// <summary>The window itself, in this process, on a real X display (a private Xvfb when there is none).</summary>
+[Collection(WindowCollection.Name)]
+public class WindowTests
+{
+    [SkippableFact]
+    public void RealWindow_DrawsLitBoxItsShadowTheLabel_AndTheButtonHoverAfterAPointerMove()
+    {
+        var display = TestDisplay.Acquire(out var skip);
+        Skip.If(display == null, skip);
+
+        var sceneData = new WindowTestScene();
+        var engine = new Engine(sceneData.Build);
+        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false }, out var reason);
+        Assert.True(host != null, reason);
+        Assert.True(host!.HasGameFont, "the shipped TrueType font was not found next to the executable");
+
+        // Park the pointer away from the button, let a few frames settle, then look.
+        Raylib.SetMousePosition(5, 5);
+        for (int i = 0; i < 3; i++) host.Frame(engine, 1 / 60f, capture: false);
+        var shot = new Shot(host.Frame(engine, 1 / 60f, capture: true)!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SaveForInspection(shot, "window-test.png");
+        var cam = sceneData.Camera;
+
+        // The box at +X shows right of centre, the capsule at −X left of it: the mirrored view.
+        var boxFront = cam.WorldToScreenPoint(new Vector3(1.5f, 0.5f, -0.5f));
+        var capsule = cam.WorldToScreenPoint(new Vector3(-1.5f, 1f, -0.5f));
+        Assert.True(boxFront.X > shot.Width / 2f && capsule.X < shot.Width / 2f);
+        shot.AssertNear(boxFront, WindowTestScene.Lit(WindowTestScene.BoxColor, -Vector3.UnitZ), 12, "box front face");
+        shot.AssertNear(cam.WorldToScreenPoint(new Vector3(1.5f, 1f, 0f)), WindowTestScene.Lit(WindowTestScene.BoxColor, Vector3.UnitY), 12, "box top");
+        var capsuleColour = shot.At(capsule);
+        Assert.True(capsuleColour.B > capsuleColour.R + 40, $"capsule should be blue, is {capsuleColour}");
+
+        // The floor just in front of the box lies in its shadow; the same strip further along +X does not.
+        var inShadow = shot.At(cam.WorldToScreenPoint(new Vector3(1.5f, 0f, -0.62f)));
+        var open = shot.At(cam.WorldToScreenPoint(new Vector3(4f, 0f, -0.62f)));
+        var floorLit = WindowTestScene.Lit(WindowTestScene.FloorColor, Vector3.UnitY);
+        Assert.InRange(open.G, floorLit.G * 255 - 12, floorLit.G * 255 + 12);
+        Assert.True(inShadow.Luma < 0.88f * open.Luma, $"shadowed floor {inShadow} should be darker than open floor {open}");
+
+        // The title's pixels are there, in its colour, inside its rectangle.
+        var titleRect = engine.Scene.Ui.Nodes.Single(n => n.Label == sceneData.Title).ScreenRect;
+        int yellow = shot.Count(titleRect, p => p.R > 200 && p.G > 170 && p.B < 90);
+        Assert.True(yellow > 800, $"only {yellow} title pixels");
+
+        // A real pointer move onto the button (warped through the X server) turns on its hover tint.
+        var buttonRect = engine.Scene.Ui.Nodes.Single(n => n.Image != null && n.Transform == sceneData.Button.Transform).ScreenRect;
+        var swatch = new Vector3(buttonRect.Min.X + 30, buttonRect.Center.Y, 0);
+        shot.AssertNear(swatch, WindowTestScene.ButtonColor, 6, "button at rest");
+        Raylib.SetMousePosition((int)buttonRect.Center.X, (int)(shot.Height - buttonRect.Center.Y));
+        for (int i = 0; i < 2; i++) host.Frame(engine, 1 / 60f, capture: false);
+        var hovered = new Shot(host.Frame(engine, 1 / 60f, capture: true)!, shot.Width, shot.Height);
+        SaveForInspection(hovered, "window-test-hover.png");
+        Assert.Equal(ButtonState.Hover, sceneData.Button.State);
+        var b = WindowTestScene.ButtonColor;
+        var t = WindowTestScene.HoverTint;
+        hovered.AssertNear(swatch, new Rgba(b.R * t.R, b.G * t.G, b.B * t.B), 6, "button hovered");
+
+        // Meshes were uploaded once, not per frame.
+        Assert.Equal(3, host.MeshUploads);
+    }
+
+    private static void SaveForInspection(Shot shot, string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "window-shots");
+        WindowHost.SavePng(shot.Rgba, shot.Width, shot.Height, Path.Combine(dir, name));
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>A captured frame: RGBA rows from the top, looked up in the game's screen coordinates (origin bottom left).</summary>
+internal sealed class Shot(byte[] rgba, int width, int height)
+{
+    public readonly record struct Px(byte R, byte G, byte B)
+    {
+        public float Luma => 0.299f * R + 0.587f * G + 0.114f * B;
+        public override string ToString() => $"({R}, {G}, {B})";
+    }
+
+    public byte[] Rgba => rgba;
+    public int Width => width;
+    public int Height => height;
+
+    public Px At(Vector3 screen) => At((int)screen.X, (int)screen.Y);
+
+    public Px At(int x, int y)
+    {
+        int row = height - 1 - Math.Clamp(y, 0, height - 1);
+        int i = (row * width + Math.Clamp(x, 0, width - 1)) * 4;
+        return new Px(rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    public int Count(UiRect rect, Func<Px, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)rect.Min.Y; y < (int)rect.Max.Y; y++)
+            for (int x = (int)rect.Min.X; x < (int)rect.Max.X; x++)
+                if (match(At(x, y))) n++;
+        return n;
+    }
+
+    public void AssertNear(Vector3 screen, Platform.Rgba expected, int tolerance, string what)
+    {
+        var p = At(screen);
+        var e = new Px(ToByte(expected.R), ToByte(expected.G), ToByte(expected.B));
+        bool ok = Math.Abs(p.R - e.R) <= tolerance && Math.Abs(p.G - e.G) <= tolerance && Math.Abs(p.B - e.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected about {e}, found {p} at ({(int)screen.X}, {(int)screen.Y})");
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
