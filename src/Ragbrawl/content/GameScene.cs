@@ -182,6 +182,8 @@ public static class GameScene
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
 
+        // Last: it needs every template the lines above made.
+        CosmeticExpiry.Attach(manager, scene.Engine.Log);
         return parts;
     }
 }
