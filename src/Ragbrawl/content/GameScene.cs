@@ -180,6 +180,7 @@ public static class GameScene
         // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
+        Templates.Build(parts);
 
         return parts;
     }
