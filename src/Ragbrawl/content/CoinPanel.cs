@@ -23,7 +23,7 @@ public static class CoinPanel
         var centre = new Vector2(0.5f, 0.5f);
 
         var source = Coin(scene, "CoinIcon", panel.Transform, centre, new Vector2(-70f, -20f), 110f);
-        var gained = Hud.Text(scene, "GainedCoins", panel.Transform, "200", 96f, Hud.Gold, new Vector2(70f, -20f), new Vector2(220f, 120f));
+        var gained = Hud.Text(scene, "GainedCoins", panel.Transform, "200", 96f, Hud.Gold, new Vector2(110f, -20f), new Vector2(220f, 120f));
         gained.Alignment = TextAlign.Left;
 
         var corner = Hud.Rect(scene, "CoinCounter", panel.Transform, Vector2.One, Vector2.One, new Vector2(-200f, -70f), new Vector2(300f, 96f));

@@ -8,7 +8,10 @@ public static class CosmeticTextures
     private static readonly Lazy<Texture> chevrons = new(BuildChevrons);
     private static readonly Lazy<Texture> marquee = new(() => BuildMarquee("RAGBRAWL"));
 
-    /// <summary>Yellow arrows on a dark belt, pointing along +u, the way the belt scrolls.</summary>
+    /// <summary>
+    /// Yellow arrows on a dark belt, pointing towards −u: a growing offset moves the picture that way on any face,
+    /// so the arrows always point where the belt runs.
+    /// </summary>
     public static Texture Chevrons => chevrons.Value;
 
     /// <summary>The game's name in lit dots on a dark board, with a gap to scroll through.</summary>
@@ -16,16 +19,16 @@ public static class CosmeticTextures
 
     private static Texture BuildChevrons()
     {
-        const int w = 32, h = 16;
+        const int w = 16, h = 16;
         var belt = new Rgba(0.12f, 0.12f, 0.14f);
         var arrow = new Rgba(0.98f, 0.78f, 0.12f);
         var px = new Rgba[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                // A ">" two rows thick: the column where the arrow's edge crosses this row, measured from the middle row.
-                int edge = Math.Abs(y - h / 2) ;
-                int d = ((x - edge) % 16 + 16) % 16;
+                // The band starts furthest left on the middle row: a "<" five pixels thick.
+                int edge = Math.Abs(2 * y + 1 - h) / 2;
+                int d = ((x - edge) % w + w) % w;
                 px[y * w + x] = d < 5 ? arrow : belt;
             }
         return new Texture("Chevrons", w, h, px);

@@ -28,12 +28,12 @@ public static class Cosmetics
                 case 1:
                     Fan(scene, root, new Vector3(-8.5f, 3.2f, 11.6f), new Rgba(0.2f, 0.55f, 0.9f));
                     Fan(scene, root, new Vector3(8.5f, 3.2f, 11.6f), new Rgba(0.2f, 0.55f, 0.9f));
-                    Conveyor(scene, root, new Vector3(0f, -0.35f, 10.9f), 12f);
+                    Conveyor(scene, root, new Vector3(0f, -0.1f, 10.9f), 12f);
                     break;
                 default:
                     Sign(scene, root, new Vector3(-3.5f, 3f, 11.4f));
                     Fan(scene, root, new Vector3(6.5f, 3.4f, 11.6f), new Rgba(0.3f, 0.75f, 0.35f));
-                    Conveyor(scene, root, new Vector3(0f, -0.35f, -10.9f), 12f);
+                    Conveyor(scene, root, new Vector3(0f, -0.1f, -10.9f), 12f);
                     break;
             }
         }
@@ -73,7 +73,7 @@ public static class Cosmetics
         belt.Transform.LocalScale = new Vector3(length, 0.04f, 0.8f);
         var material = belt.GetComponent<MeshRenderer>()!.Material;
         material.MainTexture = CosmeticTextures.Chevrons;
-        material.TextureScale = new Vector2(length / 1.6f, 1f);
+        material.TextureScale = new Vector2(length / 1.2f, 1f);
         belt.AddComponent<OffsetMaterial>();
         return conveyor;
     }
@@ -88,6 +88,9 @@ public static class Cosmetics
         face.Transform.LocalScale = new Vector3(6f, 1.2f, 0.06f);
         var material = face.GetComponent<MeshRenderer>()!.Material;
         material.MainTexture = CosmeticTextures.Marquee;
+        // The view is mirrored so that +x shows on the right, which also mirrors every face's texture: flip u back
+        // so the lettering reads and runs leftwards, as a ticker does.
+        material.TextureScale = new Vector2(-1f, 1f);
         // Dots that glow in the shade too.
         material.Lit = false;
         face.AddComponent<OffsetMaterial>();

@@ -52,6 +52,7 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
+        // The counts of the run report; the behaviours that cause them find it on the manager's object.
         managerObject.AddComponent<MatchStats>();
         var services = scene.Create("Services");
         // Stand-in app tokens; a real one comes from --attribution-token or the environment.
@@ -182,6 +183,8 @@ public static class GameScene
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
 
+        // Last: it needs every template the lines above made.
+        CosmeticExpiry.Attach(manager, scene.Engine.Log);
         return parts;
     }
 }

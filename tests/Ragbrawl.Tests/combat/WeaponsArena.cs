@@ -37,6 +37,9 @@ internal sealed class WeaponsArena
     private void Build(Scene s)
     {
         Scene = s;
+        // Contact handlers are called by hand here: the physics world reports none of its own.
+        for (int a = 0; a < 32; a++)
+            for (int b = a; b < 32; b++) s.Physics.SetLayerCollision(a, b, false);
         var gmObject = s.Create("Gamemanager");
         Ammo = s.Create("BulletImgParent");
         Ammo.SetActive(false);

@@ -61,6 +61,9 @@ public sealed class Engine
 
     public long TotalPhysicsSteps { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame spent in physics steps (handlers and simulation), for the perf figures.</summary>
+    public long StepTicksLastFrame { get; private set; }
+
     /// <summary>Raised after a reload built the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -92,6 +95,7 @@ public sealed class Engine
         accumulator += Time.DeltaTime;
         int steps = 0;
         const double epsilon = 1e-6;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (accumulator + epsilon >= GameTime.FixedStep && steps < MaxStepsPerFrame)
         {
             accumulator -= GameTime.FixedStep;
@@ -100,6 +104,7 @@ public sealed class Engine
             Time.EndFixedStep();
             steps++;
         }
+        StepTicksLastFrame = steps > 0 ? System.Diagnostics.Stopwatch.GetTimestamp() - stepStart : 0;
         if (steps == MaxStepsPerFrame && accumulator >= GameTime.FixedStep) accumulator = 0;
         if (accumulator < 0) accumulator = 0;
         StepsLastFrame = steps;
