@@ -181,6 +181,7 @@ public static class GameScene
         // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
+        Templates.Build(parts);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

@@ -28,6 +28,7 @@ public sealed class Engine
         Random = services.Random ?? new GameRandom(services.Seed);
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
+        Haptics = services.Haptics ?? new Haptics(Log);
         Time = new GameTime();
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
@@ -42,6 +43,9 @@ public sealed class Engine
 
     /// <summary>Attribution, social, game-analytics and publisher services, recording into one outbox.</summary>
     public OutboxServices Outside { get; }
+
+    /// <summary>Impact pulses on a gamepad, when the window backend gave it one.</summary>
+    public Haptics Haptics { get; }
 
     /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
     public ScreenSize Screen { get; set; } = ScreenSize.Default;
