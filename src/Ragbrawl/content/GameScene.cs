@@ -177,6 +177,7 @@ public static class GameScene
 
         // The other subsystems' pieces: weapon models in the hands, spawn points, hit-zone and sensor
         // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
+        PauseMenu.Build(scene);
 
         return parts;
     }

@@ -10,4 +10,6 @@ public sealed class EngineServices
     public InputState? Input { get; init; }
     /// <summary>The outside services' layers and their outbox; built on <see cref="Log"/> so their lines share it.</summary>
     public OutboxServices? Outside { get; init; }
+    /// <summary>The player's settings; null: defaults in memory.</summary>
+    public GameSettings? Settings { get; init; }
 }
