@@ -133,7 +133,11 @@ public sealed partial class Scene
         Lifecycle.Deferred = false;
         var list = Lifecycle.Rent();
         foreach (var r in roots.ToArray()) SceneLifecycle.Collect(r, list);
-        foreach (var b in list) Lifecycle.Refresh(b);
+        foreach (var b in list)
+        {
+            try { Lifecycle.Refresh(b); }
+            catch (Exception e) when (Engine.ContinueAfterFaults) { Engine.ReportFault(e, b, "the load step"); }
+        }
         Lifecycle.Return(list);
     }
 
@@ -173,7 +177,7 @@ public sealed partial class Scene
         MarkDestroyed(obj.Transform);
         foreach (var b in list)
         {
-            Sequences.StopAll(b);
+            Lifecycle.Forget(b);
             Lifecycle.Refresh(b);
             if (b.loaded) b.OnDestroy();
         }
