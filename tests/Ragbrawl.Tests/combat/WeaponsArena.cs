@@ -55,6 +55,11 @@ internal sealed class WeaponsArena
             g.Layer5 = Layers[4];
             g.BulletImgParent = Ammo;
             g.bulletValue = AmmoLabel;
+            // What a death touches: the standing count's label, the steering panel, and for the human the fail panel.
+            g.PlayerValueText = s.Create("PlayerValueText");
+            g.touch = s.Create("Touch").AddComponent<Touch>(t => t.Enabled = false);
+            g.FailPanel = s.Create("FailPanel");
+            g.FailPanel.SetActive(false);
         });
         Stats = gmObject.AddComponent<MatchStats>();
         Gamemanager.ea = Gm;
@@ -84,6 +89,10 @@ internal sealed class WeaponsArena
         hips.AddComponent<CapsuleCollider>(c => { c.Radius = 0.18f; c.Height = 0.6f; });
         var chest = s.Create("Chest", hips.Transform, new Vector3(0, 0.3f, 0));
         player.Pecho = Joint(chest);
+        player.Head = s.Create("Head", chest.Transform, new Vector3(0, 0.45f, 0)).AddComponent<Rigidbody>(b => b.Mass = 4f);
+        var anim = s.Create("Animator", root.Transform);
+        anim.SetActive(false);
+        player.MyAnim = anim.AddComponent<WalkAnimator>();
         var rightShoulder = s.Create("RightShoulder", chest.Transform, new Vector3(0.22f, 0.2f, 0));
         var leftShoulder = s.Create("LeftShoulder", chest.Transform, new Vector3(-0.22f, 0.2f, 0));
         var rightArm = s.Create("RightArm", rightShoulder.Transform, new Vector3(0, -0.3f, 0));
