@@ -25,7 +25,9 @@ public sealed class CoreSuite : IBenchSuite
     public void Run(BenchReport report)
     {
         var engine = new Engine(Build, new EngineServices { Seed = 1 });
-        for (int i = 0; i < WarmupFrames; i++) engine.Frame(1f / 60f);
+        // Long enough by the clock for the JIT's tiering to settle, or the first measured frames carry it.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < WarmupFrames || warm.Elapsed.TotalSeconds < 3; i++) engine.Frame(1f / 60f);
 
         var samples = new double[MeasuredFrames];
         GC.Collect();

@@ -11,6 +11,7 @@ public static class Program
     [
         new CoreSuite(),
         new RenderSuite(),
+        new ServicesSuite(),
     ];
 
     private static readonly string[] Planned = ["core", "physics", "render", "match"];

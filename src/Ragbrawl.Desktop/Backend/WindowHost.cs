@@ -92,8 +92,10 @@ public sealed unsafe class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
-        InputMapper.Update(engine.Input, h);
+        InputMapper.Update(engine.Input, h, Options.MousePointer);
+        Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
+        Options.AfterFrame?.Invoke();
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
         Raylib.BeginDrawing();

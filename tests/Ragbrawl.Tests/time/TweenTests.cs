@@ -181,6 +181,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void PunchOverARunningPunch_StillComesBackToTheOriginalScale()
+    {
+        var (engine, t) = OneObject();
+        int done = 0;
+        t.TweenPunchScale(Vector3.One, 0.64f, vibrato: 6, elasticity: 0.486f).OnComplete(() => done++);
+        Run(engine, 0.05f);
+        Assert.True(t.LocalScale.X > 1.5f);
+        t.TweenPunchScale(Vector3.One, 0.64f, vibrato: 6, elasticity: 0.486f).OnComplete(() => done++);
+        Assert.Equal(1, done);
+        Run(engine, 1f);
+        Assert.Equal(2, done);
+        Assert.Equal(Vector3.One, t.LocalScale);
+    }
+
+    [Fact]
     public void ZeroDuration_LandsInTheNextPass_AndAFinishedTweenCanBeCompletedEarly()
     {
         var (engine, t) = OneObject();

@@ -26,7 +26,9 @@ public abstract class Behaviour : Component
     internal int fixedSlot = -1;
     internal int startSlot = -1;
     internal int liveSequences;
-    private Dictionary<string, Action>? invokeTargets;
+    internal int pendingCalls;
+    // Null values remember names that were not found, so a fault is logged once and not looked up again.
+    private Dictionary<string, Action?>? invokeTargets;
 
     /// <summary>The behaviour's own enabled flag; it runs while this is set and its object is active in the hierarchy.</summary>
     public bool Enabled
@@ -36,7 +38,8 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (!IsDestroyed) Scene.Lifecycle.Refresh(this);
+            // Inside AddComponent's configure the behaviour is not in the scene yet: its load step waits for the add.
+            if (InScene && !IsDestroyed) Scene.Lifecycle.Refresh(this);
         }
     }
 
@@ -72,7 +75,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public void Invoke(string operation, float seconds)
     {
-        var action = ResolveOperation(operation);
+        var action = ResolveOperation(operation, "Delayed call");
         if (action == null) return;
         Scene.DelayedCalls.Schedule(this, action, operation, seconds);
     }
@@ -80,7 +83,7 @@ public abstract class Behaviour : Component
     /// <summary>Runs this behaviour's parameterless operation of that exact name now (UI bindings); false if there is none.</summary>
     public bool RunOperation(string operation)
     {
-        var action = ResolveOperation(operation);
+        var action = ResolveOperation(operation, "Binding");
         action?.Invoke();
         return action != null;
     }
@@ -113,14 +116,15 @@ public abstract class Behaviour : Component
 
     protected GameObject Instantiate(GameObject template, Transform? parent = null) => Scene.Clone(template, parent);
 
-    private Action? ResolveOperation(string operation)
+    private Action? ResolveOperation(string operation, string use)
     {
-        invokeTargets ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        invokeTargets ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
         if (invokeTargets.TryGetValue(operation, out var cached)) return cached;
         var method = BehaviourTypeInfo.Get(GetType()).FindOperation(operation);
         if (method == null)
         {
-            Log.Error($"Delayed call \"{operation}\": {GetType().Name} on \"{Name}\" has no parameterless operation of that name.");
+            Log.Error($"{use} \"{operation}\": {GetType().Name} on \"{Name}\" has no parameterless operation of that name.");
+            invokeTargets[operation] = null;
             return null;
         }
         var action = method.CreateDelegate<Action>(this);
@@ -134,5 +138,6 @@ public abstract class Behaviour : Component
         invokeTargets = null;
         loaded = started = running = false;
         updateSlot = fixedSlot = startSlot = -1;
+        liveSequences = pendingCalls = 0;
     }
 }

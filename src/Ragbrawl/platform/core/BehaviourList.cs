@@ -2,20 +2,27 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// An ordered list of behaviours that may be changed while it is walked: removal leaves a hole,
-/// additions go to the end, and holes are squeezed out when no walk is under way.
+/// additions go to the end, and holes are squeezed out when no walk is under way. Each behaviour
+/// keeps its own slot number in a field, so removal costs nothing.
 /// </summary>
 internal sealed class BehaviourList
 {
+    private readonly Action<Behaviour, int> setSlot;
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
     private int holes;
     private int walking;
+
+    /// <param name="setSlot">Stores a behaviour's new slot after squeezing (the slot field is the caller's).</param>
+    public BehaviourList(Action<Behaviour, int> setSlot) => this.setSlot = setSlot;
 
     public int Count => count - holes;
 
     public void Add(Behaviour b, ref int slot)
     {
         if (slot >= 0) return;
+        // Removals outside a walk leave holes; with no walk to squeeze them (no physics steps at time scale 0) they would pile up.
+        if (count == items.Length && walking == 0 && holes > 0) Squeeze();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         slot = count;
         items[count++] = b;
@@ -36,9 +43,14 @@ internal sealed class BehaviourList
 
     public void BeginWalk() => walking++;
 
-    public void EndWalk(Func<Behaviour, int> slotOf, Action<Behaviour, int> setSlot)
+    public void EndWalk()
     {
         if (--walking > 0 || holes == 0) return;
+        Squeeze();
+    }
+
+    private void Squeeze()
+    {
         int w = 0;
         for (int r = 0; r < count; r++)
         {

@@ -20,6 +20,9 @@ public abstract class Component
     /// <summary>True once <see cref="Scene.Destroy(GameObject)"/> or component removal has taken effect.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Set while the component is in its object's component list.</summary>
+    internal bool InScene { get; set; }
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     internal Component CopyFields() => (Component)MemberwiseClone();

@@ -28,7 +28,10 @@ public sealed class Engine
         Random = services.Random ?? new GameRandom(services.Seed);
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
+        Haptics = services.Haptics ?? new Haptics(Log);
+        Settings = services.Settings ?? new GameSettings(null, Log);
         Time = new GameTime();
+        ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
         BuildScene();
     }
@@ -39,8 +42,26 @@ public sealed class Engine
     public KeyValueStore Store { get; }
     public InputState Input { get; }
 
+    /// <summary>The player's settings (window, sound, comfort, key bindings).</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>Sound cues raised by the game, for the window's audio and the visual feedback.</summary>
+    public AudioCues Audio { get; } = new();
+
+    /// <summary>Set by <see cref="RequestQuit"/> (the pause menu's Quit); the host ends its loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Seconds the last frame spent in its physics steps (per-step handlers and the simulation).</summary>
+    public double PhysicsSecondsLastFrame { get; private set; }
+
+    /// <summary>Seconds the last frame spent in everything else of <see cref="Frame"/>: UI events, behaviours, sequences, tweens.</summary>
+    public double LogicSecondsLastFrame { get; private set; }
+
     /// <summary>Attribution, social, game-analytics and publisher services, recording into one outbox.</summary>
     public OutboxServices Outside { get; }
+
+    /// <summary>Impact pulses on a gamepad, when the window backend gave it one.</summary>
+    public Haptics Haptics { get; }
 
     /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
     public ScreenSize Screen { get; set; } = ScreenSize.Default;
@@ -56,14 +77,31 @@ public sealed class Engine
 
     public long TotalPhysicsSteps { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame spent in physics steps (handlers and simulation), for the perf figures.</summary>
+    public long StepTicksLastFrame { get; private set; }
+
     /// <summary>Raised after a reload built the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Raised once, when the application quits (window close, Ctrl-C, SIGTERM, normal exit).</summary>
     public event Action? Quitting;
 
+    /// <summary>
+    /// When set (the game on the desktop), an exception thrown by a handler, delayed call, sequence or tween
+    /// completion is logged with its stack and the frame goes on with the next one, so one fault in the scene
+    /// data does not end the game. When clear (tests, the default) it propagates to the caller of <see cref="Frame"/>.
+    /// </summary>
+    public bool ContinueAfterFaults { get; set; }
+
+    /// <summary>Logs an exception caught under <see cref="ContinueAfterFaults"/>; for platform code that dispatches game handlers.</summary>
+    public void ReportFault(Exception e, Component? where, string what) =>
+        Log.Error(where == null ? $"Exception in {what}: {e}" : $"Exception in {what} of {where.GetType().Name} on \"{where.Name}\": {e}");
+
     /// <summary>Rebuilds scene 0 at the end of the current frame; only the store carries over.</summary>
     public void ReloadScene() => reloadRequested = true;
+
+    /// <summary>Asks the host to close the game after this frame; the quit notification runs as for a closed window.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     public void Frame(float deltaSeconds)
     {
@@ -71,11 +109,14 @@ public sealed class Engine
         float real = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         float clamped = MathF.Min(real, MaxFrameDelta);
         Time.BeginFrame(clamped, real);
+        Audio.BeginFrame();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var scene = Scene;
         accumulator += Time.DeltaTime;
         int steps = 0;
         const double epsilon = 1e-6;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (accumulator + epsilon >= GameTime.FixedStep && steps < MaxStepsPerFrame)
         {
             accumulator -= GameTime.FixedStep;
@@ -84,10 +125,12 @@ public sealed class Engine
             Time.EndFixedStep();
             steps++;
         }
+        StepTicksLastFrame = steps > 0 ? System.Diagnostics.Stopwatch.GetTimestamp() - stepStart : 0;
         if (steps == MaxStepsPerFrame && accumulator >= GameTime.FixedStep) accumulator = 0;
         if (accumulator < 0) accumulator = 0;
         StepsLastFrame = steps;
         TotalPhysicsSteps += steps;
+        long physicsDone = System.Diagnostics.Stopwatch.GetTimestamp();
 
         scene.Ui.DispatchPointer(Input);
         scene.Lifecycle.RunStarts();
@@ -108,6 +151,8 @@ public sealed class Engine
             BuildScene();
             SceneLoaded?.Invoke(Scene);
         }
+        PhysicsSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(started, physicsDone).TotalSeconds;
+        LogicSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(physicsDone).TotalSeconds;
     }
 
     /// <summary>Runs the quit notification once: behaviours' quit hooks, then <see cref="Quitting"/>.</summary>

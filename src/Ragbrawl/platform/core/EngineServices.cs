@@ -8,6 +8,16 @@ public sealed class EngineServices
     public KeyValueStore? Store { get; init; }
     public GameRandom? Random { get; init; }
     public InputState? Input { get; init; }
+
     /// <summary>The outside services' layers and their outbox; built on <see cref="Log"/> so their lines share it.</summary>
     public OutboxServices? Outside { get; init; }
+
+    /// <summary>Sets <see cref="Engine.ContinueAfterFaults"/>; off by default so that tests see every fault.</summary>
+    public bool ContinueAfterFaults { get; init; }
+
+    /// <summary>The haptics layer; the default has no device and only logs.</summary>
+    public Haptics? Haptics { get; init; }
+
+    /// <summary>The player's settings; null: defaults in memory.</summary>
+    public GameSettings? Settings { get; init; }
 }

@@ -16,6 +16,7 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform();
         Transform.Attach(this);
+        Transform.InScene = true;
         components.Add(Transform);
     }
 
@@ -96,6 +97,7 @@ public sealed class GameObject
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         components.Add(c);
+        c.InScene = true;
         Scene.Lifecycle.ComponentAdded(c);
     }
 
@@ -107,6 +109,7 @@ public sealed class GameObject
         if (i < 0) return;
         Scene.Lifecycle.ComponentRemoving(c);
         components.RemoveAt(i);
+        c.InScene = false;
         c.IsDestroyed = true;
         c.OnRemoved();
     }

@@ -20,6 +20,7 @@ public sealed partial class Scene
         Sequences = new Sequences(engine.Time);
         Tweens = new TweenRunner(engine.Time);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavMesh(this);
         Ui = new UiSystem(this);
         Render = new RenderRegistry(this);
     }
@@ -35,6 +36,8 @@ public sealed partial class Scene
     public TweenRunner Tweens { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public NavMesh Navigation { get; }
 
     public UiSystem Ui { get; }
 
@@ -133,7 +136,11 @@ public sealed partial class Scene
         Lifecycle.Deferred = false;
         var list = Lifecycle.Rent();
         foreach (var r in roots.ToArray()) SceneLifecycle.Collect(r, list);
-        foreach (var b in list) Lifecycle.Refresh(b);
+        foreach (var b in list)
+        {
+            try { Lifecycle.Refresh(b); }
+            catch (Exception e) when (Engine.ContinueAfterFaults) { Engine.ReportFault(e, b, "the load step"); }
+        }
         Lifecycle.Return(list);
     }
 
@@ -173,7 +180,7 @@ public sealed partial class Scene
         MarkDestroyed(obj.Transform);
         foreach (var b in list)
         {
-            Sequences.StopAll(b);
+            Lifecycle.Forget(b);
             Lifecycle.Refresh(b);
             if (b.loaded) b.OnDestroy();
         }

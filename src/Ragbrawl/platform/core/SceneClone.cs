@@ -61,6 +61,7 @@ public sealed partial class Scene
             var made = c.CopyFields();
             made.Attach(go);
             made.IsDestroyed = false;
+            made.InScene = true;
             go.components.Add(made);
             map[c] = made;
         }

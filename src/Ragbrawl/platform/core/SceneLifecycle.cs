@@ -7,17 +7,10 @@ namespace Ragbrawl.Platform;
 internal sealed class SceneLifecycle
 {
     private readonly Scene scene;
-    private readonly BehaviourList updates = new();
-    private readonly BehaviourList fixedUpdates = new();
-    private readonly BehaviourList starts = new();
+    private readonly BehaviourList updates = new(static (b, i) => b.updateSlot = i);
+    private readonly BehaviourList fixedUpdates = new(static (b, i) => b.fixedSlot = i);
+    private readonly BehaviourList starts = new(static (b, i) => b.startSlot = i);
     private readonly Stack<List<Behaviour>> scratch = new();
-
-    private static readonly Func<Behaviour, int> updateSlotOf = b => b.updateSlot;
-    private static readonly Action<Behaviour, int> setUpdateSlot = (b, i) => b.updateSlot = i;
-    private static readonly Func<Behaviour, int> fixedSlotOf = b => b.fixedSlot;
-    private static readonly Action<Behaviour, int> setFixedSlot = (b, i) => b.fixedSlot = i;
-    private static readonly Func<Behaviour, int> startSlotOf = b => b.startSlot;
-    private static readonly Action<Behaviour, int> setStartSlot = (b, i) => b.startSlot = i;
 
     public SceneLifecycle(Scene scene) => this.scene = scene;
 
@@ -38,7 +31,14 @@ internal sealed class SceneLifecycle
         b.IsDestroyed = true;
         Refresh(b);
         if (b.loaded) b.OnDestroy();
+        Forget(b);
+    }
+
+    /// <summary>Drops what a behaviour that is going away still has pending.</summary>
+    public void Forget(Behaviour b)
+    {
         scene.Sequences.StopAll(b);
+        scene.DelayedCalls.Cancel(b, null);
     }
 
     /// <summary>The subtree under <paramref name="root"/> became active or inactive in the hierarchy.</summary>
@@ -97,31 +97,40 @@ internal sealed class SceneLifecycle
             starts.Remove(ref b.startSlot);
             if (!b.running || b.started) continue;
             b.started = true;
-            b.Start();
+            try { b.Start(); }
+            catch (Exception e) when (scene.Engine.ContinueAfterFaults) { scene.Engine.ReportFault(e, b, "Start"); }
         }
-        starts.EndWalk(startSlotOf, setStartSlot);
+        starts.EndWalk();
     }
 
     public void RunUpdates()
     {
         updates.BeginWalk();
-        for (int i = 0; i < updates.Length; i++)
+        // Only those running when the pass began: one switched off and on again meanwhile moved to the end and waits a pass.
+        int n = updates.Length;
+        for (int i = 0; i < n; i++)
         {
             var b = updates[i];
-            if (b != null && b.running && b.started) b.Update();
+            if (b == null || !b.running || !b.started) continue;
+            try { b.Update(); }
+            catch (Exception e) when (scene.Engine.ContinueAfterFaults) { scene.Engine.ReportFault(e, b, "Update"); }
         }
-        updates.EndWalk(updateSlotOf, setUpdateSlot);
+        updates.EndWalk();
     }
 
     public void RunFixedUpdates()
     {
         fixedUpdates.BeginWalk();
-        for (int i = 0; i < fixedUpdates.Length; i++)
+        // Only those running when the pass began: one switched off and on again meanwhile moved to the end and waits a pass.
+        int n = fixedUpdates.Length;
+        for (int i = 0; i < n; i++)
         {
             var b = fixedUpdates[i];
-            if (b != null && b.running && b.started) b.FixedUpdate();
+            if (b == null || !b.running || !b.started) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) when (scene.Engine.ContinueAfterFaults) { scene.Engine.ReportFault(e, b, "FixedUpdate"); }
         }
-        fixedUpdates.EndWalk(fixedSlotOf, setFixedSlot);
+        fixedUpdates.EndWalk();
     }
 
     /// <summary>Every behaviour under <paramref name="root"/>, its own object first, depth first.</summary>

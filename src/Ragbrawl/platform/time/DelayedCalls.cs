@@ -39,6 +39,7 @@ public sealed class DelayedCalls
         if (count == heap.Length) Array.Resize(ref heap, heap.Length * 2);
         heap[count] = new Entry(time.GameSeconds + seconds, nextOrder++, owner, action, name);
         SiftUp(count++);
+        owner.pendingCalls++;
     }
 
     internal int CountFor(Behaviour owner, string? name)
@@ -51,11 +52,16 @@ public sealed class DelayedCalls
 
     internal void Cancel(Behaviour owner, string? name)
     {
+        if (owner.pendingCalls == 0) return;
         int w = 0;
         for (int r = 0; r < count; r++)
         {
             var e = heap[r];
-            if (e.Owner == owner && (name == null || e.Name == name)) continue;
+            if (e.Owner == owner && (name == null || e.Name == name))
+            {
+                owner.pendingCalls--;
+                continue;
+            }
             heap[w++] = e;
         }
         Array.Clear(heap, w, count - w);
@@ -76,9 +82,16 @@ public sealed class DelayedCalls
                 if (!RunRemainingOlder(limit, now)) break;
                 continue;
             }
-            var e = Pop();
-            if (IsLive(e.Owner)) e.Action();
+            Run(Pop());
         }
+    }
+
+    private void Run(in Entry e)
+    {
+        e.Owner.pendingCalls--;
+        if (!IsLive(e.Owner)) return;
+        try { e.Action(); }
+        catch (Exception ex) when (e.Owner.Scene.Engine.ContinueAfterFaults) { e.Owner.Scene.Engine.ReportFault(ex, e.Owner, $"delayed call \"{e.Name}\""); }
     }
 
     // A fresh zero-delay call can sit on top while older calls that are also due lie below it.
@@ -90,7 +103,7 @@ public sealed class DelayedCalls
             if (e.Order < limit && e.Due <= now)
             {
                 RemoveAt(i);
-                if (IsLive(e.Owner)) e.Action();
+                Run(e);
                 return true;
             }
         }
@@ -99,6 +112,7 @@ public sealed class DelayedCalls
 
     internal void Clear()
     {
+        for (int i = 0; i < count; i++) heap[i].Owner.pendingCalls = 0;
         Array.Clear(heap, 0, count);
         count = 0;
     }

@@ -35,6 +35,9 @@ public sealed class GameTime
     /// <summary>Frames completed so far; the current frame's number while it runs.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>1 in the first frame, 2 in the second; 0 before any frame, so work done at load sees the next frame as new.</summary>
+    internal long FrameIndex { get; private set; }
+
     /// <summary>Scale of game time against real time: 0 pauses play, 1 is normal.</summary>
     public float TimeScale
     {
@@ -44,6 +47,7 @@ public sealed class GameTime
 
     internal void BeginFrame(float clampedDelta, float realDelta)
     {
+        FrameIndex++;
         UnscaledDeltaTime = clampedDelta;
         RealDeltaTime = realDelta;
         frameDelta = clampedDelta * timeScale;

@@ -27,7 +27,16 @@ public sealed class Sequences
     {
         var seq = new Sequence(owner, routine);
         owner.liveSequences++;
-        if (Step(seq)) running.Add(seq);
+        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            // Deactivation ends a sequence, so one started on an inactive object ends before its first step.
+            owner.Scene.Engine.Log.Warning($"Sequence not started: \"{owner.Name}\" is inactive ({owner.GetType().Name}).");
+            seq.Stop();
+            return seq;
+        }
+        // Listed before its first step, so that a first step which switches its own object off also ends it.
+        running.Add(seq);
+        Step(seq);
         return seq;
     }
 
@@ -44,8 +53,16 @@ public sealed class Sequences
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
-            if (s.IsDone || s.BeganFrame == time.FrameCount || !IsDue(s)) continue;
-            Step(s);
+            if (s.IsDone || s.BeganFrame == time.FrameIndex || !IsDue(s)) continue;
+            try
+            {
+                Step(s);
+            }
+            catch (Exception e) when (s.Owner.Scene.Engine.ContinueAfterFaults)
+            {
+                s.Stop();
+                s.Owner.Scene.Engine.ReportFault(e, s.Owner, "a sequence");
+            }
         }
         running.RemoveAll(static s => s.IsDone);
     }
@@ -74,7 +91,7 @@ public sealed class Sequences
         if (s.IsDone) return false; // it stopped itself, or its object was switched off inside the step
         var w = s.Routine.Current;
         s.Current = w;
-        s.BeganFrame = time.FrameCount;
+        s.BeganFrame = time.FrameIndex;
         s.Until = w.Kind switch
         {
             WaitKind.GameSeconds => time.GameSeconds + w.Seconds,

@@ -46,6 +46,14 @@ public sealed class TweenRunner
     /// </summary>
     public Tween PunchScale(Transform transform, Vector3 punch, float seconds, int vibrato = 10, float elasticity = 1f)
     {
+        // A punch swings about the scale it found. Started over a running punch it would take the swollen scale as
+        // its rest and leave the object bigger for good (a label punched at every death), so the old one lands first.
+        for (int i = 0, n = tweens.Count; i < n; i++)
+        {
+            // By index: the completion may start tweens of its own.
+            var running = tweens[i];
+            if (running.IsActive && running.Kind == TweenKind.PunchScale && running.Target == transform) running.Complete();
+        }
         var t = new Tween(transform, TweenKind.PunchScale, punch, seconds, time.GameSeconds, vibrato, elasticity);
         tweens.Add(t);
         return t;
@@ -55,7 +63,7 @@ public sealed class TweenRunner
     public int KillAll(Transform transform, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < tweens.Count; i++)
+        for (int i = 0, count = tweens.Count; i < count; i++)
         {
             var t = tweens[i];
             if (!t.IsActive || t.Target != transform) continue;
@@ -82,7 +90,8 @@ public sealed class TweenRunner
             var t = tweens[i];
             if (!t.IsActive) continue;
             if (t.Target.IsDestroyed) { t.IsActive = false; continue; }
-            t.Advance(now);
+            try { t.Advance(now); }
+            catch (Exception e) when (t.Target.Scene.Engine.ContinueAfterFaults) { t.Target.Scene.Engine.ReportFault(e, t.Target, "a tween completion"); }
         }
         int w = 0;
         for (int r = 0; r < tweens.Count; r++)

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Content;
+
+/// <summary>
+/// The win panel's coin reward: a coin with the level's coins beside it in the middle of the panel, a coin counter
+/// in the top right corner, and the <see cref="CoinSlider"/> that flies the coins across. The Next button waits
+/// for the coins and then pops up.
+/// </summary>
+public static class CoinPanel
+{
+    public const float LevelReward = 200f;
+
+    public static readonly Rgba Rim = new(0.78f, 0.5f, 0.05f);
+    public static readonly Rgba Face = new(1f, 0.8f, 0.18f);
+    public static readonly Rgba Shine = new(1f, 0.93f, 0.55f);
+
+    public static CoinSlider Build(Scene scene, HudParts hud)
+    {
+        var panel = hud.WinPanel;
+        var backdrop = panel.GetComponent<Image>();
+        var centre = new Vector2(0.5f, 0.5f);
+
+        var source = Coin(scene, "CoinIcon", panel.Transform, centre, new Vector2(-70f, -20f), 110f);
+        var gained = Hud.Text(scene, "GainedCoins", panel.Transform, "200", 96f, Hud.Gold, new Vector2(110f, -20f), new Vector2(220f, 120f));
+        gained.Alignment = TextAlign.Left;
+
+        var corner = Hud.Rect(scene, "CoinCounter", panel.Transform, Vector2.One, Vector2.One, new Vector2(-200f, -70f), new Vector2(300f, 96f));
+        corner.AddComponent<Image>(i => { i.Color = Hud.Dim; i.Shape = ImageShape.Rounded; i.RaycastTarget = false; });
+        var cornerCoin = Coin(scene, "CounterCoin", corner.Transform, new Vector2(0f, 0.5f), new Vector2(52f, 0f), 72f);
+        var owned = Hud.Text(scene, "OwnedCoins", corner.Transform, "0", 64f, Rgba.White, new Vector2(40f, 0f), new Vector2(200f, 90f));
+        owned.Alignment = TextAlign.Left;
+
+        var next = hud.Next.GameObject;
+        next.SetActive(false);
+
+        var slider = panel.AddComponent<CoinSlider>(s =>
+        {
+            s.CoinMovePos = cornerCoin.GetComponent<RectTransform>()!;
+            s.CoinIcon = source.GetComponent<Image>()!;
+            s.CoinCountSpawned = 10;
+            s.Radius = 300f;
+            s.EffectON = true;
+            s.EffectObject = cornerCoin;
+            s.effectcurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            s.coinTextinPanel = gained;
+            s.coinTextinCorner = owned;
+            s.GainedCoin = LevelReward;
+            // Display only: the reward is not saved, so the counter starts from nothing at every win.
+            s.MyCoin = 0f;
+            s.DelayBetweenEffects = 1f;
+            s.onComplete.Add(() => Pop(next));
+            // The panel darkens once the coins are in, leaving the Next button the brightest thing on screen.
+            if (backdrop != null) s.blackEffect.Add(() => backdrop.Color = new Rgba(0f, 0f, 0f, 0.7f));
+        });
+        panel.AddComponent<CoinPanelTrigger>(t => t.Slider = slider);
+        return slider;
+    }
+
+    /// <summary>A coin as a UI element: a dark rim, a gold face, a raised inner ring and a glint.</summary>
+    public static GameObject Coin(Scene scene, string name, Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var coin = Hud.Rect(scene, name, parent, anchor, anchor, position, new Vector2(size));
+        coin.AddComponent<Image>(i => { i.Color = Rim; i.Shape = ImageShape.Circle; i.RaycastTarget = false; });
+        Disc(scene, "Face", coin.Transform, Vector2.Zero, size * 0.84f, Face);
+        Disc(scene, "Ring", coin.Transform, Vector2.Zero, size * 0.6f, Rim);
+        Disc(scene, "Inner", coin.Transform, Vector2.Zero, size * 0.5f, Face);
+        Disc(scene, "Glint", coin.Transform, new Vector2(-size * 0.2f, size * 0.2f), size * 0.16f, Shine);
+        return coin;
+    }
+
+    private static void Disc(Scene scene, string name, Transform parent, Vector2 position, float size, Rgba color)
+    {
+        var disc = Hud.Rect(scene, name, parent, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(size));
+        disc.AddComponent<Image>(i => { i.Color = color; i.Shape = ImageShape.Circle; i.RaycastTarget = false; });
+    }
+
+    private static void Pop(GameObject button)
+    {
+        var t = button.Transform;
+        t.LocalScale = new Vector3(0.01f);
+        button.SetActive(true);
+        t.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+    }
+}
