@@ -21,12 +21,6 @@ public static class Program
             return CommandLineParser.UsageExitCode;
         }
         var options = parsed.Options!;
-        // The window takes its pointer from the mouse, so the autopilot and the run report belong to headless runs.
-        if (!options.Headless && (options.Autoplay || options.Report != null || options.Matches != null))
-        {
-            stderr.WriteLine("Options --autoplay, --matches and --report need --headless.");
-            return CommandLineParser.UsageExitCode;
-        }
         if (options.Help)
         {
             stdout.Write(CommandLineParser.HelpText());
@@ -78,7 +72,11 @@ public static class Program
     private static IGameHost ChooseHost(GameOptions options, SessionSettings session, TextWriter stderr)
     {
         if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
-        return new WindowGameHost(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, stderr);
+        var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+        // The autopilot or a report turn the window into a watched unattended run.
+        if (options.Autoplay || options.Report != null || options.Matches != null || options.MaxSeconds != null)
+            return new WindowSessionHost(window, session, options.Report, stderr);
+        return new WindowGameHost(window, stderr);
     }
 
     /// <summary>Scene 0, the game's only scene.</summary>

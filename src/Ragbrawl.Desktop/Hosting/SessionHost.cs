@@ -29,15 +29,21 @@ public sealed class SessionHost : IGameHost
             ? $", {settings.Matches} match(es) of at most {s} game seconds." : " until the matches end or Ctrl-C."));
         var runner = new SessionRunner(engine, settings);
         Report = runner.RunHeadless(() => quit.IsRequested || engine.Time.FrameCount >= maxFrames);
-        if (reportPath == null) return 0;
+        return WriteReport(Report, reportPath, stderr);
+    }
+
+    /// <summary>Writes the report if one was asked for: 0, or 1 with one line when the file cannot be written.</summary>
+    public static int WriteReport(SessionReport report, string? path, TextWriter stderr)
+    {
+        if (path == null) return 0;
         try
         {
-            Report.Write(reportPath);
+            report.Write(path);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            stderr.WriteLine($"Cannot write the report to {reportPath}: {e.Message}");
+            stderr.WriteLine($"Cannot write the report to {path}: {e.Message}");
             return 1;
         }
     }
