@@ -42,6 +42,8 @@ public sealed unsafe class WindowHost : IDisposable
 
     internal SceneDrawer SceneDrawer => scene;
 
+    internal GpuCache Cache => cache;
+
     /// <summary>Why no window can open here, or null when a display is there to try.</summary>
     public static string? MissingDisplay()
     {
@@ -110,11 +112,18 @@ public sealed unsafe class WindowHost : IDisposable
     internal void Draw(Scene s, int w, int h)
     {
         stats = default;
+        if (UiOn) ui.Prepare(s);
         var camera = PCamera.Main(s);
-        Raylib.ClearBackground(RaylibConvert.ToColor(camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f)));
+        // Where blob shadows gather in the alpha channel, it starts at 0 (the sky included).
+        var background = camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f);
+        Raylib.ClearBackground(RaylibConvert.ToColor(scene.UsesDestinationAlpha ? background.WithAlpha(0f) : background));
         if (camera != null) scene.Draw(s, camera, w, h, ref stats);
-        ui.Draw(s, w, h, ref stats);
+        if (UiOn) ui.Draw(s, w, h, ref stats);
     }
+
+    internal bool UiOn { get; set; } = true;
+
+    internal int LabelRedraws => ui.LabelRedraws;
 
     /// <summary>The back buffer as RGBA rows from the top, opaque. The batch is flushed first, or the last text would be missing.</summary>
     public static byte[] ReadScreen(int w, int h)
