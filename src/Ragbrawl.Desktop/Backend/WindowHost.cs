@@ -22,6 +22,7 @@ public sealed unsafe class WindowHost : IDisposable
     private double lastFrameSeconds = -1;
     private bool disposed;
     private DrawStats stats;
+    private DisplaySettings? display;
 
     private WindowHost(WindowOptions options)
     {
@@ -89,7 +90,9 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public byte[]? Frame(Engine engine, float dt, bool capture)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
+        if (Options.MousePointer) engine.Input.Focused = Raylib.IsWindowFocused();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
         InputMapper.Update(engine.Input, h, Options.MousePointer);
