@@ -35,14 +35,8 @@ internal static class InputMapper
         (PadButton.DPadRight, RlPadButton.LeftFaceRight),
     };
 
-    private static bool everFocused;
-
     public static void Update(InputState input, int screenHeight, bool mousePointer = true)
     {
-        // A window that never had the focus (an X server with no window manager) counts as focused.
-        bool focused = Raylib.IsWindowFocused();
-        everFocused |= focused;
-        input.Focused = focused || !everFocused;
         if (mousePointer) UpdatePointer(input, screenHeight);
         UpdateKeysAndPad(input);
     }

@@ -22,11 +22,7 @@ public sealed class WindowGameHost : IGameHost
 
     public int Run(Engine engine, QuitRequest quit)
     {
-        var settings = engine.Settings;
-        var opening = options.FollowSettings
-            ? options with { Width = settings.WindowWidth, Height = settings.WindowHeight, Vsync = settings.Vsync }
-            : options;
-        using var host = WindowHost.TryOpen(opening, out var reason);
+        using var host = WindowHost.TryOpen(options, out var reason);
         if (host == null)
         {
             error.WriteLine($"No display to open the window on ({reason}).");
@@ -36,7 +32,7 @@ public sealed class WindowGameHost : IGameHost
         while (true)
         {
             if (Raylib.WindowShouldClose()) quit.Request("window closed");
-            if (engine.QuitRequested) quit.Request("quit from the game");
+            if (engine.QuitRequested) quit.Request("quit from the menu");
             bool closing = quit.IsRequested;
             // Without a frame count the screenshot is of one more frame, drawn as the window closes.
             if (closing && options.ScreenshotPath == null) break;

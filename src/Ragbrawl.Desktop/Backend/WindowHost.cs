@@ -21,9 +21,9 @@ public sealed unsafe class WindowHost : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameSeconds = -1;
     private bool disposed;
-    private GameSettings? followed;
-    private bool settingsDirty;
     private DrawStats stats;
+    private DisplaySettings? display;
+    private bool everFocused;
 
     private WindowHost(WindowOptions options)
     {
@@ -91,13 +91,13 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public byte[]? Frame(Engine engine, float dt, bool capture)
     {
-        if (Options.FollowSettings) FollowSettings(engine.Settings);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            // Through the settings, so that the choice is kept for the next start.
-            if (Options.FollowSettings) engine.Settings.Fullscreen = !engine.Settings.Fullscreen;
-            else ToggleFullscreen(!IsFullscreen);
-        }
+        if (Options.FollowSettings) (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        else if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
+        // A window that never had the focus (an X server with no window manager) counts as focused.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
         InputMapper.Update(engine.Input, h, Options.MousePointer);
@@ -112,36 +112,6 @@ public sealed unsafe class WindowHost : IDisposable
         Raylib.EndDrawing();
         return pixels;
     }
-
-    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    /// <summary>Full screen as a borderless window the size of the monitor: no video mode change, quick to switch.</summary>
-    private static void ToggleFullscreen(bool on)
-    {
-        if (on != IsFullscreen) Raylib.ToggleBorderlessWindowed();
-    }
-
-    /// <summary>Applies the player's window settings when they change (the engine's settings object included).</summary>
-    private void FollowSettings(GameSettings settings)
-    {
-        if (!ReferenceEquals(settings, followed))
-        {
-            if (followed != null) followed.Changed -= OnSettingsChanged;
-            followed = settings;
-            settings.Changed += OnSettingsChanged;
-            settingsDirty = true;
-        }
-        if (!settingsDirty) return;
-        settingsDirty = false;
-        ToggleFullscreen(settings.Fullscreen);
-        if (!settings.Fullscreen && (Raylib.GetScreenWidth() != settings.WindowWidth || Raylib.GetScreenHeight() != settings.WindowHeight))
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
-        if (settings.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(settings.FrameRateCap);
-    }
-
-    private void OnSettingsChanged() => settingsDirty = true;
 
     /// <summary>Draws a scene without running it (the frame's drawing half).</summary>
     internal void Draw(Scene s, int w, int h)
@@ -221,7 +191,6 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (followed != null) followed.Changed -= OnSettingsChanged;
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();
