@@ -20,7 +20,7 @@ public partial class ItemsHitController
         if (layer == owner.GameObject.Layer || !once) return;
         once = false;
 
-        var victim = struck.Root.GetComponent<Player>();
+        var victim = Player.FighterRoot(struck).GetComponent<Player>();
         if (!SHOTBALL && victim != null)
         {
             // One tag per part, so at most one loss; each test reads the tag afresh.

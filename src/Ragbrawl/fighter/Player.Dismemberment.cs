@@ -90,7 +90,7 @@ public partial class Player
             }
 
             MyAnim.GameObject.SetActive(false);
-            gm.killedPlayers.Add(Transform.Root);
+            gm.killedPlayers.Add(FighterRoot(Transform));
             Enabled = false;
 
             // The head lolls to its own left as the body goes.
