@@ -244,13 +244,13 @@ public sealed partial class PhysicsWorld
         if (!ReferenceEquals(root, c.group))
         {
             c.group = root;
-            if (!groupIds.TryGetValue(root, out int gid))
+            if (!groupIds.TryGetValue(root, out c.groupId))
             {
-                gid = groupIds.Count + 1;
-                groupIds[root] = gid;
+                c.groupId = groupIds.Count + 1;
+                groupIds[root] = c.groupId;
             }
-            s.Group = gid;
         }
+        s.Group = c.groupId;
         return layerChanged;
     }
 
