@@ -11,6 +11,7 @@ public static class Program
     [
         new CoreSuite(),
         new PhysicsSuite(),
+        new RenderSuite(),
         new ServicesSuite(),
     ];
 

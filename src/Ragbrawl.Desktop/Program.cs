@@ -47,6 +47,7 @@ public static class Program
         using var log = GameLog.Open(dataDir, options.Verbose, stderr);
         // A headless run starts from a fresh store unless told where one lives, so that a seed replays it exactly.
         var store = dataDir == null || (options.Headless && options.DataDir == null) ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
+        var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
         var session = Session(options, seed);
         session.PrepareStore(store);
@@ -55,12 +56,12 @@ public static class Program
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
         var engine = new Engine(SceneBuilder(options),
-            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, ContinueAfterFaults = true });
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
         {
-            code = (hostFactory ?? (o => ChooseHost(o, session, stderr)))(options).Run(engine, quit);
+            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr)))(options).Run(engine, quit);
             // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
             engine.NotifyQuit();
         }
@@ -69,10 +70,17 @@ public static class Program
     }
 
     /// <summary>The window, or for <c>--headless</c> the unattended run at full speed.</summary>
-    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, TextWriter stderr)
+    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr)
     {
         if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
-        var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+        var window = new WindowOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
+            Vsync = settings.Vsync,
+        };
         // The autopilot or a report turn the window into a watched unattended run.
         if (options.Autoplay || options.Report != null || options.Matches != null || options.MaxSeconds != null)
             return new WindowSessionHost(window, session, options.Report, stderr);

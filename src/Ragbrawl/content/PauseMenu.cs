@@ -12,7 +12,7 @@ public static class PauseMenu
 {
     public const int SortOrder = 100;
 
-    private static readonly Rgba Panel = new(0.08f, 0.09f, 0.12f, 0.92f);
+    private static readonly Rgba Panel = new(0.08f, 0.09f, 0.12f, 0.97f);
     private static readonly Rgba ButtonColor = new(0.22f, 0.42f, 0.85f);
     private static readonly Rgba ValueColor = new(0.25f, 0.28f, 0.36f);
     private static readonly Rgba QuitColor = new(0.75f, 0.25f, 0.2f);
@@ -35,7 +35,7 @@ public static class PauseMenu
         var root = canvasObject.Transform;
 
         var menu = Hud.Rect(scene, "PauseMenu", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        menu.AddComponent<Image>(i => i.Color = new Rgba(0f, 0f, 0f, 0.55f));
+        menu.AddComponent<Image>(i => i.Color = new Rgba(0.02f, 0.03f, 0.06f, 0.78f));
         var controllerObject = scene.Create("Pause", root);
         var controller = controllerObject.AddComponent<PauseController>();
         var screen = controllerObject.AddComponent<PauseSettingsScreen>();
@@ -119,7 +119,7 @@ public static class PauseMenu
         Toggle("Reduced flashing", x => OnOff(x.ReducedFlashing), x => x.ReducedFlashing = !x.ReducedFlashing);
         Toggle("Torn-off parts", x => x.ShowTornOffParts ? "Stay" : "Vanish", x => x.ShowTornOffParts = !x.ShowTornOffParts);
 
-        var header = new[] { ("Key", 40f), ("Alt", 225f), ("Pad", 390f) };
+        var header = new[] { ("Key", 30f), ("Alt", 195f), ("Pad", 355f) };
         foreach (var (text, x) in header)
             Hud.Text(scene, text, right.Transform, text.ToUpperInvariant(), 30f, Hud.Gold, new Vector2(x, 315f), new Vector2(170f, 50f));
         row = 1;
@@ -131,7 +131,7 @@ public static class PauseMenu
             {
                 int captured = slot;
                 string key = $"{action} key {slot + 1}";
-                var (item, label) = MenuButton(scene, right.Transform, key, new Vector2(40f + slot * 185f, y), new Vector2(170f, 58f), ValueColor, 30f);
+                var (item, label) = MenuButton(scene, right.Transform, key, new Vector2(30f + slot * 165f, y), new Vector2(160f, 58f), ValueColor, 30f);
                 item.Button.OnClick.Add(() => screen.BeginKeyCapture(action, captured));
                 screen.AddValue(label, () => screen.IsCapturing(action, captured, pad: false) ? "press..." : KeyBindings.KeyName(s.Bindings.GetKey(action, captured)));
                 screen.Items.Add(item);
@@ -139,7 +139,7 @@ public static class PauseMenu
                 values[key] = label;
             }
             string padKey = $"{action} pad";
-            var (padItem, padLabel) = MenuButton(scene, right.Transform, padKey, new Vector2(390f, y), new Vector2(150f, 58f), ValueColor, 28f);
+            var (padItem, padLabel) = MenuButton(scene, right.Transform, padKey, new Vector2(355f, y), new Vector2(140f, 58f), ValueColor, 26f);
             padItem.Button.OnClick.Add(() => screen.BeginPadCapture(action));
             screen.AddValue(padLabel, () => screen.IsCapturing(action, 0, pad: true) ? "press..." : KeyBindings.ButtonName(s.Bindings.GetButton(action)));
             screen.Items.Add(padItem);
@@ -186,7 +186,7 @@ public static class PauseMenu
 
     private static void RowName(Scene scene, Transform parent, string name, float y)
     {
-        var label = Hud.Text(scene, name + " name", parent, name, 34f, Rgba.White, new Vector2(-200f, y), new Vector2(420f, 58f));
+        var label = Hud.Text(scene, name + " name", parent, name, 34f, Rgba.White, new Vector2(-230f, y), new Vector2(360f, 58f));
         label.Alignment = TextAlign.Left;
     }
 
