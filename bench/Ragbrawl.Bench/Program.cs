@@ -10,6 +10,8 @@ public static class Program
     public static readonly IReadOnlyList<IBenchSuite> Suites =
     [
         new CoreSuite(),
+        new RenderSuite(),
+        new ServicesSuite(),
     ];
 
     private static readonly string[] Planned = ["core", "physics", "render", "match"];

@@ -1,7 +1,9 @@
 using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Desktop.CommandLine;
 using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Content;
 using Ragbrawl.Platform;
+using Ragbrawl.Session;
 
 namespace Ragbrawl.Desktop;
 
@@ -43,19 +45,23 @@ public static class Program
         }
 
         using var log = GameLog.Open(dataDir, options.Verbose, stderr);
-        var store = dataDir == null ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
+        // A headless run starts from a fresh store unless told where one lives, so that a seed replays it exactly.
+        var store = dataDir == null || (options.Headless && options.DataDir == null) ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
+        var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
+        var session = Session(options, seed);
+        session.PrepareStore(store);
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
 
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
         var engine = new Engine(SceneBuilder(options),
-            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, ContinueAfterFaults = true });
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
         {
-            code = (hostFactory ?? (o => ChooseHost(o, stderr)))(options).Run(engine, quit);
+            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr)))(options).Run(engine, quit);
             // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
             engine.NotifyQuit();
         }
@@ -63,17 +69,34 @@ public static class Program
         return code;
     }
 
-    /// <summary>The window, or the headless runner for <c>--headless</c>.</summary>
-    private static IGameHost ChooseHost(GameOptions options, TextWriter stderr)
+    /// <summary>The window, or for <c>--headless</c> the unattended run at full speed.</summary>
+    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr)
     {
-        if (options.Headless)
+        if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
+        var window = new WindowOptions
         {
-            stderr.WriteLine("No window: running headless at 60 frames a second" + (options.Frames is { } n ? $" for {n} frames." : " until Ctrl-C."));
-            return new HeadlessHost(paced: true, options.Frames ?? long.MaxValue);
-        }
-        return new WindowGameHost(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot }, stderr);
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
+            Vsync = settings.Vsync,
+        };
+        // The autopilot or a report turn the window into a watched unattended run.
+        if (options.Autoplay || options.Report != null || options.Matches != null || options.MaxSeconds != null)
+            return new WindowSessionHost(window, session, options.Report, stderr);
+        return new WindowGameHost(window, stderr);
     }
 
-    /// <summary>Scene 0; the game's scene builder from content/ goes here once it exists.</summary>
-    private static Action<Scene> SceneBuilder(GameOptions options) => _ => { };
+    /// <summary>Scene 0, the game's only scene.</summary>
+    private static Action<Scene> SceneBuilder(GameOptions options) => GameScene.Build;
+
+    /// <summary>The unattended-run flags. Without --max-seconds a match lasts until it is won or lost (or Ctrl-C).</summary>
+    internal static SessionSettings Session(GameOptions options, int seed) => new()
+    {
+        Autoplay = options.Autoplay,
+        Matches = options.Matches ?? 1,
+        MaxSeconds = options.MaxSeconds,
+        Level = options.Level,
+        Seed = seed,
+    };
 }

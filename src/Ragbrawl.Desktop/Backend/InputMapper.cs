@@ -35,7 +35,13 @@ internal static class InputMapper
         (PadButton.DPadRight, RlPadButton.LeftFaceRight),
     };
 
-    public static void Update(InputState input, int screenHeight)
+    public static void Update(InputState input, int screenHeight, bool mousePointer = true)
+    {
+        if (mousePointer) UpdatePointer(input, screenHeight);
+        UpdateKeysAndPad(input);
+    }
+
+    private static void UpdatePointer(InputState input, int screenHeight)
     {
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, RaylibConvert.FlipY(m.Y, screenHeight));
@@ -48,7 +54,10 @@ internal static class InputMapper
         // A click shorter than a frame is a press and a release in the same frame.
         if (!held && input.PointerHeld) input.ReleasePointer(pointer);
         if (!held && !over) input.PointerLeft();
+    }
 
+    private static void UpdateKeysAndPad(InputState input)
+    {
         foreach (var (key, rl) in keys)
         {
             bool down = Raylib.IsKeyDown(rl);

@@ -23,7 +23,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly int locLightDir, locLightColor, locAmbient, locLit, locTexTransform;
     private readonly Texture2D white;
     private readonly Texture2D blob;
-    private readonly Texture2D dot;
     private readonly bool destinationAlpha;
     private float lastLit = -1f;
     private Vector4 lastTexTransform = new(float.NaN);
@@ -47,10 +46,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         material.Shader = lit;
         white = material.Maps[0].Texture;
         blob = cache.Get(BlobTexture());
-        dot = cache.Get(PTexture.RadialGradient("particle", 32, Rgba.White, Rgba.White.WithAlpha(0f)));
     }
 
     public Shader LitShader => lit;
+
+    /// <summary>Blob shadows gather in the framebuffer's alpha (there is one); the frame must start with alpha 0.</summary>
+    public bool UsesDestinationAlpha => destinationAlpha && BlobShadows;
+
+    /// <summary>Switches for measuring what each layer costs.</summary>
+    internal bool BlobShadows { get; set; } = true;
+    internal bool ParticlesOn { get; set; } = true;
 
     /// <summary>Draws the 3D view; call between BeginDrawing and EndDrawing, before the UI.</summary>
     public void Draw(Scene scene, Camera camera, int width, int height, ref DrawStats stats)
@@ -63,6 +68,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         var renderers = scene.Render.Renderers;
         int transparentCount = 0;
+        // Opaque meshes leave 0 in the destination alpha, where the blob shadows gather their strength.
+        if (destinationAlpha && BlobShadows) Blend(GlConst.SrcAlpha, GlConst.OneMinusSrcAlpha, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
         var eye = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -82,7 +89,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawRenderer(r, ref stats);
         }
 
-        DrawBlobs(scene, ref stats);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (BlobShadows) DrawBlobs(scene, ref stats);
 
         if (transparentCount > 0)
         {
@@ -94,7 +102,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Array.Clear(transparent, 0, transparentCount);
         }
 
-        DrawParticles(scene, camera, ref stats);
+        if (ParticlesOn) DrawParticles(scene, camera, ref stats);
 
         Rlgl.DrawRenderBatchActive();
         stats.DrawCalls++;
@@ -170,8 +178,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>
     /// A soft disc under each shadow-casting renderer that stands above the floor. Overlapping discs take the darkest
-    /// of them rather than adding up (the shadow strength is gathered in the destination alpha with a max blend, then
-    /// applied once), so a fighter's fifteen pieces make one shadow and not a black hole.
+    /// of them rather than adding up (the shadow strength is gathered in the destination alpha, which the opaque
+    /// meshes left at 0, with a max blend, then applied once while the alpha goes back to 0), so a fighter's fifteen
+    /// pieces make one shadow and not a black hole.
     /// </summary>
     private void DrawBlobs(Scene scene, ref DrawStats stats)
     {
@@ -201,9 +210,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (destinationAlpha)
         {
             Rlgl.ColorMask(false, false, false, true);
-            Blend(GlConst.Zero, GlConst.One, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
-            BlobQuads(n, y, white.Id, false);
-            Rlgl.DrawRenderBatchActive();
             Blend(GlConst.Zero, GlConst.One, GlConst.One, GlConst.One, GlConst.FuncAdd, GlConst.Max);
             BlobQuads(n, y, blob.Id, true);
             Rlgl.DrawRenderBatchActive();
@@ -211,7 +217,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Blend(GlConst.Zero, GlConst.OneMinusDstAlpha, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
             BlobQuads(n, y, white.Id, false);
             Rlgl.DrawRenderBatchActive();
-            stats.DrawCalls += 3;
+            stats.DrawCalls += 2;
         }
         else
         {
@@ -264,7 +270,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(dot.Id);
+        // The blob's soft disc: every extra texture costs a software renderer more than the particles themselves.
+        Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(GlConst.Quads);
         for (int s = 0; s < systems.Count; s++)
         {

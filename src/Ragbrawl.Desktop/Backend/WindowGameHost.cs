@@ -32,6 +32,7 @@ public sealed class WindowGameHost : IGameHost
         while (true)
         {
             if (Raylib.WindowShouldClose()) quit.Request("window closed");
+            if (engine.QuitRequested) quit.Request("quit from the menu");
             bool closing = quit.IsRequested;
             // Without a frame count the screenshot is of one more frame, drawn as the window closes.
             if (closing && options.ScreenshotPath == null) break;

@@ -22,6 +22,7 @@ public sealed unsafe class WindowHost : IDisposable
     private double lastFrameSeconds = -1;
     private bool disposed;
     private DrawStats stats;
+    private DisplaySettings? display;
 
     private WindowHost(WindowOptions options)
     {
@@ -40,6 +41,8 @@ public sealed unsafe class WindowHost : IDisposable
     public bool HasGameFont => ui.HasGameFont;
 
     internal SceneDrawer SceneDrawer => scene;
+
+    internal GpuCache Cache => cache;
 
     /// <summary>Why no window can open here, or null when a display is there to try.</summary>
     public static string? MissingDisplay()
@@ -87,11 +90,15 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public byte[]? Frame(Engine engine, float dt, bool capture)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
+        if (Options.MousePointer) engine.Input.Focused = Raylib.IsWindowFocused();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
-        InputMapper.Update(engine.Input, h);
+        InputMapper.Update(engine.Input, h, Options.MousePointer);
+        Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
+        Options.AfterFrame?.Invoke();
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
         Raylib.BeginDrawing();
@@ -105,11 +112,18 @@ public sealed unsafe class WindowHost : IDisposable
     internal void Draw(Scene s, int w, int h)
     {
         stats = default;
+        if (UiOn) ui.Prepare(s);
         var camera = PCamera.Main(s);
-        Raylib.ClearBackground(RaylibConvert.ToColor(camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f)));
+        // Where blob shadows gather in the alpha channel, it starts at 0 (the sky included).
+        var background = camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f);
+        Raylib.ClearBackground(RaylibConvert.ToColor(scene.UsesDestinationAlpha ? background.WithAlpha(0f) : background));
         if (camera != null) scene.Draw(s, camera, w, h, ref stats);
-        ui.Draw(s, w, h, ref stats);
+        if (UiOn) ui.Draw(s, w, h, ref stats);
     }
+
+    internal bool UiOn { get; set; } = true;
+
+    internal int LabelRedraws => ui.LabelRedraws;
 
     /// <summary>The back buffer as RGBA rows from the top, opaque. The batch is flushed first, or the last text would be missing.</summary>
     public static byte[] ReadScreen(int w, int h)

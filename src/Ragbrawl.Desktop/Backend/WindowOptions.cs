@@ -16,4 +16,10 @@ public sealed record WindowOptions
     public float? FixedDelta { get; init; }
     /// <summary>The TrueType font for labels; null for the one shipped under assets/fonts.</summary>
     public string? FontPath { get; init; }
+    /// <summary>Runs before each engine frame, after the input is read (the autopilot sets the pointer here).</summary>
+    public Action? BeforeFrame { get; init; }
+    /// <summary>Runs after each engine frame, before drawing.</summary>
+    public Action? AfterFrame { get; init; }
+    /// <summary>The mouse drives the game's pointer; off while the autopilot plays.</summary>
+    public bool MousePointer { get; init; } = true;
 }

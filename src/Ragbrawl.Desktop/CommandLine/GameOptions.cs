@@ -19,12 +19,27 @@ public sealed record GameOptions
     /// <summary>Debug lines go to standard error and the log too.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>No window: fixed 1/60 s frames as fast as the CPU allows.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The human fighter is played through the touch panel by the autopilot.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Matches to play before the run ends; null: one (headless) or until the window closes.</summary>
+    public int? Matches { get; init; }
+
+    /// <summary>Game seconds after which a match ends as a timeout.</summary>
+    public float? MaxSeconds { get; init; }
+
+    /// <summary>The level (0 to 2) stored as "Level" before the scene loads.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Where the run's JSON report goes.</summary>
+    public string? Report { get; init; }
+
     /// <summary>Run this many frames, then quit; null: until the window is closed.</summary>
     public int? Frames { get; init; }
 
     /// <summary>Write the last frame drawn to this PNG file.</summary>
     public string? Screenshot { get; init; }
-
-    /// <summary>No window: frames of 1/60 s paced to the clock.</summary>
-    public bool Headless { get; init; }
 }

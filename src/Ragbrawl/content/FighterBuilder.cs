@@ -274,6 +274,8 @@ public static class FighterBuilder
     private static LegParts Leg(Scene scene, Transform hips, Rigidbody hipsRb, string side, float sign)
     {
         var leg = scene.Create((sign > 0 ? "Right" : "Left") + "Leg", hips, new Vector3(sign * 0.1f, -0.06f, 0f));
+        // A weapon contact reads the tag of the struck body, and the leg's collider belongs to the leg's body.
+        leg.Tag = side + "HIPS";
         var legRb = Body(leg, LegMass);
         var hinge = leg.AddComponent<HingeJoint>(h =>
         {

@@ -26,8 +26,8 @@ public static class GameScene
     public static readonly (Vector3 At, float Yaw)[] Starts =
     {
         (new Vector3(0f, 0f, -6f), 0f),
-        (new Vector3(-6f, 0f, 6f), 135f),
-        (new Vector3(6f, 0f, 6f), 225f),
+        (new Vector3(-7.5f, 0f, 7.5f), 135f),
+        (new Vector3(7.5f, 0f, 7.5f), 225f),
         (new Vector3(-7f, 0f, -1.5f), 90f),
         (new Vector3(7f, 0f, -1.5f), 270f),
     };
@@ -52,6 +52,7 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
+        // The counts of the run report; the behaviours that cause them find it on the manager's object.
         managerObject.AddComponent<MatchStats>();
         var services = scene.Create("Services");
         // Stand-in app tokens; a real one comes from --attribution-token or the environment.
@@ -180,7 +181,11 @@ public static class GameScene
         // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
+        Templates.Build(parts);
+        PauseMenu.Build(scene);
 
+        // Last: it needs every template the lines above made.
+        CosmeticExpiry.Attach(manager, scene.Engine.Log);
         return parts;
     }
 }

@@ -18,7 +18,8 @@ public static class Hud
         var canvas = canvasObject.AddComponent<Canvas>();
         var root = canvasObject.Transform;
 
-        // Bottom of the stack: the steering panel takes every pointer the buttons above leave.
+        // Bottom of the stack: the steering panel takes every pointer the buttons above leave; nothing else but the
+        // buttons catches the pointer.
         var touchPanel = Rect(scene, "TouchPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         touchPanel.AddComponent<Image>(i => i.Color = Rgba.Clear);
         var touch = touchPanel.AddComponent<Touch>();
@@ -31,9 +32,9 @@ public static class Hud
         {
             // Placed by the fighter every frame at its point above the head, in screen pixels.
             var bar = Rect(scene, "HealtImg" + i, bars.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(120f, 16f));
-            bar.AddComponent<Image>(img => img.Color = new Rgba(0.1f, 0.1f, 0.1f, 0.75f));
+            bar.AddComponent<Image>(img => { img.Color = new Rgba(0.1f, 0.1f, 0.1f, 0.75f); img.RaycastTarget = false; });
             var fill = Rect(scene, "Fill", bar.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-4f, -4f));
-            fill.AddComponent<Image>(img => img.Color = i == 0 ? new Rgba(0.3f, 0.85f, 0.35f) : new Rgba(0.9f, 0.22f, 0.2f));
+            fill.AddComponent<Image>(img => { img.Color = i == 0 ? new Rgba(0.3f, 0.85f, 0.35f) : new Rgba(0.9f, 0.22f, 0.2f); img.RaycastTarget = false; });
             // AI bars appear as their fighters drop in.
             if (i > 0) bar.SetActive(false);
             healthBars.Add(bar.Transform);
@@ -41,15 +42,15 @@ public static class Hud
         bars.SetActive(false);
 
         var countParent = Rect(scene, "PlayerValueTextParent", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(360f, 90f));
-        countParent.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; });
+        countParent.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var count = Text(scene, "PlayerValueText", countParent.Transform, "5 / 5", 64f, Rgba.White, Vector2.Zero, new Vector2(360f, 90f));
         count.GameObject.SetActive(false);
         countParent.SetActive(false);
 
         var ammo = Rect(scene, "BulletImgParent", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-190f, 110f), new Vector2(300f, 110f));
-        ammo.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; });
+        ammo.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var shell = Rect(scene, "Shell", ammo.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(34f, 70f));
-        shell.AddComponent<Image>(img => { img.Color = new Rgba(0.85f, 0.2f, 0.15f); img.Shape = ImageShape.Rounded; });
+        shell.AddComponent<Image>(img => { img.Color = new Rgba(0.85f, 0.2f, 0.15f); img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var bulletValue = Text(scene, "bulletValue", ammo.Transform, "= 4", 60f, Gold, new Vector2(40f, 0f), new Vector2(200f, 100f));
         ammo.SetActive(false);
 

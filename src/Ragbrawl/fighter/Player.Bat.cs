@@ -1,11 +1,184 @@
+using Ostra;
 using Ragbrawl.Platform;
 
 public partial class Player
 {
-    // Placeholder: bat attacks land with the combat work.
-    public void BASEBALLBAT_RIGHT() { }
-    public void BASEBALLBAT_LEFT() { }
-    // Placeholder: wind-ups started by HIT; the combat work replaces them.
-    public IEnumerator<Wait> gericek_RIGHT() { yield return Wait.NextFrame; }
-    public IEnumerator<Wait> BASEBALLBAT_gericek_LEFT() { yield return Wait.NextFrame; }
+    /// <summary>Equip pose, right hand: the bat shown, the arm stiff, the lower arm free to swing only within its limits.</summary>
+    public void BASEBALLBAT_RIGHT()
+    {
+        BaseballBat_Right.GameObject.SetActive(true);
+        JointPose.Apply(Pecho, null, 650f, null);
+        JointPose.Apply(RightShoulder, 900f, 900f, Q(-0.27f, 0f, -0.52f, 1f));
+        JointPose.Apply(RightArm, null, Limited, Limited, 900f, 900f, Q(0.33f, -0.66f, -1f, 1f));
+    }
+
+    public void BASEBALLBAT_LEFT()
+    {
+        BaseballBat_Left.GameObject.SetActive(true);
+        JointPose.Apply(Pecho, null, 650f, null);
+        JointPose.Apply(LeftShoulder, 900f, 900f, Q(-0.27f, 0f, 0.52f, 1f));
+        JointPose.Apply(LeftArm, null, Limited, Limited, 900f, 900f, Q(1.32f, -0.66f, 1f, 1f));
+    }
+
+    /// <summary>Wind-up, right hand: the bat goes back over the shoulder and the chest turns with it, all in this frame.</summary>
+    public IEnumerator<Wait> gericek_RIGHT()
+    {
+        HitCollider1.SetActive(false);
+        float dt = Time.DeltaTime;
+        FrameTimeLoop.Run(0.1f, dt, () =>
+        {
+            Towards(RightShoulder, Q(-1.1f, 0f, -0.52f, 1f), 35f, dt);
+            Towards(Pecho, Q(0f, 0.35f, 0f, 1f), 35f, dt);
+        });
+        yield return Wait.NextFrame;
+        StartSequence(BASEBALLBAT_ATTACK_RIGHT());
+    }
+
+    /// <summary>Wind-up, left hand: the shoulder alone; the chest stays.</summary>
+    public IEnumerator<Wait> BASEBALLBAT_gericek_LEFT()
+    {
+        HitCollider1.SetActive(false);
+        float dt = Time.DeltaTime;
+        FrameTimeLoop.Run(0.1f, dt, () => Towards(LeftShoulder, Q(0.22f, 0f, 0.65f, 1f), 35f, dt));
+        yield return Wait.NextFrame;
+        StartSequence(BASEBALLBAT_ATTACK_LEFTT());
+    }
+
+    public IEnumerator<Wait> BASEBALLBAT_ATTACK_RIGHT()
+    {
+        yield return Wait.ForSeconds(0.1f);
+        float dt = Time.DeltaTime;
+        FrameTimeLoop.Run(0.3f, dt, () =>
+        {
+            JointPose.Apply(Pecho, null, 1500f, null);
+            Towards(Pecho, Q(0f, -0.49f, 0f, 1f), 40f, dt);
+            JointPose.Apply(RightShoulder, 850f, 850f, null);
+            Towards(RightShoulder, Q(0.44f, 0f, -0.33f, 0.64f), 40f, dt);
+            JointPose.Apply(RightArm, 850f, 850f, Q(0.33f, -0.03f, -0.66f, 1f));
+        });
+        yield return Wait.NextFrame;
+        Invoke("BASEBALLBAT_DEFAULT_HIT_RIGHT", 0.1f);
+    }
+
+    /// <summary>Swing, left hand: a shorter loop, and the lower arm is left as the equip pose set it.</summary>
+    public IEnumerator<Wait> BASEBALLBAT_ATTACK_LEFTT()
+    {
+        yield return Wait.ForSeconds(0.1f);
+        float dt = Time.DeltaTime;
+        FrameTimeLoop.Run(0.2f, dt, () =>
+        {
+            JointPose.Apply(Pecho, null, 1500f, null);
+            Towards(Pecho, Q(0f, -0.43f, 0f, 1f), 40f, dt);
+            JointPose.Apply(LeftShoulder, 850f, 850f, null);
+            Towards(LeftShoulder, Q(-0.8f, -1.8f, -0.07f, 1f), 40f, dt);
+        });
+        yield return Wait.NextFrame;
+        Invoke("BASEBALLBAT_DEFAULT_HIT_LEFT", 0.1f);
+    }
+
+    /// <summary>After the swing: back to the carry if the bat hit nobody, limp if it is spent; the finishing check 0.2 s on.</summary>
+    public void BASEBALLBAT_DEFAULT_HIT_RIGHT()
+    {
+        if (BaseballBat_Right.once)
+        {
+            JointPose.Apply(Pecho, null, 450f, Q(0f, 0f, 0f, 1f));
+            JointPose.Apply(RightShoulder, 550f, 550f, Q(-0.27f, 0f, -0.52f, 1f));
+            JointPose.Apply(RightArm, null, Limited, Limited, 300f, 450f, Q(0.33f, -0.66f, -1f, 1f));
+        }
+        else
+        {
+            BASEBALLBAT_HIT_DEFAULT_RIGHT();
+        }
+        Invoke("BasebalRightHIT", 0.2f);
+    }
+
+    /// <summary>After the swing, left hand: the finishing check follows at once.</summary>
+    public void BASEBALLBAT_DEFAULT_HIT_LEFT()
+    {
+        if (BaseballBat_Left.once)
+        {
+            JointPose.Apply(Pecho, null, 450f, Q(0f, 0f, 0f, 1f));
+            JointPose.Apply(LeftShoulder, 550f, 550f, Q(-0.27f, 0f, 0.52f, 1f));
+            JointPose.Apply(LeftArm, null, Limited, Limited, 300f, 450f, Q(1.32f, -0.66f, 1f, 1f));
+        }
+        else
+        {
+            BASEBALLBAT_HIT_DEFAULT_LEFT();
+        }
+        BasebalLeftHIT();
+    }
+
+    /// <summary>Relaxed pose: the arm almost limp, the lower arm locked; the bat itself is left to the caller.</summary>
+    public void BASEBALLBAT_HIT_DEFAULT_RIGHT()
+    {
+        JointPose.Apply(Pecho, null, null, Q(0f, 0f, 0f, 1f));
+        JointPose.Apply(RightShoulder, 5f, 5f, Q(0f, 0f, 0f, 1f));
+        JointPose.Apply(RightArm, null, Locked, Locked, 5f, 5f, Q(0f, 0f, 0f, 1f));
+    }
+
+    public void BASEBALLBAT_HIT_DEFAULT_LEFT()
+    {
+        JointPose.Apply(Pecho, null, null, Q(0f, 0f, 0f, 1f));
+        JointPose.Apply(LeftShoulder, 5f, 5f, Q(0f, 0f, 0f, 1f));
+        JointPose.Apply(LeftArm, null, Locked, Locked, 5f, 5f, Q(0f, 0f, 0f, 1f));
+    }
+
+    /// <summary>
+    /// End of every right-hand attack. An AI fighter, or a human fighter with nobody in reach, re-arms the melee
+    /// zone; a human fighter with an enemy in reach kills it outright and the bat flies apart.
+    /// </summary>
+    public void BasebalRightHIT()
+    {
+        if (IsAi || HitEnemy == null || !IsHitActive)
+        {
+            Invoke("Hit1ColliderActive", 0.12f);
+            return;
+        }
+        var bat = BaseballBat_Right;
+        var victim = HitEnemy;
+        bat.once = false;
+        Shatter(bat);
+        Items = false;
+        BASEBALLBAT_HIT_DEFAULT_RIGHT();
+        Is_BASEBALL_RIGHT = false;
+        ItemControllerReady();
+        HapticManager.Medium();
+        KillHitEnemy(victim, s => s.FinisherKills++);
+        Gamemanager.ea.addText();
+        victim.IsKill = false;
+        HitEnemy = null;
+        Log.Error("Mykill calistirrr");
+        HitCollider1.SetActive(false);
+        HitCollider2.SetActive(false);
+        HitArea1.GameObject.SetActive(false);
+        bat.GameObject.SetActive(false);
+    }
+
+    /// <summary>End of every left-hand attack: as the right hand's, with the bat put away before the kill.</summary>
+    public void BasebalLeftHIT()
+    {
+        if (IsAi || HitEnemy == null || !IsHitActive)
+        {
+            Invoke("Hit1ColliderActive", 0.12f);
+            return;
+        }
+        var bat = BaseballBat_Left;
+        var victim = HitEnemy;
+        bat.once = false;
+        Shatter(bat);
+        Items = false;
+        BASEBALLBAT_HIT_DEFAULT_LEFT();
+        Is_BASEBALL_LEFT = false;
+        ItemControllerReady();
+        bat.GameObject.SetActive(false);
+        Gamemanager.ea.addText();
+        KillHitEnemy(victim, s => s.FinisherKills++);
+        HapticManager.Medium();
+        victim.IsKill = false;
+        HitEnemy = null;
+        Log.Error("Mykill calistirrr");
+        HitCollider1.SetActive(false);
+        HitCollider2.SetActive(false);
+        HitArea1.GameObject.SetActive(false);
+    }
 }

@@ -1,11 +1,220 @@
+using System.Numerics;
+using Ostra;
+using Ragbrawl.Platform;
+
 public partial class Player
 {
-    // Placeholder: limb losses and death land with the combat work.
-    public void LOSS_RIGHTARM() { }
-    public void LOSS_LEFTARM() { }
-    public void LOSS_RIGHTLEG() { }
-    public void LOSS_LEFTLEG() { }
-    public void LOSS_HEAD() { }
-    public void LOSS_HIPS() { }
-    public void MyKill() { }
+    /// <summary>The layer a fallen fighter's colliders move to; no sensor or weapon reacts to it.</summary>
+    public const int FallenLayer = 1;
+
+    /// <summary>Explosion strength that throws a limb torn off by a weapon.</summary>
+    public const float LimbThrow = 3000f;
+
+    /// <summary>Explosion strength of each part when the whole body bursts.</summary>
+    public const float BurstThrow = 2000f;
+
+    public void LOSS_RIGHTARM() => LoseArm(right: true);
+
+    public void LOSS_LEFTARM() => LoseArm(right: false);
+
+    public void LOSS_RIGHTLEG() => LoseLeg(right: true);
+
+    public void LOSS_LEFTLEG() => LoseLeg(right: false);
+
+    public void LOSS_HEAD() => LOSS_HIPS();
+
+    /// <summary>The fighter bursts into six flying parts that all wear the head's material, and dies.</summary>
+    public void LOSS_HIPS()
+    {
+        if (!IsLoss) return;
+        var gm = Gamemanager.ea;
+        Burst(RightArm.GameObject, SkinnedRIGHT_Arm, gm.RightArm, RightShoulder.Transform, onChild1: true);
+        Burst(LeftArm.GameObject, SkinnedLEFT_Arm, gm.LeftArm, LeftShoulder.Transform, onChild1: true);
+        // The record has no leg joints: the legs untag and leave from the shoulder of their side.
+        Burst(RightShoulder.GameObject, SkinnedRIGHT_Leg, gm.RightLeg, RightShoulder.Transform, onChild1: true);
+        Burst(LeftShoulder.GameObject, SkinnedLEFT_Leg, gm.LeftLeg, LeftShoulder.Transform, onChild1: true);
+        Burst(Head.GameObject, SkinnedHEAD, gm.Head, Head.Transform, onChild1: false);
+        Burst(myRb.GameObject, SkinnedHIPS, gm.Hips, myRb.Transform, onChild1: false);
+        if (MatchStats.Of(this) is { } stats) stats.LimbsLost += 4;
+        EnableItems();
+        MyKill();
+    }
+
+    /// <summary>
+    /// Death: the body goes limp on the fallen layer, leaves the roster's count, and its weapons, sensors and
+    /// zones go. A second call on a fighter already killed only hides its health bar and weapon models.
+    /// </summary>
+    public void MyKill()
+    {
+        // Before tap to play a fighter has no health bar yet; there is nothing to hide then.
+        HealtImg?.GameObject.SetActive(false);
+        if (!IsKill)
+        {
+            foreach (var collider in GameObject.GetComponentsInChildren<Collider>())
+                collider.GameObject.Layer = FallenLayer;
+
+            var gm = Gamemanager.ea;
+            gm.plyValue -= 1;
+            gm.PlayerValueText.Transform.TweenPunchScale(Vector3.One, 0.64f, 6, 0.486f);
+
+            ItemControl.GameObject.SetActive(false);
+            HitCollider1.SetActive(false);
+            HitCollider2.SetActive(false);
+
+            if (!IsAi)
+            {
+                gm.touch.GameObject.SetActive(false);
+                DisableCameraFollow();
+            }
+
+            Life = false;
+            IsKill = true;
+
+            BaseballBat_Left.once = false;
+            BaseballBat_Right.once = false;
+            ShotGun_Left.once = false;
+            ShotGun_Right.once = false;
+
+            var hipsCapsule = myRb.GetComponent<CapsuleCollider>();
+            if (hipsCapsule != null) hipsCapsule.Enabled = false;
+            myRb.Constraints = RigidbodyConstraints.None;
+
+            if (!IsAi)
+            {
+                HapticManager.Medium();
+                gm.Failled();
+            }
+            else if (NavMESH != null)
+            {
+                Destroy(NavMESH.GameObject);
+            }
+
+            MyAnim.GameObject.SetActive(false);
+            gm.killedPlayers.Add(FighterRoot(Transform));
+            Enabled = false;
+
+            // The head lolls to its own left as the body goes.
+            Head.AddForce(Head.Transform.Right * (-5500f * Time.DeltaTime), ForceMode.Force);
+
+            HitCollider1.SetActive(false);
+            HitCollider2.SetActive(false);
+            EnableItems();
+            HideAll(Combine1);
+            HideAll(Combine2);
+            HideAll(Combine3);
+            HideAll(Combine4);
+        }
+        EnableItems();
+    }
+
+    private void LoseArm(bool right)
+    {
+        if (!IsLoss) return;
+        // The human fighter loses at most one arm, and no limb at all after it.
+        if (!IsAi) IsLoss = false;
+
+        if (right) IsRight_ARM = false;
+        else IsLeft_ARM = false;
+        var band = right ? Right_Kolband : Left_Kolband;
+        band?.SetActive(false);
+
+        var bat = right ? BaseballBat_Right : BaseballBat_Left;
+        var gun = right ? ShotGun_Right : ShotGun_Left;
+        var chair = right ? Chair_Right : Chair_Left;
+        bool batHeld = bat.GameObject.ActiveSelf;
+        bool gunHeld = gun.GameObject.ActiveSelf;
+        if (batHeld || gunHeld)
+        {
+            if (!IsAi)
+            {
+                if (batHeld)
+                {
+                    HitCollider1.SetActive(false);
+                    HitArea1.GameObject.SetActive(false);
+                }
+                if (gunHeld)
+                {
+                    HitCollider2.SetActive(false);
+                    HitArea2.GameObject.SetActive(false);
+                }
+            }
+            Items = false;
+            ItemControl.once = true;
+        }
+        if (chair.GameObject.ActiveSelf)
+        {
+            if (!IsAi)
+            {
+                HitCollider1.SetActive(false);
+                HitArea1.GameObject.SetActive(false);
+            }
+            Items = false;
+            chair.GameObject.SetActive(false);
+            ItemControl.once = true;
+        }
+        bat.GameObject.SetActive(false);
+        gun.GameObject.SetActive(false);
+
+        var joint = right ? RightArm : LeftArm;
+        var shoulder = right ? RightShoulder : LeftShoulder;
+        var skinned = right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm;
+        var template = right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm;
+        joint.GameObject.Tag = "Untagged";
+        skinned.SetActive(false);
+        var clone = ThrowPart(template, shoulder.Transform, LimbThrow);
+        ChildSkin(clone).Materials[0].Color = skinned.GetComponent<SkinnedMeshRenderer>()!.Material.Color;
+        HideAll(right ? RightArmSkinned : LeftArmSkinned);
+        if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+    }
+
+    private void LoseLeg(bool right)
+    {
+        if (!IsLoss) return;
+        // The record has no leg joints: the leg takes the shoulder of its side for the tag and the placement.
+        var shoulder = right ? RightShoulder : LeftShoulder;
+        var skinned = right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg;
+        var template = right ? Gamemanager.ea.RightLeg : Gamemanager.ea.LeftLeg;
+        shoulder.GameObject.Tag = "Untagged";
+        skinned.SetActive(false);
+        var clone = ThrowPart(template, shoulder.Transform, LimbThrow);
+        ChildSkin(clone).Materials[0].Color = skinned.GetComponent<SkinnedMeshRenderer>()!.Material.Color;
+        if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+    }
+
+    /// <summary>One row of the burst: untag, hide the piece, throw the part, dress it in the head's material.</summary>
+    private void Burst(GameObject untag, GameObject skinned, Transform template, Transform at, bool onChild1)
+    {
+        untag.Tag = "Untagged";
+        skinned.SetActive(false);
+        var clone = ThrowPart(template, at, BurstThrow);
+        Renderer renderer = onChild1 ? ChildSkin(clone) : clone.GetComponent<Renderer>()!;
+        renderer.Material = myMaterial;
+    }
+
+    /// <summary>
+    /// A loose copy of a body-part template at the joint's world position, turned by the joint's local rotation,
+    /// thrown by an explosion at its own position (so, with the upwards modifier, up and off).
+    /// </summary>
+    private GameObject ThrowPart(Transform template, Transform at, float strength)
+    {
+        var clone = Scene.Clone(template.GameObject, at.Position, at.LocalRotation);
+        var body = clone.GetComponent<Rigidbody>()!;
+        body.IsKinematic = false;
+        body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);
+        return clone;
+    }
+
+    private static SkinnedMeshRenderer ChildSkin(GameObject clone) =>
+        clone.Transform.GetChild(1).GetComponent<SkinnedMeshRenderer>()!;
+
+    private static void HideAll(List<GameObject> objects)
+    {
+        foreach (var o in objects) o.SetActive(false);
+    }
+
+    private void DisableCameraFollow()
+    {
+        var follow = Camera.Main(Scene)?.GetComponent<CameraFollow>();
+        if (follow != null) follow.Enabled = false;
+    }
 }

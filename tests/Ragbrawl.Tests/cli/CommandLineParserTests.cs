@@ -55,9 +55,9 @@ public class CommandLineParserTests
     [Fact]
     public void NewFlags_PlugInAsOneLine()
     {
-        var flags = GameFlags.All.Append(Flag.Float("--max-seconds", "S", "end a match after S game seconds", (o, _) => o with { Verbose = true }, min: 0f)).ToArray();
-        Assert.True(CommandLineParser.Parse(["--max-seconds", "2.5"], flags).Options!.Verbose);
-        Assert.StartsWith("Invalid value '-1' for --max-seconds: expected a number of at least 0", CommandLineParser.Parse(["--max-seconds", "-1"], flags).Error);
-        Assert.Contains("--max-seconds S", CommandLineParser.HelpText(flags));
+        var flags = GameFlags.All.Append(Flag.Float("--time-limit", "S", "end a match after S game seconds", (o, _) => o with { Verbose = true }, min: 0f)).ToArray();
+        Assert.True(CommandLineParser.Parse(["--time-limit", "2.5"], flags).Options!.Verbose);
+        Assert.StartsWith("Invalid value '-1' for --time-limit: expected a number of at least 0", CommandLineParser.Parse(["--time-limit", "-1"], flags).Error);
+        Assert.Contains("--time-limit S", CommandLineParser.HelpText(flags));
     }
 }

@@ -6,6 +6,8 @@ using Ragbrawl.Tests.Services;
 
 namespace Ragbrawl.Tests.Cli;
 
+// The program builds the game scene, whose singletons the game tests share.
+[Collection(GameCollection.Name)]
 public class ProgramTests
 {
     /// <summary>Stands in for the window: a few frames, then the player closes it.</summary>

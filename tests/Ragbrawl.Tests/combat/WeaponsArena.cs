@@ -21,6 +21,8 @@ internal sealed class WeaponsArena
     public Label AmmoLabel = null!;
     public Transform TargetParent = null!;
     public Transform ItemsParent = null!;
+    /// <summary>All fighters sit under one roster object, as in the game's scene.</summary>
+    public Transform Roster = null!;
 
     private readonly Action<WeaponsArena, Scene> build;
 
@@ -37,6 +39,9 @@ internal sealed class WeaponsArena
     private void Build(Scene s)
     {
         Scene = s;
+        // Contact handlers are called by hand here: the physics world reports none of its own.
+        for (int a = 0; a < 32; a++)
+            for (int b = a; b < 32; b++) s.Physics.SetLayerCollision(a, b, false);
         var gmObject = s.Create("Gamemanager");
         Ammo = s.Create("BulletImgParent");
         Ammo.SetActive(false);
@@ -52,11 +57,17 @@ internal sealed class WeaponsArena
             g.Layer5 = Layers[4];
             g.BulletImgParent = Ammo;
             g.bulletValue = AmmoLabel;
+            // What a death touches: the standing count's label, the steering panel, and for the human the fail panel.
+            g.PlayerValueText = s.Create("PlayerValueText");
+            g.touch = s.Create("Touch").AddComponent<Touch>(t => t.Enabled = false);
+            g.FailPanel = s.Create("FailPanel");
+            g.FailPanel.SetActive(false);
         });
         Stats = gmObject.AddComponent<MatchStats>();
         Gamemanager.ea = Gm;
         TargetParent = s.Create("Targets").Transform;
         ItemsParent = s.Create("Items").Transform;
+        Roster = s.Create("Players").Transform;
         build(this, s);
     }
 
@@ -65,7 +76,7 @@ internal sealed class WeaponsArena
     {
         var s = Scene;
         int index = Gm.Players.Count;
-        var root = s.Create(ai ? "AI" + index : "Human");
+        var root = s.Create(ai ? "AI" + index : "Human", Roster);
         root.Layer = Layers[index];
         root.Transform.Position = position;
         var player = root.AddComponent<Player>(p =>
@@ -81,6 +92,10 @@ internal sealed class WeaponsArena
         hips.AddComponent<CapsuleCollider>(c => { c.Radius = 0.18f; c.Height = 0.6f; });
         var chest = s.Create("Chest", hips.Transform, new Vector3(0, 0.3f, 0));
         player.Pecho = Joint(chest);
+        player.Head = s.Create("Head", chest.Transform, new Vector3(0, 0.45f, 0)).AddComponent<Rigidbody>(b => b.Mass = 4f);
+        var anim = s.Create("Animator", root.Transform);
+        anim.SetActive(false);
+        player.MyAnim = anim.AddComponent<WalkAnimator>();
         var rightShoulder = s.Create("RightShoulder", chest.Transform, new Vector3(0.22f, 0.2f, 0));
         var leftShoulder = s.Create("LeftShoulder", chest.Transform, new Vector3(-0.22f, 0.2f, 0));
         var rightArm = s.Create("RightArm", rightShoulder.Transform, new Vector3(0, -0.3f, 0));

@@ -28,6 +28,8 @@ public sealed class Engine
         Random = services.Random ?? new GameRandom(services.Seed);
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
+        Haptics = services.Haptics ?? new Haptics(Log);
+        Settings = services.Settings ?? new GameSettings(null, Log);
         Time = new GameTime();
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
@@ -40,8 +42,26 @@ public sealed class Engine
     public KeyValueStore Store { get; }
     public InputState Input { get; }
 
+    /// <summary>The player's settings (window, sound, comfort, key bindings).</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>Sound cues raised by the game, for the window's audio and the visual feedback.</summary>
+    public AudioCues Audio { get; } = new();
+
+    /// <summary>Set by <see cref="RequestQuit"/> (the pause menu's Quit); the host ends its loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Seconds the last frame spent in its physics steps (per-step handlers and the simulation).</summary>
+    public double PhysicsSecondsLastFrame { get; private set; }
+
+    /// <summary>Seconds the last frame spent in everything else of <see cref="Frame"/>: UI events, behaviours, sequences, tweens.</summary>
+    public double LogicSecondsLastFrame { get; private set; }
+
     /// <summary>Attribution, social, game-analytics and publisher services, recording into one outbox.</summary>
     public OutboxServices Outside { get; }
+
+    /// <summary>Impact pulses on a gamepad, when the window backend gave it one.</summary>
+    public Haptics Haptics { get; }
 
     /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
     public ScreenSize Screen { get; set; } = ScreenSize.Default;
@@ -56,6 +76,9 @@ public sealed class Engine
     public int StepsLastFrame { get; private set; }
 
     public long TotalPhysicsSteps { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent in physics steps (handlers and simulation), for the perf figures.</summary>
+    public long StepTicksLastFrame { get; private set; }
 
     /// <summary>Raised after a reload built the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -77,17 +100,23 @@ public sealed class Engine
     /// <summary>Rebuilds scene 0 at the end of the current frame; only the store carries over.</summary>
     public void ReloadScene() => reloadRequested = true;
 
+    /// <summary>Asks the host to close the game after this frame; the quit notification runs as for a closed window.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public void Frame(float deltaSeconds)
     {
         // NaN, negative or zero: a stalled or repeated clock still runs one frame of no time.
         float real = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         float clamped = MathF.Min(real, MaxFrameDelta);
         Time.BeginFrame(clamped, real);
+        Audio.BeginFrame();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var scene = Scene;
         accumulator += Time.DeltaTime;
         int steps = 0;
         const double epsilon = 1e-6;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         while (accumulator + epsilon >= GameTime.FixedStep && steps < MaxStepsPerFrame)
         {
             accumulator -= GameTime.FixedStep;
@@ -96,10 +125,12 @@ public sealed class Engine
             Time.EndFixedStep();
             steps++;
         }
+        StepTicksLastFrame = steps > 0 ? System.Diagnostics.Stopwatch.GetTimestamp() - stepStart : 0;
         if (steps == MaxStepsPerFrame && accumulator >= GameTime.FixedStep) accumulator = 0;
         if (accumulator < 0) accumulator = 0;
         StepsLastFrame = steps;
         TotalPhysicsSteps += steps;
+        long physicsDone = System.Diagnostics.Stopwatch.GetTimestamp();
 
         scene.Ui.DispatchPointer(Input);
         scene.Lifecycle.RunStarts();
@@ -120,6 +151,8 @@ public sealed class Engine
             BuildScene();
             SceneLoaded?.Invoke(Scene);
         }
+        PhysicsSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(started, physicsDone).TotalSeconds;
+        LogicSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(physicsDone).TotalSeconds;
     }
 
     /// <summary>Runs the quit notification once: behaviours' quit hooks, then <see cref="Quitting"/>.</summary>

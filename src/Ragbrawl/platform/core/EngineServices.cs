@@ -14,4 +14,10 @@ public sealed class EngineServices
 
     /// <summary>Sets <see cref="Engine.ContinueAfterFaults"/>; off by default so that tests see every fault.</summary>
     public bool ContinueAfterFaults { get; init; }
+
+    /// <summary>The haptics layer; the default has no device and only logs.</summary>
+    public Haptics? Haptics { get; init; }
+
+    /// <summary>The player's settings; null: defaults in memory.</summary>
+    public GameSettings? Settings { get; init; }
 }

@@ -1,18 +1,94 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Ragbrawl.Platform;
 
 /// <summary>
 /// A collision shape. With a <see cref="Rigidbody"/> on its object or an ancestor it is part of that body,
 /// otherwise it is static and follows its transform. A trigger reports overlaps and pushes nothing.
+/// It joins the physics world while enabled and active; changes of shape take effect at the next physics step.
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger { get; set; }
-    public float Friction { get; set; } = 0.6f;
-    public float Bounciness { get; set; }
+    private bool isTrigger;
+    private float friction = 0.6f;
+    private float bounciness;
+    private Vector3 center;
+
+    // Runtime state, owned by the physics world; reset on clone.
+    internal int id;
+    internal ColliderShape? shape;
+    internal Rigidbody? owner;
+    internal RigidBody? staticBody;
+    internal uint syncedVersion;
+    internal Transform? group;
+    internal bool queued;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; Rebuild(); } }
+    }
+
+    public float Friction
+    {
+        get => friction;
+        set { friction = MathF.Max(0f, value); if (shape != null) Scene.Physics.MaterialChanged(this); }
+    }
+
+    /// <summary>Restitution from 0 (no bounce) to 1.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = Math.Clamp(value, 0f, 1f); if (shape != null) Scene.Physics.MaterialChanged(this); }
+    }
+
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; Rebuild(); }
+    }
+
     /// <summary>The body this collider belongs to, if any.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => owner ?? GetComponentInParent<Rigidbody>();
+
+    /// <summary>True while the collider is part of the simulation (enabled, active, its body in the world).</summary>
+    public bool IsInWorld => shape != null;
+
+    /// <summary>World-space bounds of the shape, empty while it is not in the world.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds =>
+        shape == null ? default : (shape.WorldBoundingBox.Min.ToNumerics(), shape.WorldBoundingBox.Max.ToNumerics());
+
+    /// <summary>The Jitter2 shape around the collider's own origin, in its object's scaled local frame; null when degenerate.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>Where the shape's own frame sits in the object's frame (a capsule along X or Z is turned).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    /// <summary>Shape parameters for debug drawing, in the object's scaled local frame.</summary>
+    internal abstract PhysicsDebugShape DebugShape(Vector3 scale);
+
+    protected internal override void OnEnable() => Scene.Physics.ColliderEnabled(this);
+
+    protected internal override void OnDisable() => Scene.Physics.ColliderDisabled(this);
+
+    /// <summary>Geometry or role changed: the collider is rebuilt at the next step.</summary>
+    protected void Rebuild()
+    {
+        if (IsActiveAndEnabled && !IsDestroyed) Scene.Physics.ColliderRebuild(this);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        id = 0;
+        shape = null;
+        owner = null;
+        staticBody = null;
+        syncedVersion = 0;
+        group = null;
+        queued = false;
+    }
 }

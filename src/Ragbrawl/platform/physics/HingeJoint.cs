@@ -1,17 +1,95 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 
 namespace Ragbrawl.Platform;
 
-/// <summary>A hinge between this object's body and <see cref="ConnectedBody"/> about <see cref="Axis"/> (local).</summary>
-public sealed class HingeJoint : Behaviour
+/// <summary>
+/// A hinge between this object's body and <see cref="ConnectedBody"/> about <see cref="Axis"/> (local), with an
+/// optional spring towards an angle and optional limits, both in degrees from the rest pose.
+/// </summary>
+public sealed class HingeJoint : PhysicsJoint
 {
-    public Rigidbody? ConnectedBody { get; set; }
-    public Vector3 Anchor { get; set; }
-    public Vector3 Axis { get; set; } = Vector3.UnitX;
-    public bool UseSpring { get; set; }
-    public JointSpring Spring { get; set; }
-    public bool UseLimits { get; set; }
-    public JointLimits Limits { get; set; }
-    /// <summary>The current hinge angle in degrees.</summary>
-    public float Angle => 0f;
+    private Vector3 axis = Vector3.UnitX;
+    private bool useSpring;
+    private JointSpring spring;
+    private bool useLimits;
+    private JointLimits limits;
+
+    internal HingeAngle? hinge;
+
+    public Vector3 Axis
+    {
+        get => axis;
+        set { axis = value; Rebuild(); }
+    }
+
+    public bool UseSpring { get => useSpring; set { useSpring = value; SettingsChanged(); } }
+
+    /// <summary>Spring in N·m per radian, damper in N·m·s per radian, target in degrees.</summary>
+    public JointSpring Spring { get => spring; set { spring = value; SettingsChanged(); } }
+
+    public bool UseLimits { get => useLimits; set { useLimits = value; SettingsChanged(); } }
+    public JointLimits Limits { get => limits; set { limits = value; SettingsChanged(); } }
+
+    /// <summary>The current hinge angle in degrees, measured from the rest pose; 0 while the joint is not built.</summary>
+    public float Angle => hinge != null && hinge.IsValid ? hinge.Angle.Degree : 0f;
+
+    internal override Quaternion LocalFrame
+    {
+        get
+        {
+            var a = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+            var any = MathF.Abs(a.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
+            return FrameFrom(a, any);
+        }
+    }
+
+    internal override void BuildLimits(World world, RigidBody own, RigidBody connected, Quaternion frameWorld)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, frameWorld).ToJitter();
+        hinge = world.CreateConstraint<HingeAngle>(connected, own);
+        hinge.Initialize(x, AngularLimit.Full);
+        hinge.Softness = hinge.LimitSoftness = ConfigurableJoint.LimitSoftness;
+        hinge.LimitBias = 0.2f;
+    }
+
+    internal override void ApplySettings()
+    {
+        if (drive == null || hinge == null) return;
+        float lo = MathF.Min(limits.Min, limits.Max), hi = MathF.Max(limits.Min, limits.Max);
+        hinge.Limit = useLimits ? AngularLimit.FromDegree(Math.Clamp(lo, -180f, 180f), Math.Clamp(hi, -180f, 180f)) : AngularLimit.Full;
+        drive.IsEnabled = useSpring;
+        drive.SetDrives(new AngularDrive(spring.Spring, spring.Damper, float.MaxValue), default);
+        drive.SetTarget(Quaternion.CreateFromAxisAngle(Vector3.UnitX, spring.TargetPosition * MathF.PI / 180f));
+    }
+
+    internal override void Teardown(World world)
+    {
+        Remove(world, hinge);
+        hinge = null;
+        base.Teardown(world);
+    }
+
+    internal override void CollectDebug(List<PhysicsDebugJoint> into)
+    {
+        if (drive == null || socket == null) return;
+        drive.GetFrames(out var goal, out var current);
+        into.Add(new PhysicsDebugJoint
+        {
+            Anchor = Transform.TransformPoint(Anchor),
+            TargetFrame = goal,
+            CurrentFrame = current,
+            ConnectedPosition = ConnectedBody != null ? ConnectedBody.Transform.Position : Transform.TransformPoint(Anchor),
+            IsHinge = true,
+            Joint = this,
+        });
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        hinge = null;
+    }
 }

@@ -1,9 +1,44 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Ragbrawl.Platform;
 
 /// <summary>A convex hull of the given vertices, in local space.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    private Vector3[] vertices = Array.Empty<Vector3>();
+
+    /// <summary>The hull's points in local units; assigning a new array rebuilds the shape at the next step.</summary>
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set { vertices = value ?? Array.Empty<Vector3>(); Rebuild(); }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        if (vertices.Length < 4) return null;
+        var points = new JVector[vertices.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i] * scale;
+            if (!float.IsFinite(p.X + p.Y + p.Z)) return null;
+            points[i] = p.ToJitter();
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var extent = max - min;
+        // A flat or empty cloud has no volume and no mass: it cannot be simulated.
+        if (extent.X < 1e-4f || extent.Y < 1e-4f || extent.Z < 1e-4f) return null;
+        var shape = new PointCloudShape(points);
+        // Keep the points where the game put them: the cloud's own centring is undone.
+        shape.Shift = JVector.Zero;
+        return shape;
+    }
+
+    internal override PhysicsDebugShape DebugShape(Vector3 scale) =>
+        new() { Kind = PhysicsDebugShapeKind.Hull, Vertices = vertices, Scale = scale };
 }

@@ -1,14 +1,262 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Ragbrawl.Platform;
 
-/// <summary>The scene's physics world. Placeholder until the Jitter2 layer lands.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The scene's physics world over Jitter2: bodies, colliders and joints join while enabled and active. Each step
+/// pushes what the game wrote (transforms, velocities, forces, flags, joint settings) into Jitter2, steps it
+/// (deterministic, single-threaded, with substeps), writes body poses back to the transforms (parents before
+/// children), then runs trigger and collision handlers in a stable order. Additions wait for the next step;
+/// removals take effect at once, so handlers may add and remove anything.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly Scene scene;
+    /// <summary>Substeps per 0.02 s step: enough for stiff drives and ragdoll chains at this step size.</summary>
+    public const int Substeps = 2;
 
-    internal PhysicsWorld(Scene scene) => this.scene = scene;
+    private readonly Scene scene;
+    private readonly World world;
+    private readonly uint[] layerMasks = new uint[32];
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> pendingBodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> triggers = new();
+    private readonly List<PhysicsJoint> joints = new();
+    private readonly List<PhysicsJoint> pendingJoints = new();
+    private readonly List<PhysicsJoint> dirtyJoints = new();
+    private readonly List<Rigidbody> massDirty = new();
+    private readonly Dictionary<int, Collider> collidersById = new();
+    private readonly Dictionary<Transform, int> groupIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Arbiter> onBeginCollide;
+    private bool bodyOrderDirty;
+    private bool disposed;
+    private int nextId;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        Array.Fill(layerMasks, uint.MaxValue);
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = Substeps,
+            BroadPhaseFilter = new LayerCollisionFilter(layerMasks),
+        };
+        onBeginCollide = OnBeginCollide;
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Bodies now simulated.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders now simulated (on bodies or static).</summary>
+    public int ColliderCount => collidersById.Count;
+
+    /// <summary>Joints now acting on their bodies.</summary>
+    public int JointCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var j in joints) if (j.socket != null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The Jitter2 world, for benchmarks and probes; the game never touches it.</summary>
+    internal World Jitter => world;
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (and trigger) each other. All pairs do by default.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
 
     /// <summary>One simulation step followed by the contact and trigger handlers of that step.</summary>
-    internal void Step(float dt) { _ = scene; _ = dt; }
+    internal void Step(float dt)
+    {
+        if (disposed || !(dt > 0f)) return;
+        Sync();
+        PushGameWrites(dt);
+        contactEvents.Clear();
+        contactSeen.Clear();
+        world.Step(dt, false);
+        WriteBack();
+        UpdateTriggers();
+        DispatchTriggers();
+        DispatchCollisions();
+    }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+        bodies.Clear();
+        pendingBodies.Clear();
+        pendingColliders.Clear();
+        staticColliders.Clear();
+        triggers.Clear();
+        joints.Clear();
+        pendingJoints.Clear();
+        dirtyJoints.Clear();
+        collidersById.Clear();
+    }
+
+    // ---- registration (called from the components' enable and disable hooks)
+
+    internal void BodyEnabled(Rigidbody rb)
+    {
+        if (disposed || rb.queued || rb.body != null) return;
+        rb.queued = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void BodyDisabled(Rigidbody rb)
+    {
+        if (disposed) return;
+        if (rb.queued)
+        {
+            rb.queued = false;
+            pendingBodies.Remove(rb);
+        }
+        if (rb.body == null) return;
+        var b = rb.body;
+        if (b.MotionType == MotionType.Dynamic) rb.Velocity = b.Velocity.ToNumerics();
+        TeardownJointsOf(rb);
+        // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
+        for (int i = rb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.colliders[i];
+            ForgetCollider(c);
+            c.shape = null;
+            c.owner = null;
+            if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);
+        }
+        rb.colliders.Clear();
+        world.Remove(b);
+        rb.body = null;
+        bodies.Remove(rb);
+    }
+
+    internal void ColliderEnabled(Collider c)
+    {
+        if (disposed || c.shape != null) return;
+        Queue(c);
+    }
+
+    internal void ColliderDisabled(Collider c)
+    {
+        if (disposed) return;
+        if (c.queued)
+        {
+            c.queued = false;
+            pendingColliders.Remove(c);
+        }
+        Detach(c, forgetPairs: true);
+    }
+
+    /// <summary>Shape or role changed: rebuilt at the next step; overlaps it had are kept and re-checked then.</summary>
+    internal void ColliderRebuild(Collider c)
+    {
+        if (disposed) return;
+        Detach(c, forgetPairs: c.IsTrigger != (c.shape?.IsTrigger ?? c.IsTrigger));
+        Queue(c);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (disposed) return;
+        if (c.owner != null) ApplyMaterial(c.owner);
+        else if (c.staticBody != null) SetMaterial(c.staticBody, c);
+    }
+
+    internal void JointEnabled(PhysicsJoint j)
+    {
+        if (disposed || joints.Contains(j)) return;
+        joints.Add(j);
+        pendingJoints.Add(j);
+    }
+
+    internal void JointDisabled(PhysicsJoint j)
+    {
+        if (disposed) return;
+        var a = j.builtBody;
+        var b = j.builtConnected;
+        j.Teardown(world);
+        joints.Remove(j);
+        pendingJoints.Remove(j);
+        dirtyJoints.Remove(j);
+        j.queued = false;
+        a?.WakeUp();
+        b?.WakeUp();
+    }
+
+    internal void JointRebuild(PhysicsJoint j)
+    {
+        if (disposed || !joints.Contains(j)) return;
+        j.Teardown(world);
+        if (!pendingJoints.Contains(j)) pendingJoints.Add(j);
+    }
+
+    internal void JointChanged(PhysicsJoint j)
+    {
+        if (disposed || j.queued || j.socket == null) return;
+        j.queued = true;
+        dirtyJoints.Add(j);
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        JSymmetricMatrix inertia;
+        if (rb.unitMass > 0f) inertia = rb.unitInertia * (rb.Mass / rb.unitMass);
+        else
+        {
+            // A body without solid colliders turns like a half-metre ball of its mass.
+            float i = 0.1f * rb.Mass;
+            inertia = JSymmetricMatrix.CreateScale(i, i, i);
+        }
+        rb.body.SetMassInertia(inertia, rb.Mass, false);
+    }
+
+    private void Queue(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
 }

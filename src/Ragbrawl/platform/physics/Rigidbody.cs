@@ -1,37 +1,235 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Ragbrawl.Platform;
 
 /// <summary>
-/// A simulated body. The colliders on its object and on child objects without a body of their own
-/// form its shape. API surface first; the Jitter2 binding fills it in.
+/// A simulated body. The colliders on its object and on child objects without a body of their own form its shape
+/// (triggers among them add no mass). It joins the physics world while enabled and active. Velocities, forces and
+/// flags written by the game take effect at the next physics step; writing its transform moves it there.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    public float Mass { get; set; } = 1f;
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
+    private float mass = 1f;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private bool isKinematic;
+    private bool useGravity = true;
+    private float drag;
+    private float angularDrag = 0.05f;
+    private RigidbodyConstraints constraints;
+
+    // Runtime state, owned by the physics world; reset on clone.
+    internal RigidBody? body;
+    internal List<Collider> colliders = new();
+    internal Vector3 centerOfMass;
+    internal uint syncedVersion;
+    internal bool settingsDirty = true;
+    internal bool queued;
+    internal int depth;
+    internal int id;
+    internal Vector3 pendingVelocityChange;
+    internal Vector3 pendingAngularVelocityChange;
+    internal Vector3 pendingAngularImpulse;
+    internal Jitter2.LinearMath.JSymmetricMatrix unitInertia;
+    internal float unitMass;
+
+    /// <summary>Kilograms; the body's colliders share it by volume.</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
+            mass = value;
+            if (body != null) Scene.Physics.ApplyMass(this);
+        }
+    }
+
+    /// <summary>World velocity of the centre of mass, metres per second.</summary>
+    public Vector3 Velocity
+    {
+        get => body != null && !isKinematic ? body.Velocity.ToNumerics() : velocity;
+        set
+        {
+            velocity = value;
+            if (body != null && !isKinematic && body.MotionType == MotionType.Dynamic) body.Velocity = value.ToJitter();
+        }
+    }
+
+    /// <summary>World angular velocity, radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body != null && !isKinematic ? body.AngularVelocity.ToNumerics() : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (body != null && !isKinematic && body.MotionType == MotionType.Dynamic) body.AngularVelocity = value.ToJitter();
+        }
+    }
+
     /// <summary>The body's world position (its transform's).</summary>
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+
     /// <summary>The body's world rotation (its transform's).</summary>
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
-    public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
-    /// <summary>Linear drag, per second.</summary>
-    public float Drag { get; set; }
-    /// <summary>Angular drag, per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
-    public RigidbodyConstraints Constraints { get; set; }
-
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) { }
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force) { }
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) { }
 
     /// <summary>
-    /// Zero beyond <paramref name="radius"/>; otherwise <paramref name="strength"/> × (1 − distance / radius) along the
-    /// direction from the centre, lowered by <paramref name="upwardsModifier"/>, to the body's centre of mass.
+    /// A kinematic body follows its transform and pushes others without being pushed. Switching keeps the velocity
+    /// the body had (it comes back when the body turns dynamic again) and wakes the body.
     /// </summary>
-    public void AddExplosionForce(float strength, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force) { }
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            if (value && body != null && body.MotionType == MotionType.Dynamic)
+            {
+                velocity = body.Velocity.ToNumerics();
+                angularVelocity = body.AngularVelocity.ToNumerics();
+            }
+            isKinematic = value;
+            settingsDirty = true;
+        }
+    }
 
-    public void WakeUp() { }
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; settingsDirty = true; }
+    }
+
+    /// <summary>Linear drag, per second: each step the velocity is divided by 1 + drag × step.</summary>
+    public float Drag
+    {
+        get => drag;
+        set { drag = MathF.Max(0f, value); settingsDirty = true; }
+    }
+
+    /// <summary>Angular drag, per second, as <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = MathF.Max(0f, value); settingsDirty = true; }
+    }
+
+    /// <summary>World axes along or about which the body may not move.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; settingsDirty = true; }
+    }
+
+    /// <summary>Centre of mass in the object's frame (rotation only; scale already applied).</summary>
+    public Vector3 CenterOfMass => centerOfMass;
+
+    public Vector3 WorldCenterOfMass => body != null ? body.Position.ToNumerics() : Transform.Position + Vector3.Transform(centerOfMass, Transform.Rotation);
+
+    /// <summary>True while the simulation has put the body to rest.</summary>
+    public bool IsSleeping => body != null && !body.IsActive;
+
+    /// <summary>True while the body is part of the simulation.</summary>
+    public bool IsInWorld => body != null;
+
+    public IReadOnlyList<Collider> AttachedColliders => colliders;
+
+    /// <summary>Adds to the velocity at the next step; see <see cref="ForceMode"/> for what each mode adds.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force)) return;
+        pendingVelocityChange += LinearChange(force, mode);
+        settingsDirty = true;
+    }
+
+    /// <summary>A force through a world point: the part off the centre of mass also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force) || !IsFinite(position)) return;
+        var change = LinearChange(force, mode);
+        pendingVelocityChange += change;
+        // Kept as an angular impulse: the inverse inertia is applied when it takes effect.
+        var arm = position - WorldCenterOfMass;
+        pendingAngularImpulse += Vector3.Cross(arm, change * mass);
+        settingsDirty = true;
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(torque)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingAngularImpulse += torque * GameTime.FixedStep; break;
+            case ForceMode.Impulse: pendingAngularImpulse += torque; break;
+            case ForceMode.VelocityChange: pendingAngularVelocityChange += torque; break;
+            case ForceMode.Acceleration: pendingAngularVelocityChange += torque * GameTime.FixedStep; break;
+        }
+        settingsDirty = true;
+    }
+
+    /// <summary>
+    /// Zero beyond <paramref name="radius"/> (measured from <paramref name="centre"/> to the centre of mass); otherwise
+    /// <paramref name="strength"/> × (1 − distance / radius) along the direction from the centre, lowered by
+    /// <paramref name="upwardsModifier"/>, to the body's centre of mass, applied there in <paramref name="mode"/>.
+    /// </summary>
+    public void AddExplosionForce(float strength, Vector3 centre, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(strength) || !IsFinite(centre) || !float.IsFinite(upwardsModifier)) return;
+        var com = WorldCenterOfMass;
+        float distance = Vector3.Distance(com, centre);
+        if (!(radius > 0f) || distance > radius) return;
+        var from = centre - new Vector3(0f, upwardsModifier, 0f);
+        var dir = com - from;
+        float len = dir.Length();
+        // A body exactly at the (lowered) centre has no direction away from it: it is thrown straight up.
+        dir = len > 1e-6f ? dir / len : Vector3.UnitY;
+        AddForce(dir * (strength * (1f - distance / radius)), mode);
+    }
+
+    /// <summary>Wakes the body at the next step.</summary>
+    public void WakeUp() => body?.SetActivationState(true);
+
+    /// <summary>Puts the body to rest at the next step.</summary>
+    public void Sleep() => body?.SetActivationState(false);
+
+    protected internal override void OnEnable() => Scene.Physics.BodyEnabled(this);
+
+    protected internal override void OnDisable() => Scene.Physics.BodyDisabled(this);
+
+    /// <summary>The velocity kept while kinematic, and what a freshly created body starts with.</summary>
+    internal Vector3 StoredVelocity => velocity;
+    internal Vector3 StoredAngularVelocity => angularVelocity;
+
+    internal void ClearStoredVelocity()
+    {
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+    }
+
+    private Vector3 LinearChange(Vector3 force, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => force * (GameTime.FixedStep / mass),
+        ForceMode.Impulse => force / mass,
+        ForceMode.VelocityChange => force,
+        ForceMode.Acceleration => force * GameTime.FixedStep,
+        _ => Vector3.Zero,
+    };
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        body = null;
+        colliders = new List<Collider>();
+        centerOfMass = Vector3.Zero;
+        syncedVersion = 0;
+        settingsDirty = true;
+        queued = false;
+        depth = 0;
+        id = 0;
+        pendingVelocityChange = pendingAngularVelocityChange = pendingAngularImpulse = Vector3.Zero;
+        unitInertia = default;
+        unitMass = 0f;
+    }
 }

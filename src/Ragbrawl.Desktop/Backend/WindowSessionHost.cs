@@ -1,0 +1,44 @@
+using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Platform;
+using Ragbrawl.Session;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>
+/// The unattended run in the window, to watch the autopilot play: fixed 1/60 s frames (so the report replays like a
+/// headless one), the pointer the autopilot's rather than the mouse's, and the window closing when the matches are done.
+/// </summary>
+public sealed class WindowSessionHost : IGameHost
+{
+    private readonly WindowOptions options;
+    private readonly SessionSettings settings;
+    private readonly string? reportPath;
+    private readonly TextWriter stderr;
+
+    public WindowSessionHost(WindowOptions options, SessionSettings settings, string? reportPath, TextWriter stderr)
+    {
+        this.options = options;
+        this.settings = settings;
+        this.reportPath = reportPath;
+        this.stderr = stderr;
+    }
+
+    public int Run(Engine engine, QuitRequest quit)
+    {
+        var runner = new SessionRunner(engine, settings);
+        var window = new WindowGameHost(options with
+        {
+            FixedDelta = SessionRunner.FrameSeconds,
+            MousePointer = !settings.Autoplay,
+            BeforeFrame = runner.BeforeFrame,
+            AfterFrame = () =>
+            {
+                runner.AfterFrame();
+                if (runner.Done) quit.Request("matches done");
+            },
+        }, stderr);
+        int code = window.Run(engine, quit);
+        runner.Finish();
+        return code != 0 ? code : SessionHost.WriteReport(runner.Report, reportPath, stderr);
+    }
+}

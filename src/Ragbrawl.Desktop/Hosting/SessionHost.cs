@@ -1,0 +1,50 @@
+using Ragbrawl.Platform;
+using Ragbrawl.Session;
+
+namespace Ragbrawl.Desktop.Hosting;
+
+/// <summary>The headless run: matches back to back at fixed 1/60 s frames, as fast as the CPU allows, then the report.</summary>
+public sealed class SessionHost : IGameHost
+{
+    private readonly SessionSettings settings;
+    private readonly string? reportPath;
+    private readonly TextWriter stderr;
+    private readonly long maxFrames;
+
+    /// <param name="maxFrames">stop after this many frames even if matches remain (<c>--frames</c>); null for no limit</param>
+    public SessionHost(SessionSettings settings, string? reportPath, TextWriter stderr, long? maxFrames = null)
+    {
+        this.settings = settings;
+        this.reportPath = reportPath;
+        this.stderr = stderr;
+        this.maxFrames = maxFrames ?? long.MaxValue;
+    }
+
+    /// <summary>The report of the last run, for tests.</summary>
+    public SessionReport? Report { get; private set; }
+
+    public int Run(Engine engine, QuitRequest quit)
+    {
+        stderr.WriteLine("No window: running headless at full speed" + (maxFrames < long.MaxValue ? $" for {maxFrames} frames." : settings.MaxSeconds is { } s
+            ? $", {settings.Matches} match(es) of at most {s} game seconds." : " until the matches end or Ctrl-C."));
+        var runner = new SessionRunner(engine, settings);
+        Report = runner.RunHeadless(() => quit.IsRequested || engine.Time.FrameCount >= maxFrames);
+        return WriteReport(Report, reportPath, stderr);
+    }
+
+    /// <summary>Writes the report if one was asked for: 0, or 1 with one line when the file cannot be written.</summary>
+    public static int WriteReport(SessionReport report, string? path, TextWriter stderr)
+    {
+        if (path == null) return 0;
+        try
+        {
+            report.Write(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            stderr.WriteLine($"Cannot write the report to {path}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ostra;
+using Ragbrawl.Platform;
+
+public partial class Player
+{
+    /// <summary>Layer of a shattered weapon copy's own object.</summary>
+    public const int ShatteredLayer = 13;
+
+    /// <summary>Each piece of a shattered weapon weighs this much.</summary>
+    public const float ShatterPieceMass = 6f;
+
+    /// <summary>Shattered copies lie about this long before they go, so a long match does not pile them up.</summary>
+    public const float ShatteredLifetime = 4f;
+
+    private const JointMotion Locked = JointMotion.Locked;
+    private const JointMotion Limited = JointMotion.Limited;
+    private const JointMotion Free = JointMotion.Free;
+
+    private static Quaternion Q(float x, float y, float z, float w) => JointPose.Raw(x, y, z, w);
+
+    /// <summary>"→ q at k" for one pass of a frame-time loop.</summary>
+    private static void Towards(ConfigurableJoint joint, Quaternion goal, float k, float dt) =>
+        JointPose.BlendTarget(joint, goal, k, dt);
+
+    /// <summary>
+    /// The flying copy of a melee weapon: at the held model's pose, with no parent, its pieces freed as bodies and
+    /// blown apart from where the held model's pieces are.
+    /// </summary>
+    private GameObject Shatter(ItemsHitController weapon)
+    {
+        var held = weapon.Transform;
+        var copy = Scene.Clone(weapon.GameObject, held.Position, held.Rotation);
+        copy.Transform.LocalScale = new Vector3(weapon.ParentScale);
+        copy.Layer = ShatteredLayer;
+        var own = copy.GetComponent<Rigidbody>();
+        if (own != null) copy.RemoveComponent(own);
+        // The copy's own collider would be left behind as a static, invisible post where the weapon was: only the
+        // pieces take part in the physics.
+        foreach (var c in copy.GetComponents<Collider>()) c.Enabled = false;
+        for (int i = 0; i < copy.Transform.ChildCount; i++)
+        {
+            var piece = copy.Transform.GetChild(i).GameObject;
+            piece.GetComponent<MeshCollider>()!.Enabled = true;
+            var body = piece.AddComponent<Rigidbody>();
+            body.Mass = ShatterPieceMass;
+            body.AddExplosionForce(weapon.Power, held.GetChild(i).Position, weapon.Radius, weapon.Upwards, ForceMode.Force);
+        }
+        copy.AddComponent<DeleteObj>(d => d.timer = ShatteredLifetime);
+        return copy;
+    }
+
+    /// <summary>Kills the enemy in reach outright and forgets it; <paramref name="cause"/> goes to the run report.</summary>
+    private void KillHitEnemy(Player victim, Action<MatchStats> cause)
+    {
+        bool wasAlive = victim.Life;
+        victim.MyKill();
+        if (wasAlive && MatchStats.Of(this) is { } stats) cause(stats);
+    }
+
+    /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
+    private void ShotKill(WeaponKind kind)
+    {
+        if (HitEnemy == null || !IsHitActive) return;
+        var victim = HitEnemy;
+        HapticManager.Medium();
+        KillHitEnemy(victim, s => s.CountKill(kind));
+        Gamemanager.ea.addText();
+        victim.IsKill = false;
+        HitEnemy = null;
+        HitCollider2.GetComponent<HitTrigger>()!.Temp = null;
+    }
+
+    private void CountShot()
+    {
+        if (MatchStats.Of(this) is { } stats) stats.Shots++;
+    }
+
+    /// <summary>A push: the direction × k × the frame's delta time, for one physics step.</summary>
+    private void Push(Rigidbody body, Vector3 direction, float k) =>
+        body.AddForce(direction * (k * Time.DeltaTime), ForceMode.Force);
+}

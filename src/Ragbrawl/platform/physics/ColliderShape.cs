@@ -1,0 +1,26 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// A collider's shape inside Jitter2, placed in its body's frame. It carries what the broad-phase filter and the
+/// contact dispatch need (layer, ragdoll group, trigger flag) so they never look anything up while the world steps.
+/// </summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation)
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+    /// <summary>Where the shape sits relative to its body's object origin, before the shift to the centre of mass.</summary>
+    public JVector OffsetFromOrigin;
+    public JQuaternion LocalRotation = JQuaternion.Identity;
+    public int Layer;
+    /// <summary>Colliders under the same root object (one fighter) never touch each other.</summary>
+    public int Group;
+    public bool IsTrigger;
+}

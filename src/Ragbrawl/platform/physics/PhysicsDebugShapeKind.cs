@@ -1,0 +1,9 @@
+namespace Ragbrawl.Platform;
+
+public enum PhysicsDebugShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    Hull,
+}

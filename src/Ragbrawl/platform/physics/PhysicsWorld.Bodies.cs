@@ -1,0 +1,191 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragbrawl.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> relayered = new();
+
+    /// <summary>What the game wrote since the last step goes into Jitter2: flags, forces, moved transforms, layers, joint settings.</summary>
+    private void PushGameWrites(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.settingsDirty) ApplySettings(rb, dt);
+            var t = rb.Transform;
+            if (t.Version != rb.syncedVersion)
+            {
+                int depth = Depth(t);
+                if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
+                if (!rb.IsKinematic)
+                {
+                    var rot = Quaternion.Normalize(t.Rotation);
+                    b.Position = (t.Position + Vector3.Transform(rb.centerOfMass, rot)).ToJitter();
+                    b.Orientation = rot.ToJitter();
+                }
+                rb.syncedVersion = t.Version;
+            }
+            if (rb.IsKinematic) FollowTransform(rb, b, dt);
+            var list = rb.colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (Refresh(c.shape!)) { relayered.Add(c); continue; }
+                if (c.GameObject != rb.GameObject && c.Transform.Version != c.syncedVersion) MoveOnBody(c, rb);
+            }
+        }
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.Transform;
+            if (Refresh(c.shape!)) { relayered.Add(c); continue; }
+            if (t.Version == c.syncedVersion) continue;
+            c.syncedVersion = t.Version;
+            var sb = c.staticBody!;
+            sb.Position = t.TransformPoint(c.Center).ToJitter();
+            sb.Orientation = Quaternion.Normalize(t.Rotation * c.ShapeRotation).ToJitter();
+        }
+        if (relayered.Count > 0)
+        {
+            foreach (var c in relayered) Reattach(c);
+            relayered.Clear();
+        }
+        if (bodyOrderDirty)
+        {
+            bodies.Sort(BodyOrder.Instance);
+            bodyOrderDirty = false;
+        }
+        for (int i = 0; i < dirtyJoints.Count; i++)
+        {
+            var j = dirtyJoints[i];
+            j.queued = false;
+            if (j.socket == null || !j.settingsDirty) continue;
+            j.settingsDirty = false;
+            j.ApplySettings();
+            // Jitter2 does not wake bodies whose constraints change.
+            j.builtBody?.WakeUp();
+            j.builtConnected?.WakeUp();
+        }
+        dirtyJoints.Clear();
+    }
+
+    private static void ApplySettings(Rigidbody rb, float dt)
+    {
+        rb.settingsDirty = false;
+        var b = rb.body!;
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.MotionType != wanted)
+        {
+            b.MotionType = wanted;
+            if (wanted == MotionType.Kinematic)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                // The velocity it had before turning kinematic (or that the game set meanwhile) comes back.
+                b.Velocity = rb.StoredVelocity.ToJitter();
+                b.AngularVelocity = rb.StoredAngularVelocity.ToJitter();
+            }
+            b.SetActivationState(true);
+        }
+        if (b.AffectedByGravity != rb.UseGravity) b.AffectedByGravity = rb.UseGravity;
+        var damping = (Damping(rb.Drag, dt), Damping(rb.AngularDrag, dt));
+        if (b.Damping != damping) b.Damping = damping;
+        var axes = AllowedMotion(rb.Constraints);
+        if (b.AllowedMotion != axes) b.AllowedMotion = axes;
+
+        var dv = rb.pendingVelocityChange;
+        var dw = rb.pendingAngularVelocityChange;
+        var impulse = rb.pendingAngularImpulse;
+        rb.pendingVelocityChange = rb.pendingAngularVelocityChange = rb.pendingAngularImpulse = Vector3.Zero;
+        // A kinematic body is moved by its transform only: forces on it are dropped.
+        if (rb.IsKinematic || (dv == Vector3.Zero && dw == Vector3.Zero && impulse == Vector3.Zero)) return;
+        b.Velocity += dv.ToJitter();
+        var w = dw.ToJitter();
+        if (impulse != Vector3.Zero) w += JVector.Transform(impulse.ToJitter(), b.Data.InverseInertiaWorld);
+        b.AngularVelocity += w;
+        b.SetActivationState(true);
+    }
+
+    /// <summary>Drag d per second as Jitter2's per-step factor: v ← v / (1 + d·dt).</summary>
+    private static float Damping(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(drag * dt / (1f + drag * dt), 0f, 1f);
+
+    private static MotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>A kinematic body gets the velocity that carries it onto its transform within the step, so it pushes what it meets.</summary>
+    private static void FollowTransform(Rigidbody rb, RigidBody b, float dt)
+    {
+        var t = rb.Transform;
+        var rot = Quaternion.Normalize(t.Rotation);
+        var target = t.Position + Vector3.Transform(rb.centerOfMass, rot);
+        var move = target - b.Position.ToNumerics();
+        var turn = Quaternion.Normalize(rot * Quaternion.Inverse(b.Orientation.ToNumerics()));
+        if (turn.W < 0f) turn = -turn;
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float s = axis.Length();
+        float angle = 2f * MathF.Atan2(s, turn.W);
+        if (move.LengthSquared() < 1e-12f && angle < 1e-6f)
+        {
+            if (b.Velocity != JVector.Zero) b.Velocity = JVector.Zero;
+            if (b.AngularVelocity != JVector.Zero) b.AngularVelocity = JVector.Zero;
+            return;
+        }
+        b.Velocity = (move / dt).ToJitter();
+        b.AngularVelocity = s > 1e-9f ? (axis * (angle / (s * dt))).ToJitter() : JVector.Zero;
+    }
+
+    /// <summary>The game moved a collider inside its body: its shape follows (the mass is recomputed for a solid one).</summary>
+    private void MoveOnBody(Collider c, Rigidbody rb)
+    {
+        var s = c.shape!;
+        var ct = c.Transform;
+        var bt = rb.Transform;
+        var inv = Quaternion.Inverse(Quaternion.Normalize(bt.Rotation));
+        var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
+        var localRot = Quaternion.Normalize(inv * ct.Rotation * c.ShapeRotation);
+        c.syncedVersion = ct.Version;
+        if (Vector3.DistanceSquared(offset, s.OffsetFromOrigin.ToNumerics()) < 1e-12f && MathF.Abs(Quaternion.Dot(localRot, s.LocalRotation.ToNumerics())) > 1f - 1e-7f) return;
+        s.OffsetFromOrigin = offset.ToJitter();
+        s.LocalRotation = localRot.ToJitter();
+        s.Translation = (offset - rb.centerOfMass).ToJitter();
+        s.Transformation = localRot.ToJitterMatrix();
+        if (!s.IsTrigger && !massDirty.Contains(rb)) massDirty.Add(rb);
+    }
+
+    /// <summary>Poses of moving dynamic bodies go back to their transforms, parents before children.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var t = rb.Transform;
+            // A body is written when it moved, or when a body above it was written and carried its transform along.
+            if (b.MotionType == MotionType.Dynamic && (b.IsActive || t.Version != rb.syncedVersion))
+            {
+                var rot = b.Orientation.ToNumerics();
+                t.SetPositionAndRotation(b.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, rot), rot);
+            }
+            rb.syncedVersion = t.Version;
+            var list = rb.colliders;
+            for (int k = 0; k < list.Count; k++) list[k].syncedVersion = list[k].Transform.Version;
+        }
+        // Static colliders below a written body were carried along: they follow at the next step like any move.
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragbrawl.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ContactEvent> contactEvents = new();
+    private readonly HashSet<(ulong, ulong)> contactSeen = new();
+    private readonly HashSet<ulong> overlaps = new();
+    private HashSet<ulong> previousOverlaps = new();
+    private HashSet<ulong> currentOverlaps = new();
+    private readonly List<ulong> entered = new();
+    private readonly List<ulong> exited = new();
+    private readonly List<IDynamicTreeProxy> queryHits = new();
+
+    /// <summary>Runs inside the step: copies what the handlers will need and nothing else.</summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = (data.Key.Key1, data.Key.Key2);
+        if (!contactSeen.Add(key)) return;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        var s1 = FindShape(b1, data.Key.Key1) ?? FindShape(b2, data.Key.Key1);
+        var s2 = FindShape(b2, data.Key.Key2) ?? FindShape(b1, data.Key.Key2);
+        if (s1 == null || s2 == null) return;
+        // The shape ids may come in either order relative to the bodies.
+        var bodyA = s1.RigidBody!;
+        var bodyB = s2.RigidBody!;
+        JVector point;
+        if ((data.UsageMask & 1u) != 0) point = b1.Position + data.Contact0.RelativePosition1;
+        else point = (bodyA.Position + bodyB.Position) * 0.5f;
+        var va = bodyA.Velocity + JVector.Cross(bodyA.AngularVelocity, point - bodyA.Position);
+        var vb = bodyB.Velocity + JVector.Cross(bodyB.AngularVelocity, point - bodyB.Position);
+        contactEvents.Add(new ContactEvent
+        {
+            A = s1,
+            B = s2,
+            Point = point.ToNumerics(),
+            RelativeVelocity = (vb - va).ToNumerics(),
+            Order = PairKey(s1.Owner.id, s2.Owner.id),
+        });
+    }
+
+    private static ColliderShape? FindShape(RigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId) return shapes[i] as ColliderShape;
+        return null;
+    }
+
+    private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+
+    /// <summary>
+    /// Overlaps of every trigger after the step: a query of the dynamic tree with its bounds and an exact test.
+    /// Jitter2's narrow phase skips sleeping and non-dynamic pairs, so it cannot be the source.
+    /// </summary>
+    private void UpdateTriggers()
+    {
+        (previousOverlaps, currentOverlaps) = (currentOverlaps, previousOverlaps);
+        currentOverlaps.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            var ts = trigger.shape!;
+            var box = ts.WorldBoundingBox;
+            queryHits.Clear();
+            tree.Query(queryHits, box);
+            for (int h = 0; h < queryHits.Count; h++)
+            {
+                if (queryHits[h] is not ColliderShape other || other == ts) continue;
+                var oc = other.Owner;
+                if (SameBody(trigger, oc)) continue;
+                if ((layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
+                ulong key = PairKey(trigger.id, oc.id);
+                if (currentOverlaps.Contains(key)) continue;
+                var ba = ts.RigidBody!;
+                var bb = other.RigidBody!;
+                if (NarrowPhase.Overlap(ts, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+                    currentOverlaps.Add(key);
+            }
+        }
+        entered.Clear();
+        exited.Clear();
+        foreach (var k in currentOverlaps) if (!previousOverlaps.Contains(k)) entered.Add(k);
+        foreach (var k in previousOverlaps) if (!currentOverlaps.Contains(k)) exited.Add(k);
+        entered.Sort();
+        exited.Sort();
+    }
+
+    /// <summary>Colliders of one body, or of one static object, never trigger each other.</summary>
+    private static bool SameBody(Collider a, Collider b)
+    {
+        if (a.owner != null || b.owner != null) return a.owner == b.owner;
+        return a.GameObject == b.GameObject;
+    }
+
+    /// <summary>A collider leaving the world takes its overlaps with it: no exit is reported, and it enters again when back.</summary>
+    private void ForgetCollider(Collider c)
+    {
+        if (c.id == 0 || (currentOverlaps.Count == 0 && previousOverlaps.Count == 0)) return;
+        currentOverlaps.RemoveWhere(k => (int)(k >> 32) == c.id || (int)(uint)k == c.id);
+        previousOverlaps.RemoveWhere(k => (int)(k >> 32) == c.id || (int)(uint)k == c.id);
+    }
+
+    private void DispatchTriggers()
+    {
+        for (int i = 0; i < exited.Count; i++) DispatchTrigger(exited[i], enter: false);
+        for (int i = 0; i < entered.Count; i++) DispatchTrigger(entered[i], enter: true);
+    }
+
+    private void DispatchTrigger(ulong key, bool enter)
+    {
+        int ia = (int)(key >> 32), ib = (int)(uint)key;
+        if (!collidersById.TryGetValue(ia, out var a) || !collidersById.TryGetValue(ib, out var b)) return;
+        // A pair whose collider left during an earlier handler is gone; so is an exit for a pair that re-entered.
+        if (enter ? !currentOverlaps.Contains(key) : currentOverlaps.Contains(key)) return;
+        Deliver(a.GameObject, b, enter);
+        if (a.shape == null || b.shape == null) return;
+        Deliver(b.GameObject, a, enter);
+    }
+
+    private static void Deliver(GameObject go, Collider other, bool enter)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour beh || !beh.running) continue;
+            if (enter) beh.OnTriggerEnter(other);
+            else beh.OnTriggerExit(other);
+        }
+    }
+
+    private void DispatchCollisions()
+    {
+        if (contactEvents.Count == 0) return;
+        contactEvents.Sort(ContactOrder.Instance);
+        for (int i = 0; i < contactEvents.Count; i++)
+        {
+            var e = contactEvents[i];
+            var a = e.A.Owner;
+            var b = e.B.Owner;
+            if (a.shape != e.A || b.shape != e.B) continue;
+            DeliverCollision(a, b, e.Point, e.RelativeVelocity);
+            if (a.shape != e.A || b.shape != e.B) continue;
+            DeliverCollision(b, a, e.Point, -e.RelativeVelocity);
+        }
+        contactEvents.Clear();
+    }
+
+    /// <summary>To the behaviours on <paramref name="self"/>'s object and on its body's object, about <paramref name="other"/>.</summary>
+    private static void DeliverCollision(Collider self, Collider other, Vector3 point, Vector3 relativeVelocity)
+    {
+        var go = self.GameObject;
+        var bodyGo = self.owner?.GameObject;
+        if (bodyGo == go) bodyGo = null;
+        bool here = ContactHandlers.AnyHandlesCollision(go);
+        bool onBody = bodyGo != null && ContactHandlers.AnyHandlesCollision(bodyGo);
+        if (!here && !onBody) return;
+        var otherBody = other.owner;
+        var collision = new Collision
+        {
+            Collider = other,
+            Rigidbody = otherBody,
+            Transform = otherBody != null ? otherBody.Transform : other.Transform,
+            ContactPoint = point,
+            RelativeVelocity = relativeVelocity,
+        };
+        if (here) DeliverCollision(go, collision);
+        if (onBody) DeliverCollision(bodyGo!, collision);
+    }
+
+    private static void DeliverCollision(GameObject go, Collision collision)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour beh && beh.running) beh.OnCollisionEnter(collision);
+    }
+
+    private sealed class ContactOrder : IComparer<ContactEvent>
+    {
+        public static readonly ContactOrder Instance = new();
+        public int Compare(ContactEvent x, ContactEvent y) => x.Order.CompareTo(y.Order);
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragbrawl.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Brings waiting bodies, colliders and joints into the world: bodies first, then their shapes, then joints.</summary>
+    internal void Sync()
+    {
+        if (disposed) return;
+        if (pendingBodies.Count > 0)
+        {
+            for (int i = 0; i < pendingBodies.Count; i++)
+            {
+                var rb = pendingBodies[i];
+                rb.queued = false;
+                if (rb.IsActiveAndEnabled && !rb.IsDestroyed && rb.body == null) CreateBody(rb);
+            }
+            pendingBodies.Clear();
+        }
+        if (pendingColliders.Count > 0)
+        {
+            int keep = 0;
+            for (int i = 0; i < pendingColliders.Count; i++)
+            {
+                var c = pendingColliders[i];
+                if (!c.IsActiveAndEnabled || c.IsDestroyed || c.shape != null) { c.queued = false; continue; }
+                var owner = c.GetComponentInParent<Rigidbody>();
+                if (owner != null && owner.body == null)
+                {
+                    // Its body is not simulated (disabled): the collider waits for it.
+                    pendingColliders[keep++] = c;
+                    continue;
+                }
+                c.queued = false;
+                Attach(c, owner);
+            }
+            pendingColliders.RemoveRange(keep, pendingColliders.Count - keep);
+        }
+        if (massDirty.Count > 0)
+        {
+            foreach (var rb in massDirty) if (rb.body != null) RecomputeMass(rb);
+            massDirty.Clear();
+        }
+        if (pendingJoints.Count > 0) BuildPendingJoints();
+        if (bodyOrderDirty)
+        {
+            bodies.Sort(BodyOrder.Instance);
+            bodyOrderDirty = false;
+        }
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        if (rb.id == 0) rb.id = ++nextId;
+        var t = rb.Transform;
+        var b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.BeginCollide += onBeginCollide;
+        rb.body = b;
+        rb.centerOfMass = Vector3.Zero;
+        rb.unitMass = 0f;
+        ApplyMass(rb);
+        b.Position = t.Position.ToJitter();
+        b.Orientation = Quaternion.Normalize(t.Rotation).ToJitter();
+        rb.syncedVersion = t.Version;
+        rb.depth = Depth(t);
+        if (!rb.IsKinematic)
+        {
+            b.Velocity = rb.StoredVelocity.ToJitter();
+            b.AngularVelocity = rb.StoredAngularVelocity.ToJitter();
+        }
+        rb.settingsDirty = true;
+        ApplySettings(rb, GameTime.FixedStep);
+        bodies.Add(rb);
+        bodyOrderDirty = true;
+
+        // Colliders below that already sit on another body or stand static now belong to this one.
+        var list = rb.GameObject.GetComponentsInChildren<Collider>();
+        foreach (var c in list)
+        {
+            if (c.shape == null || c.owner == rb) continue;
+            if (c.GetComponentInParent<Rigidbody>() != rb) continue;
+            Detach(c, forgetPairs: false);
+            Queue(c);
+        }
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        var ct = c.Transform;
+        var inner = c.CreateShape(ct.LossyScale);
+        // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
+        if (inner == null) return;
+        if (c.id == 0) c.id = ++nextId;
+        var centreWorld = ct.TransformPoint(c.Center);
+        var rotWorld = Quaternion.Normalize(ct.Rotation * c.ShapeRotation);
+        ColliderShape shape;
+        if (owner != null && owner.body != null)
+        {
+            var bt = owner.Transform;
+            var inv = Quaternion.Inverse(Quaternion.Normalize(bt.Rotation));
+            var offset = Vector3.Transform(centreWorld - bt.Position, inv);
+            var localRot = Quaternion.Normalize(inv * rotWorld);
+            shape = new ColliderShape(c, inner, (offset - owner.centerOfMass).ToJitter(), localRot.ToJitterMatrix())
+            {
+                OffsetFromOrigin = offset.ToJitter(),
+                LocalRotation = localRot.ToJitter(),
+            };
+            c.owner = owner;
+            c.shape = shape;
+            shape.Layer = -1;
+            Refresh(shape);
+            owner.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.colliders.Add(c);
+            if (!c.IsTrigger && !massDirty.Contains(owner)) massDirty.Add(owner);
+            ApplyMaterial(owner);
+        }
+        else
+        {
+            var sb = world.CreateRigidBody();
+            sb.MotionType = MotionType.Static;
+            sb.BeginCollide += onBeginCollide;
+            shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity);
+            c.shape = shape;
+            c.staticBody = sb;
+            shape.Layer = -1;
+            Refresh(shape);
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            sb.Position = centreWorld.ToJitter();
+            sb.Orientation = rotWorld.ToJitter();
+            SetMaterial(sb, c);
+            staticColliders.Add(c);
+        }
+        c.syncedVersion = ct.Version;
+        collidersById[c.id] = c;
+        if (c.IsTrigger) triggers.Add(c);
+    }
+
+    /// <summary>Takes a collider out of the simulation now; its overlaps are forgotten when asked (disable), kept for a rebuild.</summary>
+    private void Detach(Collider c, bool forgetPairs)
+    {
+        var shape = c.shape;
+        if (shape == null) return;
+        if (forgetPairs) ForgetCollider(c);
+        if (c.owner != null)
+        {
+            var owner = c.owner;
+            if (owner.body != null && shape.RigidBody == owner.body) owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.colliders.Remove(c);
+            if (!shape.IsTrigger && owner.body != null && !massDirty.Contains(owner)) massDirty.Add(owner);
+        }
+        else if (c.staticBody != null)
+        {
+            if (c.staticBody.IsValid) world.Remove(c.staticBody);
+            staticColliders.Remove(c);
+        }
+        if (shape.IsTrigger) triggers.Remove(c);
+        collidersById.Remove(c.id);
+        c.shape = null;
+        c.owner = null;
+        c.staticBody = null;
+    }
+
+    /// <summary>
+    /// Centre of mass and inertia from the solid colliders (triggers weigh nothing), scaled to the body's mass.
+    /// The Jitter2 body sits at the centre of mass, so its shapes are shifted and the body moved to keep the transform.
+    /// </summary>
+    private void RecomputeMass(Rigidbody rb)
+    {
+        var b = rb.body!;
+        float total = 0f;
+        var weighted = JVector.Zero;
+        foreach (var c in rb.colliders)
+        {
+            var s = c.shape!;
+            if (s.IsTrigger) continue;
+            s.Translation = s.OffsetFromOrigin;
+            s.CalculateMassInertia(out _, out var com, out float m);
+            total += m;
+            weighted += com * m;
+        }
+        var newCom = total > 0f ? (weighted * (1f / total)).ToNumerics() : Vector3.Zero;
+        var inertia = JSymmetricMatrix.Zero;
+        foreach (var c in rb.colliders)
+        {
+            var s = c.shape!;
+            s.Translation = s.OffsetFromOrigin - newCom.ToJitter();
+            if (s.IsTrigger) continue;
+            s.CalculateMassInertia(out var I, out _, out _);
+            inertia += I;
+        }
+        rb.unitInertia = inertia;
+        rb.unitMass = total;
+        bool moved = Vector3.DistanceSquared(newCom, rb.centerOfMass) > 1e-12f;
+        rb.centerOfMass = newCom;
+        ApplyMass(rb);
+        if (moved)
+        {
+            var t = rb.Transform;
+            var rot = Quaternion.Normalize(t.Rotation);
+            b.Position = (t.Position + Vector3.Transform(newCom, rot)).ToJitter();
+            // Joints hold their anchors relative to the centre of mass: they are rebuilt around the new one.
+            TeardownJointsOf(rb);
+        }
+    }
+
+    private static void ApplyMaterial(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        // Jitter2 keeps one friction and restitution per body: the first solid collider speaks for it.
+        foreach (var c in rb.colliders)
+        {
+            if (c.IsTrigger) continue;
+            SetMaterial(rb.body, c);
+            return;
+        }
+    }
+
+    private static void SetMaterial(RigidBody b, Collider c)
+    {
+        b.Friction = c.Friction;
+        b.Restitution = c.Bounciness;
+    }
+
+    /// <summary>Layer, trigger flag and ragdoll group as the broad-phase filter reads them; true when the layer changed.</summary>
+    private bool Refresh(ColliderShape s)
+    {
+        var c = s.Owner;
+        int layer = c.GameObject.Layer;
+        bool layerChanged = s.Layer != layer;
+        s.Layer = layer;
+        s.IsTrigger = c.IsTrigger;
+        var root = c.Transform.Root;
+        if (!ReferenceEquals(root, c.group))
+        {
+            c.group = root;
+            if (!groupIds.TryGetValue(root, out int gid))
+            {
+                gid = groupIds.Count + 1;
+                groupIds[root] = gid;
+            }
+            s.Group = gid;
+        }
+        return layerChanged;
+    }
+
+    /// <summary>
+    /// Jitter2 filters a pair only when it first comes near, so a collider whose layer changed is taken out and put
+    /// back: its pairs are formed afresh under the new layer (overlaps stay known, so triggers see no false enter).
+    /// </summary>
+    private void Reattach(Collider c)
+    {
+        var owner = c.owner;
+        Detach(c, forgetPairs: false);
+        Attach(c, owner);
+        owner?.WakeUp();
+    }
+
+    private void BuildPendingJoints()
+    {
+        int start = buildScratch.Count;
+        for (int i = pendingJoints.Count - 1; i >= 0; i--)
+        {
+            var j = pendingJoints[i];
+            if (!j.IsActiveAndEnabled || j.IsDestroyed) { pendingJoints.RemoveAt(i); continue; }
+            var own = j.OwnBody;
+            var connected = j.ConnectedBody;
+            if (own == null || own.body == null || own == connected) continue;
+            if (connected != null && (connected.body == null || !connected.IsActiveAndEnabled)) continue;
+            pendingJoints.RemoveAt(i);
+            buildScratch.Add(j);
+        }
+        // Creation order is solve order: every ball socket and limit before any drive.
+        buildScratch.Reverse(start, buildScratch.Count - start);
+        for (int i = start; i < buildScratch.Count; i++)
+        {
+            var j = buildScratch[i];
+            var own = j.OwnBody!;
+            j.builtBody = own;
+            j.builtConnected = j.ConnectedBody;
+            j.BuildStructure(world, own.body!, j.ConnectedBody?.body ?? world.NullBody);
+        }
+        for (int i = start; i < buildScratch.Count; i++)
+        {
+            var j = buildScratch[i];
+            j.BuildDrive(world, j.builtBody!.body!, j.builtConnected?.body ?? world.NullBody);
+            j.ApplySettings();
+            j.settingsDirty = false;
+            j.builtBody.WakeUp();
+            j.builtConnected?.WakeUp();
+        }
+        buildScratch.RemoveRange(start, buildScratch.Count - start);
+    }
+
+    private readonly List<PhysicsJoint> buildScratch = new();
+
+    /// <summary>Joints on a body that leaves or changes its centre of mass come down and wait to be built again.</summary>
+    private void TeardownJointsOf(Rigidbody rb)
+    {
+        foreach (var j in joints)
+        {
+            if (j.socket == null || (j.builtBody != rb && j.builtConnected != rb)) continue;
+            j.Teardown(world);
+            if (!pendingJoints.Contains(j)) pendingJoints.Add(j);
+        }
+    }
+
+    private sealed class BodyOrder : IComparer<Rigidbody>
+    {
+        public static readonly BodyOrder Instance = new();
+
+        public int Compare(Rigidbody? a, Rigidbody? b)
+        {
+            int c = a!.depth.CompareTo(b!.depth);
+            return c != 0 ? c : a.id.CompareTo(b.id);
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Session;
+
+/// <summary>
+/// Plays the human fighter the way a finger would, through the pointer alone: it taps to play, presses on the
+/// steering panel and drags towards a weapon while unarmed or towards the nearest enemy while armed, lifts the
+/// finger to attack when an enemy is in reach and the attack is ready, and taps Next or Retry at the end.
+/// Every choice comes from the scene, never from the clock on the wall, so a seed replays the same game.
+/// </summary>
+public sealed class Autopilot
+{
+    /// <summary>Where the finger goes down on the steering panel, clear of the HUD's labels.</summary>
+    public static readonly Vector2 PressPoint = new(960f, 300f);
+
+    /// <summary>How far from the press point the finger drags, in pixels: only its direction matters.</summary>
+    public const float DragRadius = 160f;
+
+    /// <summary>Seconds a player looks at a fresh scene, or at the end panel, before tapping.</summary>
+    public const float ReadingSeconds = 0.5f;
+
+    private readonly Engine engine;
+    private Scene? scene;
+    private double sceneSeen;
+    private double panelSeen = -1;
+    private bool held;
+    private bool releaseNext;
+    private int waitFrames;
+
+    public Autopilot(Engine engine) => this.engine = engine;
+
+    /// <summary>Tap Next or Retry when the match ends (the runner clears it for the last match).</summary>
+    public bool ContinueAfterMatch { get; set; } = true;
+
+    /// <summary>Where the fighter is heading now, or null.</summary>
+    public Vector3? Goal { get; private set; }
+
+    /// <summary>Release attacks started so far.</summary>
+    public int ReleaseAttacks { get; private set; }
+
+    /// <summary>Sets this frame's pointer; call before <see cref="Engine.Frame"/>.</summary>
+    public void BeforeFrame()
+    {
+        var input = engine.Input;
+        double now = engine.Time.GameSeconds;
+        if (engine.Scene != scene)
+        {
+            scene = engine.Scene;
+            sceneSeen = now;
+            panelSeen = -1;
+            held = releaseNext = false;
+            waitFrames = 0;
+            Goal = null;
+            input.ReleasePointer();
+            return;
+        }
+        if (releaseNext)
+        {
+            // Second half of a tap: released over what it went down on, which is what makes a button click.
+            input.ReleasePointer();
+            releaseNext = false;
+            held = false;
+            return;
+        }
+        var gm = Gamemanager.ea;
+        if (gm == null || gm.IsDestroyed || gm.Scene != scene || !gm.HasStarted) return;
+
+        if (gm.WinPanel.ActiveSelf || gm.FailPanel.ActiveSelf)
+        {
+            Goal = null;
+            if (held) Lift(input);
+            if (panelSeen < 0) panelSeen = now;
+            if (!ContinueAfterMatch || now - panelSeen < ReadingSeconds) return;
+            var button = (gm.WinPanel.ActiveSelf ? gm.WinPanel : gm.FailPanel).GetComponentInChildren<Button>();
+            if (button != null && CentreOf(button.Transform) is Vector2 at) Tap(input, at);
+            return;
+        }
+        if (gm.GameplayPanel.ActiveSelf)
+        {
+            if (now - sceneSeen >= ReadingSeconds) Tap(input, new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f));
+            return;
+        }
+        // Glide and countdown: the steering panel is not up yet.
+        if (!gm.Touch.ActiveSelf) return;
+        Steer(gm, input);
+    }
+
+    private void Steer(Gamemanager gm, InputState input)
+    {
+        var human = gm.PLAYER;
+        var touch = gm.touch;
+        Goal = human.Life ? ChooseGoal(gm, human) : null;
+        if (Goal is not Vector3 goal)
+        {
+            if (held) Lift(input);
+            return;
+        }
+        if (!held)
+        {
+            if (waitFrames > 0)
+            {
+                waitFrames--;
+                return;
+            }
+            input.PressPointer(PressPoint);
+            held = true;
+            return;
+        }
+        var melee = human.HitCollider1.GetComponent<HitTrigger>();
+        var ranged = human.HitCollider2.GetComponent<HitTrigger>();
+        bool ready = human.Items && touch.IsHit && melee is { once: true } && ranged is { once: true };
+        if (ready && human.HitEnemy != null && human.HitEnemy.Life)
+        {
+            Lift(input);
+            ReleaseAttacks++;
+            // A finger takes a moment to come down again.
+            waitFrames = 3;
+            return;
+        }
+        var d = goal - human.myRb.Transform.Position;
+        float heading = MathF.Atan2(d.X, d.Z);
+        input.MovePointer(PressPoint + new Vector2(MathF.Sin(heading), MathF.Cos(heading)) * DragRadius);
+    }
+
+    /// <summary>Unarmed: the nearest spawn point showing a weapon (else the nearest one). Armed: the nearest living enemy.</summary>
+    private static Vector3? ChooseGoal(Gamemanager gm, Player human)
+    {
+        var from = human.myRb.Transform.Position;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        if (human.Items)
+        {
+            for (int i = 0; i < gm.Players.Count; i++)
+            {
+                var enemy = gm.Players[i];
+                if (enemy == human || !enemy.Life || enemy.IsKill || !enemy.GameObject.ActiveInHierarchy) continue;
+                Consider(enemy.myRb.Transform.Position);
+            }
+            return best;
+        }
+        Vector3? anyPoint = null;
+        float anyDistance = float.MaxValue;
+        foreach (var point in gm.Items)
+        {
+            if (!point.GameObject.ActiveInHierarchy) continue;
+            var p = point.Position;
+            float d = Flat(p - from);
+            if (d < anyDistance)
+            {
+                anyDistance = d;
+                anyPoint = p;
+            }
+            if (point.ChildCount > 0 && ShowsWeapon(point.GetChild(0))) Consider(p);
+        }
+        return best ?? anyPoint;
+
+        void Consider(Vector3 p)
+        {
+            float d = Flat(p - from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+    }
+
+    private static bool ShowsWeapon(Transform holder)
+    {
+        for (int i = 0; i < holder.ChildCount; i++)
+            if (holder.GetChild(i).GameObject.ActiveSelf) return true;
+        return false;
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
+    private void Tap(InputState input, Vector2 at)
+    {
+        input.PressPointer(at);
+        held = true;
+        releaseNext = true;
+    }
+
+    private void Lift(InputState input)
+    {
+        input.ReleasePointer();
+        held = false;
+    }
+
+    private Vector2? CentreOf(Transform element)
+    {
+        var nodes = scene!.Ui.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+            if (nodes[i].Transform == element) return nodes[i].ScreenRect.Center;
+        return null;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Ragbrawl.Session;
+
+/// <summary>One match of a run, as the report gives it.</summary>
+public sealed class MatchRecord
+{
+    public int Level { get; set; }
+    /// <summary>"win", "fail" or "timeout".</summary>
+    public string Outcome { get; set; } = "timeout";
+    /// <summary>Game time from the scene's load to the outcome.</summary>
+    public double GameSeconds { get; set; }
+    /// <summary>Game time from tap to play to the match going live; 0 when nobody tapped.</summary>
+    public double TapToLiveSeconds { get; set; }
+    /// <summary>Kills by cause, in the report's order: bat, chair, shotgun, shotball, finisher, fall.</summary>
+    public int[] Kills { get; } = new int[6];
+    /// <summary>Pick-ups by weapon: bat, chair, shotgun, shotball.</summary>
+    public int[] Pickups { get; } = new int[4];
+    public int Attacks { get; set; }
+    public int Shots { get; set; }
+    public int LimbsLost { get; set; }
+    /// <summary>Level events sent to the publisher's analytics while this match's scene was loaded.</summary>
+    public int Events { get; set; }
+    public double LongestIdleSeconds { get; set; }
+
+    public static readonly string[] KillNames = { "bat", "chair", "shotgun", "shotball", "finisher", "fall" };
+    public static readonly string[] WeaponNames = { "bat", "chair", "shotgun", "shotball" };
+
+    /// <summary>Takes the counts the scene kept in its <see cref="MatchStats"/>.</summary>
+    public void CopyFrom(MatchStats stats)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Kills[i] = stats.Kills[i];
+            Pickups[i] = stats.Pickups[i];
+        }
+        Kills[4] = stats.FinisherKills;
+        Kills[5] = stats.FallKills;
+        Attacks = stats.Attacks;
+        Shots = stats.Shots;
+        LimbsLost = stats.LimbsLost;
+        LongestIdleSeconds = stats.LongestIdleSeconds;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Ragbrawl.Session;
+
+/// <summary>The run report: seed, one record per match, and the perf figures. Written the same way every time.</summary>
+public sealed class SessionReport
+{
+    public int Seed { get; init; }
+    public List<MatchRecord> Matches { get; } = new();
+    public PerfFigures Perf { get; } = new();
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", Seed);
+            w.WriteStartArray("matches");
+            foreach (var m in Matches)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("level", m.Level);
+                w.WriteString("outcome", m.Outcome);
+                w.WriteNumber("gameSeconds", Round(m.GameSeconds));
+                w.WriteNumber("tapToLiveSeconds", Round(m.TapToLiveSeconds));
+                Counts(w, "kills", MatchRecord.KillNames, m.Kills);
+                Counts(w, "pickups", MatchRecord.WeaponNames, m.Pickups);
+                w.WriteNumber("attacks", m.Attacks);
+                w.WriteNumber("shots", m.Shots);
+                w.WriteNumber("limbsLost", m.LimbsLost);
+                w.WriteNumber("events", m.Events);
+                w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartObject("perf");
+            w.WriteNumber("frames", Perf.Frames);
+            w.WriteNumber("physicsSteps", Perf.PhysicsSteps);
+            w.WriteNumber("frameMsMedian", Math.Round(Perf.FrameMsMedian, 4));
+            w.WriteNumber("frameMsP99", Math.Round(Perf.FrameMsP99, 4));
+            w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
+            w.WriteNumber("allocBytesPerFrame", Math.Round(Perf.AllocBytesPerFrame, 1));
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the report next to where it belongs atomically, so a reader never sees half of it.</summary>
+    public void Write(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string temp = full + ".tmp";
+        File.WriteAllText(temp, ToJson());
+        File.Move(temp, full, overwrite: true);
+    }
+
+    // Game times are sums of 1/60 s frames: three decimals keep them exact to well under a frame and free of float noise.
+    private static double Round(double seconds) => Math.Round(seconds, 3);
+
+    private static void Counts(Utf8JsonWriter w, string name, string[] keys, int[] values)
+    {
+        w.WriteStartObject(name);
+        for (int i = 0; i < keys.Length; i++) w.WriteNumber(keys[i], values[i]);
+        w.WriteEndObject();
+    }
+}

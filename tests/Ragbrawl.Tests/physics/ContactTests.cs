@@ -1,0 +1,175 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+using static Ragbrawl.Tests.Physics.PhysicsScene;
+
+namespace Ragbrawl.Tests.Physics;
+
+public class ContactTests
+{
+    private static (Engine engine, ContactLog zone, Transform mover) ZoneAndMover(bool moverIsTrigger, bool moverHasBody)
+    {
+        ContactLog? zone = null;
+        Transform? mover = null;
+        var engine = Build(s =>
+        {
+            var z = s.Create("zone");
+            z.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            zone = z.AddComponent<ContactLog>();
+            var m = s.Create("mover");
+            m.Transform.Position = new Vector3(-5, 0, 0);
+            m.AddComponent<SphereCollider>(c => { c.Radius = 0.25f; c.IsTrigger = moverIsTrigger; });
+            if (moverHasBody) m.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            m.AddComponent<ContactLog>();
+            mover = m.Transform;
+        });
+        return (engine, zone!, mover!);
+    }
+
+    [Theory]
+    [InlineData(false, true)]   // a kinematic body through a static trigger
+    [InlineData(false, false)]  // a static collider moved by its transform (a navigation agent)
+    [InlineData(true, false)]   // trigger against trigger
+    public void Trigger_ReportsEnterAndExitOnce_ToBothObjects(bool moverIsTrigger, bool moverHasBody)
+    {
+        var (engine, zone, mover) = ZoneAndMover(moverIsTrigger, moverHasBody);
+        var moverLog = mover.GameObject.GetComponent<ContactLog>()!;
+        for (int i = 0; i <= 20; i++)
+        {
+            mover.Position = new Vector3(-5 + i * 0.5f, 0, 0);
+            engine.Steps(1);
+        }
+        Assert.Equal(new[] { "zone enter mover", "zone exit mover" }, zone.Lines);
+        Assert.Equal(new[] { "mover enter zone", "mover exit zone" }, moverLog.Lines);
+    }
+
+    [Fact]
+    public void DisablingWhileInside_ForgetsWithoutExit_AndReEnablingEntersAgain()
+    {
+        var (engine, zone, mover) = ZoneAndMover(false, false);
+        mover.Position = Vector3.Zero;
+        engine.Steps(2);
+        var zoneCollider = zone.GetComponent<BoxCollider>()!;
+        zoneCollider.Enabled = false;
+        engine.Steps(2);
+        zoneCollider.Enabled = true;
+        engine.Steps(2);
+        // The same by deactivating the other object.
+        mover.GameObject.SetActive(false);
+        engine.Steps(2);
+        mover.GameObject.SetActive(true);
+        engine.Steps(2);
+        Assert.Equal(new[] { "zone enter mover", "zone enter mover", "zone enter mover" }, zone.Lines);
+    }
+
+    [Fact]
+    public void Trigger_SeesASleepingBody()
+    {
+        Rigidbody? ball = null;
+        ContactLog? zone = null;
+        BoxCollider? box = null;
+        var engine = Build(s =>
+        {
+            Floor(s);
+            ball = Ball(s, "ball", new Vector3(0, 0.5f, 0));
+            var z = s.Create("zone");
+            box = z.AddComponent<BoxCollider>(b => { b.Size = new Vector3(3, 3, 3); b.IsTrigger = true; b.Enabled = false; });
+            zone = z.AddComponent<ContactLog>();
+        });
+        engine.Steps(150);
+        Assert.True(ball!.IsSleeping);
+        box!.Enabled = true;
+        engine.Steps(1);
+        Assert.Contains("zone enter ball", zone!.Lines);
+        Assert.True(ball.IsSleeping);
+    }
+
+    [Fact]
+    public void CollisionBegin_GoesToTheColliderObjectAndTheBodyObject_WithTheOtherSide()
+    {
+        ContactLog? bodyLog = null, partLog = null, floorLog = null;
+        Rigidbody? rb = null;
+        var engine = Build(s =>
+        {
+            var floor = Floor(s);
+            floorLog = floor.AddComponent<ContactLog>();
+            var go = s.Create("body");
+            go.Transform.Position = new Vector3(0, 1.5f, 0);
+            rb = go.AddComponent<Rigidbody>();
+            bodyLog = go.AddComponent<ContactLog>();
+            var part = s.Create("part", go.Transform, Vector3.Zero);
+            part.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+            partLog = part.AddComponent<ContactLog>();
+        });
+        engine.Steps(60);
+        Assert.Equal(new[] { "part hit floor" }, partLog!.Lines);
+        Assert.Equal(new[] { "body hit floor" }, bodyLog!.Lines);
+        Assert.Equal(new[] { "floor hit part" }, floorLog!.Lines);
+
+        var seenByPart = partLog.Collisions[0];
+        Assert.Null(seenByPart.Rigidbody);
+        Assert.Equal("floor", seenByPart.Transform.Name);
+        Assert.InRange(seenByPart.ContactPoint.Y, -0.1f, 0.1f);
+        // The floor comes up at the falling body: about √(2 g h) for a 1 m drop.
+        Assert.InRange(seenByPart.RelativeVelocity.Y, 3.5f, 5f);
+
+        var seenByFloor = floorLog.Collisions[0];
+        Assert.Same(rb, seenByFloor.Rigidbody);
+        Assert.Same(rb!.Transform, seenByFloor.Transform);
+        Assert.Equal("part", seenByFloor.Collider.Name);
+        Assert.InRange(seenByFloor.RelativeVelocity.Y, -5f, -3.5f);
+    }
+
+    [Fact]
+    public void LayerMatrix_LetsAPairPassThrough_AndALayerChangeTakesEffectAtTheNextStep()
+    {
+        Rigidbody? ghost = null, solid = null;
+        var engine = Build(s =>
+        {
+            s.Physics.SetLayerCollision(8, 0, false);
+            Floor(s);
+            ghost = Ball(s, "ghost", new Vector3(0, 1, 0));
+            ghost.GameObject.Layer = 8;
+            solid = Ball(s, "solid", new Vector3(3, 1, 0));
+        });
+        Assert.False(engine.Scene.Physics.GetLayerCollision(0, 8));
+        Assert.True(engine.Scene.Physics.GetLayerCollision(8, 8));
+        engine.Steps(60);
+        Assert.True(ghost!.Position.Y < -1f);
+        Assert.Equal(0.5f, solid!.Position.Y, 1);
+        solid.GameObject.Layer = 8;
+        engine.Steps(60);
+        Assert.True(solid.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void LayerMatrix_AlsoSilencesTriggers()
+    {
+        var (engine, zone, mover) = ZoneAndMover(false, false);
+        engine.Scene.Physics.SetLayerCollision(0, 5, false);
+        mover.GameObject.Layer = 5;
+        mover.Position = Vector3.Zero;
+        engine.Steps(2);
+        Assert.Empty(zone.Lines);
+        mover.GameObject.Layer = 0;
+        engine.Steps(1);
+        Assert.Equal(new[] { "zone enter mover" }, zone.Lines);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void BodiesUnderOneRoot_NeverCollide(bool sameRoot, bool pushedApart)
+    {
+        Rigidbody? a = null, b = null;
+        var engine = Build(s =>
+        {
+            var rootA = s.Create("fighterA");
+            var rootB = sameRoot ? rootA : s.Create("fighterB");
+            a = Ball(s, "a", new Vector3(0, 5, 0), parent: rootA.Transform);
+            b = Ball(s, "b", new Vector3(0.5f, 5, 0), parent: rootB.Transform);
+            a.UseGravity = b.UseGravity = false;
+        });
+        engine.Steps(30);
+        Assert.Equal(pushedApart, Vector3.Distance(a!.Position, b!.Position) > 0.9f);
+    }
+}

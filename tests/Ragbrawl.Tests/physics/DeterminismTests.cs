@@ -1,0 +1,49 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+using static Ragbrawl.Tests.Physics.PhysicsScene;
+
+namespace Ragbrawl.Tests.Physics;
+
+public class DeterminismTests
+{
+    private static List<(Vector3, Quaternion)> Run()
+    {
+        var engine = Build(s =>
+        {
+            Floor(s);
+            for (int i = 0; i < 12; i++)
+                Ball(s, $"ball{i}", new Vector3((i % 4) * 0.7f - 1f, 1f + i * 0.6f, (i / 4) * 0.6f - 0.6f), 0.3f, 1f + i * 0.2f);
+            for (int i = 0; i < 4; i++)
+                Box(s, $"box{i}", new Vector3(i - 1.5f, 3f, 2f), new Vector3(0.4f, 0.3f, 0.6f), 2f).AddTorque(new Vector3(0, 5, i), ForceMode.Impulse);
+            var root = s.Create("chain");
+            Rigidbody? previous = null;
+            for (int i = 0; i < 4; i++)
+            {
+                var link = s.Create($"link{i}", previous?.Transform ?? root.Transform, previous == null ? new Vector3(0, 4, -2) : new Vector3(0.4f, 0, 0));
+                link.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Radius = 0.08f; c.Height = 0.4f; c.Center = new Vector3(0.2f, 0, 0); });
+                var rb = link.AddComponent<Rigidbody>(r => r.Mass = 2f);
+                var connected = previous;
+                link.AddComponent<ConfigurableJoint>(j =>
+                {
+                    j.ConnectedBody = connected;
+                    j.AngularXDrive = new AngularDrive(50f, 2f, float.MaxValue);
+                    j.AngularYZDrive = new AngularDrive(20f, 2f, float.MaxValue);
+                });
+                previous = rb;
+            }
+        });
+        engine.Steps(240);
+        var poses = new List<(Vector3, Quaternion)>();
+        foreach (var rb in engine.Scene.FindAll<Rigidbody>()) poses.Add((rb.Position, rb.Rotation));
+        return poses;
+    }
+
+    [Fact]
+    public void TheSameScene_SteppedTwice_GivesIdenticalPoses()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++) Assert.Equal(first[i], second[i]);
+    }
+}
