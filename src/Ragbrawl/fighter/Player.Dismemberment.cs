@@ -90,7 +90,7 @@ public partial class Player
             }
 
             MyAnim.GameObject.SetActive(false);
-            gm.killedPlayers.Add(FighterRoot(Transform));
+            gm.killedPlayers.Add(Transform);
             Enabled = false;
 
             // The head lolls to its own left as the body goes.

@@ -23,6 +23,7 @@ public abstract class Collider : Behaviour
     internal RigidBody? staticBody;
     internal uint syncedVersion;
     internal Transform? group;
+    internal int groupId;
     internal bool queued;
 
     public bool IsTrigger
@@ -89,6 +90,7 @@ public abstract class Collider : Behaviour
         staticBody = null;
         syncedVersion = 0;
         group = null;
+        groupId = 0;
         queued = false;
     }
 }

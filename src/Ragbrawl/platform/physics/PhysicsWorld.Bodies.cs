@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         }
         if (bodyOrderDirty)
         {
-            bodies.Sort(BodyOrder.Instance);
+            bodies.Sort(bodyOrder);
             bodyOrderDirty = false;
         }
         for (int i = 0; i < dirtyJoints.Count; i++)

@@ -76,7 +76,8 @@ public sealed partial class PhysicsWorld
             {
                 if (queryHits[h] is not ColliderShape other || other == ts) continue;
                 var oc = other.Owner;
-                if (SameBody(trigger, oc)) continue;
+                // One fighter's parts never meet each other, its sensors included.
+                if (other.Group == ts.Group || SameBody(trigger, oc)) continue;
                 if ((layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
                 ulong key = PairKey(trigger.id, oc.id);
                 if (currentOverlaps.Contains(key)) continue;
@@ -140,7 +141,7 @@ public sealed partial class PhysicsWorld
     private void DispatchCollisions()
     {
         if (contactEvents.Count == 0) return;
-        contactEvents.Sort(ContactOrder.Instance);
+        contactEvents.Sort(contactOrder);
         for (int i = 0; i < contactEvents.Count; i++)
         {
             var e = contactEvents[i];
@@ -183,9 +184,6 @@ public sealed partial class PhysicsWorld
             if (list[i] is Behaviour beh && beh.running) beh.OnCollisionEnter(collision);
     }
 
-    private sealed class ContactOrder : IComparer<ContactEvent>
-    {
-        public static readonly ContactOrder Instance = new();
-        public int Compare(ContactEvent x, ContactEvent y) => x.Order.CompareTo(y.Order);
-    }
+    // A comparison delegate, not an IComparer: sorting through an IComparer allocates a delegate every call.
+    private static readonly Comparison<ContactEvent> contactOrder = static (x, y) => x.Order.CompareTo(y.Order);
 }

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (bodyOrderDirty)
         {
-            bodies.Sort(BodyOrder.Instance);
+            bodies.Sort(bodyOrder);
             bodyOrderDirty = false;
         }
     }
@@ -244,13 +244,13 @@ public sealed partial class PhysicsWorld
         if (!ReferenceEquals(root, c.group))
         {
             c.group = root;
-            if (!groupIds.TryGetValue(root, out int gid))
+            if (!groupIds.TryGetValue(root, out c.groupId))
             {
-                gid = groupIds.Count + 1;
-                groupIds[root] = gid;
+                c.groupId = groupIds.Count + 1;
+                groupIds[root] = c.groupId;
             }
-            s.Group = gid;
         }
+        s.Group = c.groupId;
         return layerChanged;
     }
 
@@ -315,14 +315,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class BodyOrder : IComparer<Rigidbody>
+    private static readonly Comparison<Rigidbody> bodyOrder = static (a, b) =>
     {
-        public static readonly BodyOrder Instance = new();
-
-        public int Compare(Rigidbody? a, Rigidbody? b)
-        {
-            int c = a!.depth.CompareTo(b!.depth);
-            return c != 0 ? c : a.id.CompareTo(b.id);
-        }
-    }
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.id.CompareTo(b.id);
+    };
 }

@@ -76,6 +76,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter2 world, for benchmarks and probes; the game never touches it.</summary>
     internal World Jitter => world;
 
+    internal IReadOnlyList<PhysicsJoint> Joints => joints;
+
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (and trigger) each other. All pairs do by default.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
