@@ -23,6 +23,7 @@ public sealed unsafe class WindowHost : IDisposable
     private bool disposed;
     private DrawStats stats;
     private DisplaySettings? display;
+    private bool everFocused;
 
     private WindowHost(WindowOptions options)
     {
@@ -90,9 +91,13 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public byte[]? Frame(Engine engine, float dt, bool capture)
     {
-        (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        if (Options.FollowSettings) (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        else if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
-        if (Options.MousePointer) engine.Input.Focused = Raylib.IsWindowFocused();
+        // A window that never had the focus (an X server with no window manager) counts as focused.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
         InputMapper.Update(engine.Input, h, Options.MousePointer);
