@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Ragbrawl.Desktop.Audio;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
 
@@ -23,6 +24,8 @@ public sealed unsafe class WindowHost : IDisposable
     private bool disposed;
     private DrawStats stats;
     private DisplaySettings? display;
+    private GameAudio? audio;
+    private bool everFocused;
 
     private WindowHost(WindowOptions options)
     {
@@ -90,14 +93,19 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public byte[]? Frame(Engine engine, float dt, bool capture)
     {
-        (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        if (Options.FollowSettings) (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        else if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
-        if (Options.MousePointer) engine.Input.Focused = Raylib.IsWindowFocused();
+        // A window that never had the focus (an X server with no window manager) counts as focused.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
         InputMapper.Update(engine.Input, h, Options.MousePointer);
         Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
+        (audio ??= GameAudio.Open(engine.Log)).Update(engine);
         Options.AfterFrame?.Invoke();
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
@@ -186,6 +194,7 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        audio?.Dispose();
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();

@@ -20,6 +20,8 @@ public sealed record WindowOptions
     public Action? BeforeFrame { get; init; }
     /// <summary>Runs after each engine frame, before drawing.</summary>
     public Action? AfterFrame { get; init; }
+    /// <summary>The window follows the player's settings (size, full screen, vsync, frame cap); off for tests and benchmarks.</summary>
+    public bool FollowSettings { get; init; } = true;
     /// <summary>The mouse drives the game's pointer; off while the autopilot plays.</summary>
     public bool MousePointer { get; init; } = true;
 }

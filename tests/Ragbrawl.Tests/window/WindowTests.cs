@@ -17,7 +17,7 @@ public class WindowTests
 
         var sceneData = new WindowTestScene();
         var engine = new Engine(sceneData.Build);
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false }, out var reason);
+        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out var reason);
         Assert.True(host != null, reason);
         Assert.True(host!.HasGameFont, "the shipped TrueType font was not found next to the executable");
 
