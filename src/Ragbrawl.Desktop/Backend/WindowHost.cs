@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Ragbrawl.Desktop.Audio;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
 
@@ -23,6 +24,7 @@ public sealed unsafe class WindowHost : IDisposable
     private bool disposed;
     private DrawStats stats;
     private DisplaySettings? display;
+    private GameAudio? audio;
     private bool everFocused;
 
     private WindowHost(WindowOptions options)
@@ -103,6 +105,7 @@ public sealed unsafe class WindowHost : IDisposable
         InputMapper.Update(engine.Input, h, Options.MousePointer);
         Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
+        (audio ??= GameAudio.Open(engine.Log)).Update(engine);
         Options.AfterFrame?.Invoke();
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
@@ -191,6 +194,7 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        audio?.Dispose();
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();

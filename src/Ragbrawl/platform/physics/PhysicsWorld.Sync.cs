@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
         bool layerChanged = s.Layer != layer;
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
-        var root = c.Transform.Root;
+        var root = GroupRoot(c.Transform);
         if (!ReferenceEquals(root, c.group))
         {
             c.group = root;
@@ -252,6 +252,24 @@ public sealed partial class PhysicsWorld
         }
         s.Group = c.groupId;
         return layerChanged;
+    }
+
+    /// <summary>
+    /// The object whose colliders form one ragdoll group: the parent of the topmost ancestor carrying a rigid body
+    /// (a fighter's root, above its main body, under which all its jointed parts and held weapons sit), else the
+    /// top of the hierarchy. The top alone is not enough: the game keeps all its fighters under one roster
+    /// object, and they must still meet each other.
+    /// </summary>
+    private static Transform GroupRoot(Transform t)
+    {
+        Transform top = t;
+        Transform? topBody = null;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Rigidbody>() != null) topBody = p;
+            top = p;
+        }
+        return topBody == null ? top : topBody.Parent ?? topBody;
     }
 
     /// <summary>

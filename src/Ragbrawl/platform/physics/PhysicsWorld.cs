@@ -164,6 +164,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = rb.colliders[i];
             ForgetCollider(c);
+            // Out of the trigger pass and the id table too, or the next step meets a trigger without a shape.
+            if (c.shape != null && c.shape.IsTrigger) triggers.Remove(c);
+            collidersById.Remove(c.id);
             c.shape = null;
             c.owner = null;
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);
