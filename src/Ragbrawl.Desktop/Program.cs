@@ -84,6 +84,7 @@ public static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Shadows = options.Shadows switch { "blob" => ShadowQuality.Blob, "map" => ShadowQuality.Map, _ => ShadowQuality.Auto },
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
             Vsync = settings.Vsync,

@@ -17,6 +17,8 @@ public static class GameFlags
         Flag.OutputFile("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
         Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
         Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),
+        Flag.Text("--shadows", "MODE", "shadows: blob (soft discs, cheap), map (the light's shadow map) or auto (map where a GPU draws)", (o, v) =>
+            v is "auto" or "blob" or "map" ? o with { Shadows = v } : throw new FormatException("expected auto, blob or map")),
         Flag.OutputFile("--screenshot", "FILE", "write the last frame drawn to FILE as a PNG", (o, v) => o with { Screenshot = v }),
     ];
 }
