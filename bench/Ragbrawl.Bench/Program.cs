@@ -10,6 +10,8 @@ public static class Program
     public static readonly IReadOnlyList<IBenchSuite> Suites =
     [
         new CoreSuite(),
+        new PhysicsSuite(),
+        new RenderSuite(),
         new ServicesSuite(),
         new MatchSuite(),
     ];

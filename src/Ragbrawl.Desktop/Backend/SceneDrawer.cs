@@ -18,39 +18,57 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const float BlobFadeHeight = 2.5f;
 
     private readonly GpuCache cache;
-    private readonly Shader lit;
+    private readonly LitShader vertexLit;
+    private readonly LitShader? shadowed;
+    private readonly ShadowMap? shadowMap;
+    private readonly int locLightVP, locShadowMap, locShadowTexel;
+    private LitShader current;
     private Raylib_cs.Material material;
-    private readonly int locLightDir, locLightColor, locAmbient, locLit, locTexTransform;
     private readonly Texture2D white;
     private readonly Texture2D blob;
-    private readonly Texture2D dot;
     private readonly bool destinationAlpha;
-    private float lastLit = -1f;
-    private Vector4 lastTexTransform = new(float.NaN);
     private Renderer[] transparent = new Renderer[32];
     private float[] transparentDepth = new float[32];
     private Blob[] blobs = new Blob[128];
 
     private record struct Blob(float X, float Z, float Radius, float Strength);
 
-    public SceneDrawer(GpuCache cache, bool destinationAlpha)
+    public SceneDrawer(GpuCache cache, bool destinationAlpha, bool useShadowMap)
     {
         this.cache = cache;
         this.destinationAlpha = destinationAlpha;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locLit = Raylib.GetShaderLocation(lit, "lit");
-        locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
+        vertexLit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        current = vertexLit;
+        if (useShadowMap)
+        {
+            var map = new ShadowMap();
+            if (map.Ok)
+            {
+                shadowMap = map;
+                shadowed = new LitShader(Shaders.ShadowedVertex, Shaders.ShadowedFragment);
+                locLightVP = shadowed.Location("lightVP");
+                locShadowMap = shadowed.Location("shadowMap");
+                locShadowTexel = shadowed.Location("shadowTexel");
+            }
+            else map.Dispose();
+        }
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = vertexLit.Shader;
         white = material.Maps[0].Texture;
         blob = cache.Get(BlobTexture());
-        dot = cache.Get(PTexture.RadialGradient("particle", 32, Rgba.White, Rgba.White.WithAlpha(0f)));
     }
 
-    public Shader LitShader => lit;
+    public Shader LitShader => vertexLit.Shader;
+
+    /// <summary>Shadows come from the shadow map (the quality setting, where a GPU draws) rather than blobs.</summary>
+    public bool HasShadowMap => shadowMap != null;
+
+    /// <summary>Blob shadows gather in the framebuffer's alpha (there is one); the frame must start with alpha 0.</summary>
+    public bool UsesDestinationAlpha => destinationAlpha && BlobShadows && shadowMap == null;
+
+    /// <summary>Switches for measuring what each layer costs.</summary>
+    internal bool BlobShadows { get; set; } = true;
+    internal bool ParticlesOn { get; set; } = true;
 
     /// <summary>Draws the 3D view; call between BeginDrawing and EndDrawing, before the UI.</summary>
     public void Draw(Scene scene, Camera camera, int width, int height, ref DrawStats stats)
@@ -58,11 +76,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        var sun = scene.Render.Sun;
+        bool mapped = shadowMap != null && shadowMap.Render(scene, LightOf(sun).Direction, cache);
+        current = mapped ? shadowed! : vertexLit;
+        material.Shader = current.Shader;
         BeginCamera(camera, width, height);
-        SetLight(scene.Render.Sun);
+        SetLight(sun);
+        if (mapped) BindShadowMap();
 
         var renderers = scene.Render.Renderers;
         int transparentCount = 0;
+        // Opaque meshes leave 0 in the destination alpha, where the blob shadows gather their strength.
+        if (destinationAlpha && BlobShadows) Blend(GlConst.SrcAlpha, GlConst.OneMinusSrcAlpha, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
         var eye = camera.Transform.Position;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -82,7 +107,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawRenderer(r, ref stats);
         }
 
-        DrawBlobs(scene, ref stats);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (BlobShadows && !mapped) DrawBlobs(scene, ref stats);
 
         if (transparentCount > 0)
         {
@@ -94,9 +120,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Array.Clear(transparent, 0, transparentCount);
         }
 
-        DrawParticles(scene, camera, ref stats);
+        if (ParticlesOn) DrawParticles(scene, camera, ref stats);
 
         Rlgl.DrawRenderBatchActive();
+        if (mapped)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         stats.DrawCalls++;
         Rlgl.SetCullFace(GlConst.CullBack);
         Rlgl.DisableDepthTest();
@@ -117,6 +149,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void SetLight(Light? light)
     {
+        var (dir, colour, ambient) = LightOf(light);
+        current.SetLight(dir, colour, ambient);
+    }
+
+    private static (Vector3 Direction, Vector3 Colour, Vector3 Ambient) LightOf(Light? light)
+    {
         Vector3 dir, colour, ambient;
         if (light != null)
         {
@@ -133,9 +171,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
             ambient = new Vector3(0.35f);
         }
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
-        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, colour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        return (dir, colour, ambient);
+    }
+
+    private void BindShadowMap()
+    {
+        var shader = shadowed!.Shader;
+        Raylib.SetShaderValueMatrix(shader, locLightVP, RaylibConvert.ToRaylib(shadowMap!.LightViewProjection));
+        Raylib.SetShaderValue(shader, locShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(shader.Id);
+        int slot = ShadowMap.Slot;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(shadowMap.DepthTexture);
+        Rlgl.SetUniform(locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>One mesh with one material, as the bare bench loop draws it too.</summary>
@@ -144,19 +193,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var gpu = cache.Get(mesh);
         material.Maps[0].Color = RaylibConvert.ToColor(m.Color);
         material.Maps[0].Texture = m.MainTexture != null ? cache.Get(m.MainTexture) : white;
-        float litValue = m.Lit ? 1f : 0f;
-        if (litValue != lastLit)
-        {
-            Raylib.SetShaderValue(lit, locLit, litValue, ShaderUniformDataType.Float);
-            lastLit = litValue;
-        }
         var offset = m.MainTextureOffset;
-        var tex = new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y);
-        if (tex != lastTexTransform)
-        {
-            Raylib.SetShaderValue(lit, locTexTransform, tex, ShaderUniformDataType.Vec4);
-            lastTexTransform = tex;
-        }
+        current.SetSurface(m.Lit, new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y));
         Raylib.DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
     }
 
@@ -170,8 +208,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>
     /// A soft disc under each shadow-casting renderer that stands above the floor. Overlapping discs take the darkest
-    /// of them rather than adding up (the shadow strength is gathered in the destination alpha with a max blend, then
-    /// applied once), so a fighter's fifteen pieces make one shadow and not a black hole.
+    /// of them rather than adding up (the shadow strength is gathered in the destination alpha, which the opaque
+    /// meshes left at 0, with a max blend, then applied once while the alpha goes back to 0), so a fighter's fifteen
+    /// pieces make one shadow and not a black hole.
     /// </summary>
     private void DrawBlobs(Scene scene, ref DrawStats stats)
     {
@@ -201,9 +240,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (destinationAlpha)
         {
             Rlgl.ColorMask(false, false, false, true);
-            Blend(GlConst.Zero, GlConst.One, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
-            BlobQuads(n, y, white.Id, false);
-            Rlgl.DrawRenderBatchActive();
             Blend(GlConst.Zero, GlConst.One, GlConst.One, GlConst.One, GlConst.FuncAdd, GlConst.Max);
             BlobQuads(n, y, blob.Id, true);
             Rlgl.DrawRenderBatchActive();
@@ -211,7 +247,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Blend(GlConst.Zero, GlConst.OneMinusDstAlpha, GlConst.Zero, GlConst.Zero, GlConst.FuncAdd, GlConst.FuncAdd);
             BlobQuads(n, y, white.Id, false);
             Rlgl.DrawRenderBatchActive();
-            stats.DrawCalls += 3;
+            stats.DrawCalls += 2;
         }
         else
         {
@@ -264,7 +300,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(dot.Id);
+        // The blob's soft disc: every extra texture costs a software renderer more than the particles themselves.
+        Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(GlConst.Quads);
         for (int s = 0; s < systems.Count; s++)
         {
@@ -313,7 +350,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        // The material's maps belong to Raylib's default material; only our shader is ours to free.
-        Raylib.UnloadShader(lit);
+        // The material's maps belong to Raylib's default material; only our shaders and the map are ours to free.
+        vertexLit.Dispose();
+        shadowed?.Dispose();
+        shadowMap?.Dispose();
     }
 }

@@ -10,15 +10,10 @@ internal sealed unsafe class UiDrawer : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled; big enough for the countdown digits to stay crisp.</summary>
     private const int FontBaseSize = 96;
-    private static readonly Vector2[] outlineDirections =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
-        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
-    };
-
     private readonly GpuCache cache;
     private readonly Font font;
     private readonly bool ownsFont;
+    private readonly LabelCache labels = new();
 
     public UiDrawer(GpuCache cache, string? fontPath)
     {
@@ -40,11 +35,19 @@ internal sealed unsafe class UiDrawer : IDisposable
 
     public bool HasGameFont => ownsFont;
 
+    /// <summary>Lays the UI out and redraws the label textures that changed; call before the frame's first drawing.</summary>
+    public void Prepare(Scene scene)
+    {
+        scene.Ui.Layout();
+        labels.Prepare(scene.Ui.NodeSpan, font);
+    }
+
+    public int LabelRedraws => labels.Redraws;
+
+    /// <summary>Draws the UI as the last <see cref="Prepare"/> laid it out.</summary>
     public void Draw(Scene scene, int width, int height, ref DrawStats stats)
     {
-        var ui = scene.Ui;
-        ui.Layout();
-        var nodes = ui.NodeSpan;
+        var nodes = scene.Ui.NodeSpan;
         for (int i = 0; i < nodes.Length; i++)
         {
             ref readonly var node = ref nodes[i];
@@ -102,33 +105,26 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         float size = label.FontSize * node.TextScale;
         if (size < 1f || label.Color.A <= 0f) return;
-        var bytes = label.Utf8();
-        if (bytes[0] == 0) return;
-        float spacing = size * 0.02f;
-        fixed (byte* text = bytes)
+        var e = labels.Find(label);
+        if (e == null) return;
+        float k = size / e.Size;
+        var textSize = e.TextSize * k;
+        var r = node.ScreenRect;
+        float x = label.Alignment switch
         {
-            var measured = Raylib.MeasureTextEx(font, (sbyte*)text, size, spacing);
-            var r = node.ScreenRect;
-            float x = label.Alignment switch
-            {
-                TextAlign.Left => r.Min.X,
-                TextAlign.Right => r.Max.X - measured.X,
-                _ => r.Center.X - measured.X * 0.5f,
-            };
-            float top = screenHeight - (r.Center.Y + measured.Y * 0.5f);
-            var pos = new Vector2(MathF.Round(x), MathF.Round(top));
-            if (label.Outline.A > 0f && label.OutlineWidth > 0f)
-            {
-                var oc = RaylibConvert.ToColor(label.Outline, label.Color.A);
-                float w = MathF.Max(1f, label.OutlineWidth * node.TextScale);
-                foreach (var d in outlineDirections) Raylib.DrawTextEx(font, (sbyte*)text, pos + d * w, size, spacing, oc);
-            }
-            Raylib.DrawTextEx(font, (sbyte*)text, pos, size, spacing, RaylibConvert.ToColor(label.Color));
-        }
+            TextAlign.Left => r.Min.X,
+            TextAlign.Right => r.Max.X - textSize.X,
+            _ => r.Center.X - textSize.X * 0.5f,
+        };
+        float top = screenHeight - (r.Center.Y + textSize.Y * 0.5f);
+        float pad = e.Pad * k;
+        var dest = new Rectangle(MathF.Round(x - pad), MathF.Round(top - pad), e.Slot.Width * k, e.Slot.Height * k);
+        Raylib.DrawTexturePro(labels.Texture, e.Source, dest, Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, RaylibConvert.ToByte(label.Color.A)));
     }
 
     public void Dispose()
     {
+        labels.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
     }
 }

@@ -28,18 +28,29 @@ public sealed class WindowGameHost : IGameHost
             error.WriteLine($"No display to open the window on ({reason}).");
             return WindowHost.ExitNoDisplay;
         }
-        long frames = 0;
-        while (true)
+        // Haptic pulses rumble the gamepad while the window is open.
+        engine.Haptics.Device = new RaylibHaptics();
+        try
         {
-            if (Raylib.WindowShouldClose()) quit.Request("window closed");
-            bool closing = quit.IsRequested;
-            // Without a frame count the screenshot is of one more frame, drawn as the window closes.
-            if (closing && options.ScreenshotPath == null) break;
-            bool last = closing || (options.Frames is { } n && frames + 1 >= n);
-            var pixels = host.Frame(engine, capture: last && options.ScreenshotPath != null);
-            frames++;
-            if (pixels != null) WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
-            if (last) break;
+            long frames = 0;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) quit.Request("window closed");
+                if (engine.QuitRequested) quit.Request("quit from the menu");
+                bool closing = quit.IsRequested;
+                // Without a frame count the screenshot is of one more frame, drawn as the window closes.
+                if (closing && options.ScreenshotPath == null) break;
+                bool last = closing || (options.Frames is { } n && frames + 1 >= n);
+                var pixels = host.Frame(engine, capture: last && options.ScreenshotPath != null);
+                frames++;
+                if (pixels != null) WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+                if (last) break;
+            }
+        }
+        finally
+        {
+            // After the window closes there is no gamepad layer to call.
+            engine.Haptics.Device = null;
         }
         return WindowHost.ExitOk;
     }

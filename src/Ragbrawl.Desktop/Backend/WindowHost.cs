@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Ragbrawl.Desktop.Audio;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
 
@@ -22,15 +23,32 @@ public sealed unsafe class WindowHost : IDisposable
     private double lastFrameSeconds = -1;
     private bool disposed;
     private DrawStats stats;
+    private DisplaySettings? display;
+    private GameAudio? audio;
+    private bool everFocused;
 
     private WindowHost(WindowOptions options)
     {
         Options = options;
-        scene = new SceneDrawer(cache, ProbeDestinationAlpha());
+        GlRenderer = GlInfo.Renderer();
+        bool map = options.Shadows switch
+        {
+            ShadowQuality.Map => true,
+            ShadowQuality.Blob => false,
+            // Unknown counts as a GPU: a software renderer names itself.
+            _ => !GlInfo.IsSoftware(GlRenderer),
+        };
+        scene = new SceneDrawer(cache, ProbeDestinationAlpha(), map);
         ui = new UiDrawer(cache, options.FontPath ?? FindFont());
     }
 
     public WindowOptions Options { get; }
+
+    /// <summary>OpenGL's name for what draws, when it could be asked.</summary>
+    public string? GlRenderer { get; }
+
+    /// <summary>Shadows come from the shadow map rather than blobs.</summary>
+    public bool HasShadowMap => scene.HasShadowMap;
 
     /// <summary>What the last frame drew.</summary>
     public DrawStats LastFrame => stats;
@@ -40,6 +58,8 @@ public sealed unsafe class WindowHost : IDisposable
     public bool HasGameFont => ui.HasGameFont;
 
     internal SceneDrawer SceneDrawer => scene;
+
+    internal GpuCache Cache => cache;
 
     /// <summary>Why no window can open here, or null when a display is there to try.</summary>
     public static string? MissingDisplay()
@@ -87,12 +107,19 @@ public sealed unsafe class WindowHost : IDisposable
     /// </summary>
     public byte[]? Frame(Engine engine, float dt, bool capture)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Options.FollowSettings) (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        else if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
+        // A window that never had the focus (an X server with no window manager) counts as focused.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
         InputMapper.Update(engine.Input, h, Options.MousePointer);
         Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
+        (audio ??= GameAudio.Open(engine.Log)).Update(engine);
         Options.AfterFrame?.Invoke();
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
@@ -107,11 +134,18 @@ public sealed unsafe class WindowHost : IDisposable
     internal void Draw(Scene s, int w, int h)
     {
         stats = default;
+        if (UiOn) ui.Prepare(s);
         var camera = PCamera.Main(s);
-        Raylib.ClearBackground(RaylibConvert.ToColor(camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f)));
+        // Where blob shadows gather in the alpha channel, it starts at 0 (the sky included).
+        var background = camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f);
+        Raylib.ClearBackground(RaylibConvert.ToColor(scene.UsesDestinationAlpha ? background.WithAlpha(0f) : background));
         if (camera != null) scene.Draw(s, camera, w, h, ref stats);
-        ui.Draw(s, w, h, ref stats);
+        if (UiOn) ui.Draw(s, w, h, ref stats);
     }
+
+    internal bool UiOn { get; set; } = true;
+
+    internal int LabelRedraws => ui.LabelRedraws;
 
     /// <summary>The back buffer as RGBA rows from the top, opaque. The batch is flushed first, or the last text would be missing.</summary>
     public static byte[] ReadScreen(int w, int h)
@@ -174,6 +208,7 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        audio?.Dispose();
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();

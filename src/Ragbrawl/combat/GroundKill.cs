@@ -7,7 +7,7 @@ public class GroundKill : Behaviour
     {
         int layer = other.GameObject.Layer;
         if (layer != 3 && layer != 8 && layer != 11 && layer != 14 && layer != 15) return;
-        var fighter = other.Transform.Root.GetComponent<Player>();
+        var fighter = Player.FighterRoot(other.Transform).GetComponent<Player>();
         if (fighter == null) return;
         if (!fighter.IsKill) MatchStats.Of(this)?.CountFall();
         fighter.MyKill();

@@ -19,8 +19,9 @@ public partial class ItemsHitController
         if (!SelectEnemy.IsFighterLayer(layer)) return;
         if (layer == owner.GameObject.Layer || !once) return;
         once = false;
+        Engine.Audio.Play(SoundCue.Hit, struck.Position);
 
-        var victim = struck.Root.GetComponent<Player>();
+        var victim = Player.FighterRoot(struck).GetComponent<Player>();
         if (!SHOTBALL && victim != null)
         {
             // One tag per part, so at most one loss; each test reads the tag afresh.

@@ -16,7 +16,7 @@ public class SelectEnemy : Behaviour
     {
         int layer = other.GameObject.Layer;
         if (!IsFighterLayer(layer) || layer == GameObject.Layer) return;
-        var root = other.Transform.Root;
+        var root = Player.FighterRoot(other.Transform);
         var fighter = root.GetComponent<Player>();
         if (fighter != null && fighter.Life)
         {

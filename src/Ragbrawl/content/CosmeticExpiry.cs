@@ -4,8 +4,9 @@ namespace Ragbrawl.Content;
 
 /// <summary>
 /// Timed removal (<see cref="DeleteObj"/>) on the templates of what the fight leaves lying about, so a long match
-/// does not fill the arena: torn-off parts and projectiles. Only templates kept out of play get it; on a live
-/// object it would remove the template itself.
+/// does not fill the arena: torn-off parts and projectiles. A template whose builder already gave it a timer keeps
+/// that one; this only fills gaps. Only templates kept out of play get it; on a live object it would remove the
+/// template itself.
 /// </summary>
 public static class CosmeticExpiry
 {
@@ -23,16 +24,15 @@ public static class CosmeticExpiry
         Expire(manager.ShotballBullet, BallSeconds, log);
     }
 
-    /// <summary>Gives <paramref name="template"/>'s copies <paramref name="seconds"/> to live; a template without one is left alone.</summary>
+    /// <summary>Gives <paramref name="template"/>'s copies <paramref name="seconds"/> to live, unless it has a timer already.</summary>
     public static void Expire(GameObject? template, float seconds, GameLog log)
     {
-        if (template == null) return;
+        if (template == null || template.GetComponent<DeleteObj>() != null) return;
         if (template.ActiveInHierarchy)
         {
             log.Warning($"Template \"{template.Name}\" is live in the scene; it gets no timed removal, or it would remove itself.");
             return;
         }
-        var delete = template.GetComponent<DeleteObj>() ?? template.AddComponent<DeleteObj>();
-        delete.timer = seconds;
+        template.AddComponent<DeleteObj>(d => d.timer = seconds);
     }
 }

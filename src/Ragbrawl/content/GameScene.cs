@@ -182,6 +182,7 @@ public static class GameScene
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
+        PauseMenu.Build(scene);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

@@ -6,8 +6,8 @@ namespace Ragbrawl.Content;
 
 /// <summary>
 /// What the fight copies at run time: the torn-off body parts the match manager throws, the shotgun bullet with its
-/// pellets and the shotball, all kept in the scene's inactive template holder. Every copy expires on its own timer,
-/// as do the muzzle-flash copies the guns leave and the shattered weapons, so a long match does not pile them up.
+/// pellets and the shotball, all kept in the scene's inactive template holder. Their copies expire by the timers
+/// <see cref="CosmeticExpiry"/> gives the templates; the muzzle-flash copies the guns leave expire here.
 /// </summary>
 public static class Templates
 {
@@ -18,7 +18,6 @@ public static class Templates
     public const float HipsMass = 8f;
     public const float PartDrag = 0.4f;
     public const float PartAngularDrag = 0.8f;
-    public const float PartLifetime = 6f;
 
     /// <summary>Limbs lean outwards so the explosion, pushing from just below the joint, throws them up and away.</summary>
     public const float ArmLean = 12f;
@@ -31,13 +30,11 @@ public static class Templates
     public const float PelletDrag = 0.6f;
     public const float PelletRadius = 0.05f;
     public const int PelletCount = 5;
-    public const float BulletLifetime = 2.5f;
 
     // 3,000,000 × 1/60 for one step: about 17 m/s at 60 kg, enough to bowl a body over without launching it.
     public const float BallMass = 60f;
     public const float BallRadius = 0.16f;
     public const float BallDrag = 0.3f;
-    public const float BallLifetime = 4f;
 
     /// <summary>A muzzle flash shows for a blink.</summary>
     public const float FlashLifetime = 0.15f;
@@ -112,7 +109,6 @@ public static class Templates
             Piece(trouser, "Shoe", new Vector3(0f, -length / 2f + 0.03f, 0.05f), Mathx.Euler(90f, 0f, 0f),
                 Shapes.Capsule(0.07f, 0.2f), new Rgba(0.15f, 0.1f, 0.08f), skinned: false);
         }
-        Expire(root, PartLifetime);
         return root.Transform;
     }
 
@@ -125,7 +121,6 @@ public static class Templates
         root.AddComponent<SphereCollider>(c => c.Radius = 0.15f);
         Dress(root, Shapes.Capsule(0.15f, 0.32f), FighterBuilder.Skin, "Head");
         Piece(root.Transform, "Eyes", new Vector3(0f, 0.03f, 0.13f), Quaternion.Identity, Shapes.Capsule(0.025f, 0.05f), Rgba.Black, skinned: false);
-        Expire(root, PartLifetime);
         return root.Transform;
     }
 
@@ -137,7 +132,6 @@ public static class Templates
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.21f; c.Height = 0.86f; });
         Dress(root, Shapes.Capsule(0.21f, 0.86f), shirt, "Hips");
         Piece(root.Transform, "Shorts", new Vector3(0f, -0.3f, 0f), Quaternion.Identity, Shapes.Capsule(0.215f, 0.3f), FighterBuilder.Trousers, skinned: false);
-        Expire(root, PartLifetime);
         return root.Transform;
     }
 
@@ -179,7 +173,6 @@ public static class Templates
             var look = Piece(pellet.Transform, "Shot", Vector3.Zero, Quaternion.Identity, Mesh.Sphere, Lead, skinned: false);
             look.Transform.LocalScale = new Vector3(PelletRadius * 2f);
         }
-        Expire(root, BulletLifetime);
         root.SetActive(false);
         return root;
     }
@@ -203,7 +196,6 @@ public static class Templates
         });
         var look = Piece(root.Transform, "Ball", Vector3.Zero, Quaternion.Identity, Mesh.Sphere, WeaponLooks.CannonBlack, skinned: false);
         look.Transform.LocalScale = new Vector3(BallRadius * 2f);
-        Expire(root, BallLifetime);
         root.SetActive(false);
         return root;
     }

@@ -11,8 +11,8 @@ public partial class HitTrigger
     {
         int layer = other.GameObject.Layer;
         if (!SelectEnemy.IsFighterLayer(layer)) return false;
-        if (layer == player.Transform.Root.GameObject.Layer) return false;
-        return other.Transform.Root.GetComponent<Player>() != null;
+        if (layer == Player.FighterRoot(player.Transform).GameObject.Layer) return false;
+        return Player.FighterRoot(other.Transform).GetComponent<Player>() != null;
     }
 
     protected internal override void OnTriggerEnter(Collider other)
@@ -20,7 +20,7 @@ public partial class HitTrigger
         if (!IsEnemy(other)) return;
         if (!player.IsAi)
         {
-            var root = other.Transform.Root.GameObject;
+            var root = Player.FighterRoot(other.Transform).GameObject;
             if (hit1) Track(root, player.HitArea1);
             if (hit2) Track(root, player.HitArea2);
             return;

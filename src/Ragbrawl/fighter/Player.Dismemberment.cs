@@ -90,7 +90,7 @@ public partial class Player
             }
 
             MyAnim.GameObject.SetActive(false);
-            gm.killedPlayers.Add(Transform.Root);
+            gm.killedPlayers.Add(Transform);
             Enabled = false;
 
             // The head lolls to its own left as the body goes.
@@ -198,6 +198,7 @@ public partial class Player
     private GameObject ThrowPart(Transform template, Transform at, float strength)
     {
         var clone = Scene.Clone(template.GameObject, at.Position, at.LocalRotation);
+        Engine.Audio.Play(SoundCue.LimbLoss, at.Position);
         var body = clone.GetComponent<Rigidbody>()!;
         body.IsKinematic = false;
         body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);

@@ -97,4 +97,17 @@ public partial class Player
         var points = Gamemanager.ea.TargetTrigger;
         return points.Count == 0 ? null : points[Random.Range(0, points.Count)];
     }
+
+    /// <summary>
+    /// The root of the fighter a part belongs to: the nearest ancestor (or the part itself) that carries the
+    /// <see cref="Player"/>. The scene keeps all fighters under one roster object (which the level moves into
+    /// place), so the top of the hierarchy is that roster, not the fighter; without a fighter above the part
+    /// this is the hierarchy's top, as before.
+    /// </summary>
+    public static Transform FighterRoot(Transform part)
+    {
+        for (var t = part; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Player>() != null) return t;
+        return part.Root;
+    }
 }

@@ -2,9 +2,10 @@ using System.Numerics;
 using Ragbrawl.Platform;
 
 /// <summary>
-/// Desktop steering: WASD, the arrow keys and a gamepad's left stick press and drag the touch panel's finger
-/// along a heading relative to the gameplay camera; Space or the pad's A button lifts it for the release attack.
-/// Everything goes through the panel, so keys and pointer follow one set of rules.
+/// Desktop steering: the movement keys of the settings' bindings (WASD and the arrows by default), their gamepad
+/// buttons and the left stick press and drag the touch panel's finger along a heading relative to the gameplay camera;
+/// the attack binding (Space, the pad's A) lifts it for the release attack. Everything goes through the panel, so keys
+/// and pointer follow one set of rules. While game time stands still (the pause) the keys let go and do nothing.
 /// </summary>
 public sealed class TouchKeys : Behaviour
 {
@@ -23,15 +24,22 @@ public sealed class TouchKeys : Behaviour
     /// <summary>True while keyboard steering on the live panel owns <paramref name="key"/>, so a development key on it stays quiet.</summary>
     public static bool ClaimsKey(Key key)
     {
-        if (key is not (Key.W or Key.A or Key.S or Key.D or Key.Up or Key.Down or Key.Left or Key.Right or Key.Space)) return false;
         var panel = Touch.eaTouch;
-        return panel != null && !panel.IsDestroyed && panel.GetComponent<TouchKeys>() is { Enabled: true };
+        if (panel == null || panel.IsDestroyed || panel.GetComponent<TouchKeys>() is not { Enabled: true }) return false;
+        return panel.Scene.Engine.Settings.Bindings.ActionOf(key) != null;
     }
 
     protected internal override void Update()
     {
-        var stick = SteeringInput();
-        bool attack = Input.GetKeyDown(Key.Space) || Input.Gamepad.GetButtonDown(GamepadButton.South);
+        if (Time.TimeScale == 0f)
+        {
+            if (steering) Panel.Lift();
+            steering = false;
+            return;
+        }
+        var bindings = Engine.Settings.Bindings;
+        var stick = SteeringInput(bindings);
+        bool attack = bindings.WentDown(Input, GameAction.Attack);
 
         if (steering && !Panel.IsTouch)
         {
@@ -79,13 +87,13 @@ public sealed class TouchKeys : Behaviour
         steering = false;
     }
 
-    private Vector2 SteeringInput()
+    private Vector2 SteeringInput(KeyBindings bindings)
     {
         var v = Vector2.Zero;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) v.X += 1f;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) v.X -= 1f;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) v.Y += 1f;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) v.Y -= 1f;
+        if (bindings.IsHeld(Input, GameAction.MoveRight)) v.X += 1f;
+        if (bindings.IsHeld(Input, GameAction.MoveLeft)) v.X -= 1f;
+        if (bindings.IsHeld(Input, GameAction.MoveForward)) v.Y += 1f;
+        if (bindings.IsHeld(Input, GameAction.MoveBack)) v.Y -= 1f;
         var pad = Input.Gamepad.LeftStick;
         if (pad.Length() >= StickDeadZone) v += pad;
         return v;

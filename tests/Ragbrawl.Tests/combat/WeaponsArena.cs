@@ -21,6 +21,8 @@ internal sealed class WeaponsArena
     public Label AmmoLabel = null!;
     public Transform TargetParent = null!;
     public Transform ItemsParent = null!;
+    /// <summary>All fighters sit under one roster object, as in the game's scene.</summary>
+    public Transform Roster = null!;
 
     private readonly Action<WeaponsArena, Scene> build;
 
@@ -65,6 +67,7 @@ internal sealed class WeaponsArena
         Gamemanager.ea = Gm;
         TargetParent = s.Create("Targets").Transform;
         ItemsParent = s.Create("Items").Transform;
+        Roster = s.Create("Players").Transform;
         build(this, s);
     }
 
@@ -73,7 +76,7 @@ internal sealed class WeaponsArena
     {
         var s = Scene;
         int index = Gm.Players.Count;
-        var root = s.Create(ai ? "AI" + index : "Human");
+        var root = s.Create(ai ? "AI" + index : "Human", Roster);
         root.Layer = Layers[index];
         root.Transform.Position = position;
         var player = root.AddComponent<Player>(p =>

@@ -21,6 +21,7 @@ public class CosmeticExpiryTests
             holder.SetActive(false);
             arm = scene.Create("RightArm", holder.Transform);
             bullet = scene.Create("Shotgunbullet", holder.Transform);
+            bullet.AddComponent<DeleteObj>(d => d.timer = 1.5f);
             live = scene.Create("Hips");
             var off = scene.Create("ManagerOff");
             off.SetActive(false);
@@ -34,7 +35,8 @@ public class CosmeticExpiryTests
         }, new EngineServices { Log = log });
 
         Assert.Equal(CosmeticExpiry.PartSeconds, arm.GetComponent<DeleteObj>()!.timer);
-        Assert.Equal(CosmeticExpiry.BulletSeconds, bullet.GetComponent<DeleteObj>()!.timer);
+        // The builder's own timer stands.
+        Assert.Equal(1.5f, Assert.Single(bullet.GetComponents<DeleteObj>()).timer);
         Assert.Null(live.GetComponent<DeleteObj>());
         Assert.Single(warnings);
 
@@ -42,5 +44,17 @@ public class CosmeticExpiryTests
         for (int i = 0; i < (CosmeticExpiry.PartSeconds + 0.2f) * 60; i++) engine.Frame(1 / 60f);
         Assert.True(copy.IsDestroyed);
         Assert.False(arm.IsDestroyed);
+    }
+
+    [Fact]
+    public void GameScene_EveryTornPartAndProjectileTemplate_Expires_AndNoneIsLive()
+    {
+        var world = new GameWorld();
+        var m = world.Manager;
+        foreach (var template in new[] { m.RightLeg.GameObject, m.LeftLeg.GameObject, m.RightArm.GameObject, m.LeftArm.GameObject, m.Head.GameObject, m.Hips.GameObject, m.Shotgunbullet, m.ShotballBullet })
+        {
+            Assert.False(template.ActiveInHierarchy, template.Name);
+            Assert.True(template.GetComponent<DeleteObj>()!.timer > 0f, template.Name);
+        }
     }
 }

@@ -29,6 +29,7 @@ public sealed class Engine
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
         Haptics = services.Haptics ?? new Haptics(Log);
+        Settings = services.Settings ?? new GameSettings(null, Log);
         Time = new GameTime();
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
@@ -40,6 +41,21 @@ public sealed class Engine
     public GameLog Log { get; }
     public KeyValueStore Store { get; }
     public InputState Input { get; }
+
+    /// <summary>The player's settings (window, sound, comfort, key bindings).</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>Sound cues raised by the game, for the window's audio and the visual feedback.</summary>
+    public AudioCues Audio { get; } = new();
+
+    /// <summary>Set by <see cref="RequestQuit"/> (the pause menu's Quit); the host ends its loop when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Seconds the last frame spent in its physics steps (per-step handlers and the simulation).</summary>
+    public double PhysicsSecondsLastFrame { get; private set; }
+
+    /// <summary>Seconds the last frame spent in everything else of <see cref="Frame"/>: UI events, behaviours, sequences, tweens.</summary>
+    public double LogicSecondsLastFrame { get; private set; }
 
     /// <summary>Attribution, social, game-analytics and publisher services, recording into one outbox.</summary>
     public OutboxServices Outside { get; }
@@ -84,12 +100,17 @@ public sealed class Engine
     /// <summary>Rebuilds scene 0 at the end of the current frame; only the store carries over.</summary>
     public void ReloadScene() => reloadRequested = true;
 
+    /// <summary>Asks the host to close the game after this frame; the quit notification runs as for a closed window.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     public void Frame(float deltaSeconds)
     {
         // NaN, negative or zero: a stalled or repeated clock still runs one frame of no time.
         float real = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         float clamped = MathF.Min(real, MaxFrameDelta);
         Time.BeginFrame(clamped, real);
+        Audio.BeginFrame();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var scene = Scene;
         accumulator += Time.DeltaTime;
@@ -109,6 +130,7 @@ public sealed class Engine
         if (accumulator < 0) accumulator = 0;
         StepsLastFrame = steps;
         TotalPhysicsSteps += steps;
+        long physicsDone = System.Diagnostics.Stopwatch.GetTimestamp();
 
         scene.Ui.DispatchPointer(Input);
         scene.Lifecycle.RunStarts();
@@ -129,6 +151,8 @@ public sealed class Engine
             BuildScene();
             SceneLoaded?.Invoke(Scene);
         }
+        PhysicsSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(started, physicsDone).TotalSeconds;
+        LogicSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(physicsDone).TotalSeconds;
     }
 
     /// <summary>Runs the quit notification once: behaviours' quit hooks, then <see cref="Quitting"/>.</summary>

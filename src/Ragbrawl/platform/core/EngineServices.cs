@@ -17,4 +17,7 @@ public sealed class EngineServices
 
     /// <summary>The haptics layer; the default has no device and only logs.</summary>
     public Haptics? Haptics { get; init; }
+
+    /// <summary>The player's settings; null: defaults in memory.</summary>
+    public GameSettings? Settings { get; init; }
 }

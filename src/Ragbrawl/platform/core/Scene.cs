@@ -20,6 +20,7 @@ public sealed partial class Scene
         Sequences = new Sequences(engine.Time);
         Tweens = new TweenRunner(engine.Time);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavMesh(this);
         Ui = new UiSystem(this);
         Render = new RenderRegistry(this);
     }
@@ -35,6 +36,8 @@ public sealed partial class Scene
     public TweenRunner Tweens { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public NavMesh Navigation { get; }
 
     public UiSystem Ui { get; }
 

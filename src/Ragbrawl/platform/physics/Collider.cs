@@ -23,6 +23,9 @@ public abstract class Collider : Behaviour
     internal RigidBody? staticBody;
     internal uint syncedVersion;
     internal Transform? group;
+    internal int groupId;
+    /// <summary>The last step in which the collider joined the world or was moved as a static shape.</summary>
+    internal int movedStep;
     internal bool queued;
 
     public bool IsTrigger
@@ -89,6 +92,8 @@ public abstract class Collider : Behaviour
         staticBody = null;
         syncedVersion = 0;
         group = null;
+        groupId = 0;
+        movedStep = 0;
         queued = false;
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         if (pendingJoints.Count > 0) BuildPendingJoints();
         if (bodyOrderDirty)
         {
-            bodies.Sort(BodyOrder.Instance);
+            bodies.Sort(bodyOrder);
             bodyOrderDirty = false;
         }
     }
@@ -142,6 +142,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         c.syncedVersion = ct.Version;
+        c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;
         if (c.IsTrigger) triggers.Add(c);
     }
@@ -240,18 +241,36 @@ public sealed partial class PhysicsWorld
         bool layerChanged = s.Layer != layer;
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
-        var root = c.Transform.Root;
+        var root = GroupRoot(c.Transform);
         if (!ReferenceEquals(root, c.group))
         {
             c.group = root;
-            if (!groupIds.TryGetValue(root, out int gid))
+            if (!groupIds.TryGetValue(root, out c.groupId))
             {
-                gid = groupIds.Count + 1;
-                groupIds[root] = gid;
+                c.groupId = groupIds.Count + 1;
+                groupIds[root] = c.groupId;
             }
-            s.Group = gid;
         }
+        s.Group = c.groupId;
         return layerChanged;
+    }
+
+    /// <summary>
+    /// The object whose colliders form one ragdoll group: the parent of the topmost ancestor carrying a rigid body
+    /// (a fighter's root, above its main body, under which all its jointed parts and held weapons sit), else the
+    /// top of the hierarchy. The top alone is not enough: the game keeps all its fighters under one roster
+    /// object, and they must still meet each other.
+    /// </summary>
+    private static Transform GroupRoot(Transform t)
+    {
+        Transform top = t;
+        Transform? topBody = null;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Rigidbody>() != null) topBody = p;
+            top = p;
+        }
+        return topBody == null ? top : topBody.Parent ?? topBody;
     }
 
     /// <summary>
@@ -315,14 +334,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class BodyOrder : IComparer<Rigidbody>
+    private static readonly Comparison<Rigidbody> bodyOrder = static (a, b) =>
     {
-        public static readonly BodyOrder Instance = new();
-
-        public int Compare(Rigidbody? a, Rigidbody? b)
-        {
-            int c = a!.depth.CompareTo(b!.depth);
-            return c != 0 ? c : a.id.CompareTo(b.id);
-        }
-    }
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.id.CompareTo(b.id);
+    };
 }

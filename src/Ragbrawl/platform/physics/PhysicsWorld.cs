@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool bodyOrderDirty;
     private bool disposed;
     private int nextId;
+    /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
+    private int stepIndex;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -79,6 +81,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks of Jitter2's own step inside the last <see cref="Step"/>, for the perf figures.</summary>
     public long JitterTicksLastStep { get; private set; }
 
+    internal IReadOnlyList<PhysicsJoint> Joints => joints;
+
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (and trigger) each other. All pairs do by default.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -112,6 +116,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        stepIndex++;
         Sync();
         PushGameWrites(dt);
         contactEvents.Clear();
@@ -167,6 +172,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = rb.colliders[i];
             ForgetCollider(c);
+            // Out of the trigger pass and the id table too, or the next step meets a trigger without a shape.
+            if (c.shape != null && c.shape.IsTrigger) triggers.Remove(c);
+            collidersById.Remove(c.id);
             c.shape = null;
             c.owner = null;
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);

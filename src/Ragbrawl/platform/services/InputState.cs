@@ -16,6 +16,9 @@ public sealed class InputState
     private Vector2 lastFramePointer;
     private bool hasLastFramePointer;
 
+    /// <summary>The window has the keyboard focus; the backend clears it when the player switches away (the game pauses).</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>The first gamepad; <see cref="GamepadState.Connected"/> says whether there is one.</summary>
     public GamepadState Gamepad { get; } = new();
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Ragbrawl.Platform;
@@ -110,12 +109,9 @@ public sealed class KeyValueStore
     /// <summary>Keeps a damaged file for a human to look at and lets the game start from defaults.</summary>
     private void MoveAside(string reason)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path!, target);
+            string target = AtomicFile.MoveAside(path!);
             log.Error($"Saved progress {path} {reason}; moved it to {target} and starting from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -127,40 +123,23 @@ public sealed class KeyValueStore
     private void Save()
     {
         if (path == null) return;
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            AtomicFile.Write(path, fs =>
             {
-                using (var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (k, v) in values) writer.WriteNumber(k, v);
-                    writer.WriteEndObject();
-                }
-                // Flush to the device before the rename, or a power cut could leave a renamed but empty file.
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                foreach (var (k, v) in values) writer.WriteNumber(k, v);
+                writer.WriteEndObject();
+            });
             lastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             // One line per run of failures: a read-only folder would otherwise log on every change.
             if (!lastSaveFailed)
                 log.Error($"Could not save progress to {path} ({e.Message}); the values are kept in memory and saving is retried on the next change.");
             lastSaveFailed = true;
         }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>
+/// A display for tests and benchmarks: the one in DISPLAY if there is one, else a private Xvfb server for this
+/// process (at 1920 × 1080 × 24, so a 1280 × 720 window fits), stopped when the process exits.
+/// </summary>
+public sealed class PrivateDisplay
+{
+    private static readonly object gate = new();
+    private static PrivateDisplay? current;
+    private readonly Process? server;
+
+    private PrivateDisplay(string name, Process? server)
+    {
+        Name = name;
+        this.server = server;
+    }
+
+    /// <summary>The X display name, e.g. ":99".</summary>
+    public string Name { get; }
+
+    /// <summary>True when this process started the server.</summary>
+    public bool IsPrivate => server != null;
+
+    /// <summary>The display, or null with the reason when there is neither a display nor an Xvfb to start.</summary>
+    public static PrivateDisplay? Acquire(out string? reason)
+    {
+        lock (gate)
+        {
+            reason = null;
+            if (current != null) return current;
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) return current = new PrivateDisplay(existing, null);
+            if (!OperatingSystem.IsLinux())
+            {
+                reason = "no display (DISPLAY is not set)";
+                return null;
+            }
+            var xvfb = FindOnPath("Xvfb");
+            if (xvfb == null)
+            {
+                reason = "no display (DISPLAY is not set) and no Xvfb to start one (Debian package xvfb)";
+                return null;
+            }
+            var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // -displayfd: the server picks a free display number and prints it once it takes clients.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
+            var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            string? line = null;
+            try
+            {
+                line = process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+            }
+            catch (TimeoutException)
+            {
+            }
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                if (!process.HasExited) process.Kill();
+                reason = "Xvfb did not start";
+                return null;
+            }
+            var name = ":" + line.Trim();
+            // The window library reads the C environment, which setting .NET's copy does not reach.
+            setenv("DISPLAY", name, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", name);
+            var made = new PrivateDisplay(name, process);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => made.Stop();
+            return current = made;
+        }
+    }
+
+    private void Stop()
+    {
+        if (server == null || server.HasExited) return;
+        server.Kill();
+        server.WaitForExit(5000);
+    }
+
+    private static string? FindOnPath(string file)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, file);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+}

@@ -1,0 +1,21 @@
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Content;
+
+/// <summary>The pause menu's objects, for tests and for builders that add to it.</summary>
+public sealed class PauseMenuParts
+{
+    public required Canvas Canvas { get; init; }
+    public required PauseController Controller { get; init; }
+    public required PauseSettingsScreen Settings { get; init; }
+    public required Button Resume { get; init; }
+    public required Button Retry { get; init; }
+    public required Button SettingsButton { get; init; }
+    public required Button Quit { get; init; }
+    public required Button Back { get; init; }
+    public required Button ResetControls { get; init; }
+    /// <summary>The settings screen's value buttons by row name ("Fullscreen", "Master volume +", "Attack key 1", …).</summary>
+    public required IReadOnlyDictionary<string, Button> SettingButtons { get; init; }
+    /// <summary>The value labels by the same row names (the value shown, not the button's).</summary>
+    public required IReadOnlyDictionary<string, Label> SettingValues { get; init; }
+}

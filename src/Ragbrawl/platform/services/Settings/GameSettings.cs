@@ -1,0 +1,225 @@
+using System.Text.Json;
+
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// The player's settings: window, frame pacing, volumes, comfort options and key bindings, kept in
+/// <see cref="FileName"/> beside the saved progress. Every change is written through at once and atomically, like the
+/// progress store; a value out of range is clamped, a damaged file is moved aside with one log line and the defaults
+/// apply. <see cref="Changed"/> tells the window and the sound to follow.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>The file name inside the data directory.</summary>
+    public const string FileName = "settings.json";
+
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+    public const int MaxSide = 7680;
+    public const int MaxFrameRateCap = 1000;
+
+    /// <summary>The window sizes the settings screen offers, smallest first.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>The frame-rate caps the settings screen offers; 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameRateCaps = [0, 30, 60, 120, 144, 240];
+
+    private readonly string? path;
+    private readonly GameLog log;
+    private bool loading;
+    private bool lastSaveFailed;
+
+    private bool fullscreen;
+    private int windowWidth;
+    private int windowHeight;
+    private bool vsync;
+    private int frameRateCap;
+    private float masterVolume;
+    private float effectsVolume;
+    private float musicVolume;
+    private bool cameraShake;
+    private bool reducedFlashing;
+    private bool showTornOffParts;
+
+    /// <summary>Settings that live in memory only (tests, a machine with nowhere to write).</summary>
+    public GameSettings() : this(null, new GameLog()) { }
+
+    /// <param name="path">The JSON file, or null for settings in memory only.</param>
+    /// <param name="log">Where a damaged or unwritable file is reported.</param>
+    public GameSettings(string? path, GameLog log)
+    {
+        this.path = path == null ? null : Path.GetFullPath(path);
+        this.log = log;
+        Bindings = new KeyBindings();
+        SetDefaults();
+        Bindings.Changed += OnChanged;
+        if (this.path != null) Load();
+    }
+
+    /// <summary>The settings of a data directory: <see cref="FileName"/> inside it.</summary>
+    public static GameSettings Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
+
+    /// <summary>The file behind the settings, or null in memory.</summary>
+    public string? FilePath => path;
+
+    /// <summary>Raised after any setting changed (and was saved).</summary>
+    public event Action? Changed;
+
+    public bool Fullscreen { get => fullscreen; set => Set(ref fullscreen, value); }
+
+    /// <summary>The window's size when not full screen, in pixels.</summary>
+    public int WindowWidth { get => windowWidth; set => Set(ref windowWidth, Math.Clamp(value, MinWidth, MaxSide)); }
+
+    public int WindowHeight { get => windowHeight; set => Set(ref windowHeight, Math.Clamp(value, MinHeight, MaxSide)); }
+
+    public bool Vsync { get => vsync; set => Set(ref vsync, value); }
+
+    /// <summary>Frames a second at most; 0 for no cap (vsync may still hold it to the display).</summary>
+    public int FrameRateCap { get => frameRateCap; set => Set(ref frameRateCap, Math.Clamp(value, 0, MaxFrameRateCap)); }
+
+    /// <summary>0 to 1; scales both the effects and the music.</summary>
+    public float MasterVolume { get => masterVolume; set => Set(ref masterVolume, Volume(value)); }
+
+    public float EffectsVolume { get => effectsVolume; set => Set(ref effectsVolume, Volume(value)); }
+
+    public float MusicVolume { get => musicVolume; set => Set(ref musicVolume, Volume(value)); }
+
+    /// <summary>Hard hits shake the camera a little.</summary>
+    public bool CameraShake { get => cameraShake; set => Set(ref cameraShake, value); }
+
+    /// <summary>Muzzle flashes and bursts are dimmer and smaller, with no bright flicker.</summary>
+    public bool ReducedFlashing { get => reducedFlashing; set => Set(ref reducedFlashing, value); }
+
+    /// <summary>Torn-off arms and legs stay in the arena; when off they vanish at once, in a puff.</summary>
+    public bool ShowTornOffParts { get => showTornOffParts; set => Set(ref showTornOffParts, value); }
+
+    public KeyBindings Bindings { get; }
+
+    /// <summary>Sets the window size in one change (one write, one <see cref="Changed"/>).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        width = Math.Clamp(width, MinWidth, MaxSide);
+        height = Math.Clamp(height, MinHeight, MaxSide);
+        if (width == windowWidth && height == windowHeight) return;
+        windowWidth = width;
+        windowHeight = height;
+        OnChanged();
+    }
+
+    /// <summary>Every setting back to its default, key bindings included.</summary>
+    public void ResetToDefaults()
+    {
+        loading = true;
+        try
+        {
+            SetDefaults();
+            Bindings.ResetToDefaults();
+        }
+        finally { loading = false; }
+        OnChanged();
+    }
+
+    private void SetDefaults()
+    {
+        fullscreen = false;
+        windowWidth = 1280;
+        windowHeight = 720;
+        vsync = true;
+        frameRateCap = 0;
+        masterVolume = 0.8f;
+        effectsVolume = 1f;
+        musicVolume = 0.5f;
+        cameraShake = true;
+        reducedFlashing = false;
+        showTornOffParts = true;
+    }
+
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        OnChanged();
+    }
+
+    private void OnChanged()
+    {
+        if (loading) return;
+        Save();
+        Changed?.Invoke();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"could not be read ({e.Message})");
+            return;
+        }
+        loading = true;
+        try
+        {
+            SettingsJson.Read(bytes, this);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            SetDefaults();
+            Bindings.ResetToDefaults();
+            MoveAside($"is damaged ({e.Message})");
+        }
+        finally { loading = false; }
+    }
+
+    /// <summary>Writes every field as read from a file: clamped like the setters, no save, no event.</summary>
+    internal void LoadValues(bool fullscreen, int width, int height, bool vsync, int cap, float master, float effects, float music,
+        bool shake, bool reducedFlashing, bool showParts)
+    {
+        this.fullscreen = fullscreen;
+        windowWidth = Math.Clamp(width, MinWidth, MaxSide);
+        windowHeight = Math.Clamp(height, MinHeight, MaxSide);
+        this.vsync = vsync;
+        frameRateCap = Math.Clamp(cap, 0, MaxFrameRateCap);
+        masterVolume = Volume(master);
+        effectsVolume = Volume(effects);
+        musicVolume = Volume(music);
+        cameraShake = shake;
+        this.reducedFlashing = reducedFlashing;
+        showTornOffParts = showParts;
+    }
+
+    private void MoveAside(string reason)
+    {
+        try
+        {
+            string target = AtomicFile.MoveAside(path!);
+            log.Error($"Settings file {path} {reason}; moved it to {target} and using the default settings.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Settings file {path} {reason} and could not be moved aside ({e.Message}); using the default settings.");
+        }
+    }
+
+    private void Save()
+    {
+        if (path == null) return;
+        try
+        {
+            AtomicFile.Write(path, fs => SettingsJson.Write(fs, this));
+            lastSaveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!lastSaveFailed)
+                log.Error($"Could not save the settings to {path} ({e.Message}); they apply for this run and saving is retried on the next change.");
+            lastSaveFailed = true;
+        }
+    }
+}
