@@ -44,6 +44,13 @@ public class WindowTests
         Assert.InRange(open.G, floorLit.G * 255 - 12, floorLit.G * 255 + 12);
         Assert.True(inShadow.Luma < 0.88f * open.Luma, $"shadowed floor {inShadow} should be darker than open floor {open}");
 
+        // The bar placed by world-to-screen sits over its world point, in the window's own pixels.
+        shot.AssertNear(cam.WorldToScreenPoint(WindowTestScene.BarPoint), WindowTestScene.BarColor, 4, "health bar over its point");
+        // 150 reference pixels wide: 100 window pixels at 1280 × 720.
+        var barCentre = cam.WorldToScreenPoint(WindowTestScene.BarPoint);
+        shot.AssertNear(barCentre + new Vector3(45, 0, 0), WindowTestScene.BarColor, 4, "health bar's right end");
+        Assert.NotEqual(shot.At(barCentre + new Vector3(45, 0, 0)), shot.At(barCentre + new Vector3(55, 0, 0)));
+
         // The title's pixels are there, in its colour, inside its rectangle.
         var titleRect = engine.Scene.Ui.Nodes.Single(n => n.Label == sceneData.Title).ScreenRect;
         int yellow = shot.Count(titleRect, p => p.R > 200 && p.G > 170 && p.B < 90);
