@@ -30,11 +30,25 @@ public sealed unsafe class WindowHost : IDisposable
     private WindowHost(WindowOptions options)
     {
         Options = options;
-        scene = new SceneDrawer(cache, ProbeDestinationAlpha());
+        GlRenderer = GlInfo.Renderer();
+        bool map = options.Shadows switch
+        {
+            ShadowQuality.Map => true,
+            ShadowQuality.Blob => false,
+            // Unknown counts as a GPU: a software renderer names itself.
+            _ => !GlInfo.IsSoftware(GlRenderer),
+        };
+        scene = new SceneDrawer(cache, ProbeDestinationAlpha(), map);
         ui = new UiDrawer(cache, options.FontPath ?? FindFont());
     }
 
     public WindowOptions Options { get; }
+
+    /// <summary>OpenGL's name for what draws, when it could be asked.</summary>
+    public string? GlRenderer { get; }
+
+    /// <summary>Shadows come from the shadow map rather than blobs.</summary>
+    public bool HasShadowMap => scene.HasShadowMap;
 
     /// <summary>What the last frame drew.</summary>
     public DrawStats LastFrame => stats;

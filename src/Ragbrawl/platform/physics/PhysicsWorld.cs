@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool bodyOrderDirty;
     private bool disposed;
     private int nextId;
+    /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
+    private int stepIndex;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        stepIndex++;
         Sync();
         PushGameWrites(dt);
         contactEvents.Clear();
