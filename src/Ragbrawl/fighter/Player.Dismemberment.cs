@@ -2,7 +2,8 @@ using System.Numerics;
 using Ostra;
 using Ragbrawl.Platform;
 
-public partial class Player
+/// <summary>A fighter's body parts, sensors and held weapons are one ragdoll: they never touch each other.</summary>
+public partial class Player : IRagdollRoot
 {
     /// <summary>The layer a fallen fighter's colliders move to; no sensor or weapon reacts to it.</summary>
     public const int FallenLayer = 1;

@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
         bool layerChanged = s.Layer != layer;
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
-        var root = c.Transform.Root;
+        var root = GroupRoot(c.Transform);
         if (!ReferenceEquals(root, c.group))
         {
             c.group = root;
@@ -252,6 +252,20 @@ public sealed partial class PhysicsWorld
         }
         s.Group = c.groupId;
         return layerChanged;
+    }
+
+    /// <summary>The nearest object up the hierarchy marked as a ragdoll's root, else the hierarchy's top.</summary>
+    private static Transform GroupRoot(Transform t)
+    {
+        var top = t;
+        for (var at = t; at != null; at = at.Parent)
+        {
+            var list = at.GameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is IRagdollRoot) return at;
+            top = at;
+        }
+        return top;
     }
 
     /// <summary>

@@ -164,6 +164,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = rb.colliders[i];
             ForgetCollider(c);
+            // A trigger left in the list without its shape would be queried at the next step.
+            if (c.shape!.IsTrigger) triggers.Remove(c);
+            collidersById.Remove(c.id);
             c.shape = null;
             c.owner = null;
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);
