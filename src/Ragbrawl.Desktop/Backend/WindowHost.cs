@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Ragbrawl.Desktop.Audio;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
 
@@ -23,16 +24,31 @@ public sealed unsafe class WindowHost : IDisposable
     private bool disposed;
     private DrawStats stats;
     private DisplaySettings? display;
+    private GameAudio? audio;
     private bool everFocused;
 
     private WindowHost(WindowOptions options)
     {
         Options = options;
-        scene = new SceneDrawer(cache, ProbeDestinationAlpha());
+        GlRenderer = GlInfo.Renderer();
+        bool map = options.Shadows switch
+        {
+            ShadowQuality.Map => true,
+            ShadowQuality.Blob => false,
+            // Unknown counts as a GPU: a software renderer names itself.
+            _ => !GlInfo.IsSoftware(GlRenderer),
+        };
+        scene = new SceneDrawer(cache, ProbeDestinationAlpha(), map);
         ui = new UiDrawer(cache, options.FontPath ?? FindFont());
     }
 
     public WindowOptions Options { get; }
+
+    /// <summary>OpenGL's name for what draws, when it could be asked.</summary>
+    public string? GlRenderer { get; }
+
+    /// <summary>Shadows come from the shadow map rather than blobs.</summary>
+    public bool HasShadowMap => scene.HasShadowMap;
 
     /// <summary>What the last frame drew.</summary>
     public DrawStats LastFrame => stats;
@@ -103,6 +119,7 @@ public sealed unsafe class WindowHost : IDisposable
         InputMapper.Update(engine.Input, h, Options.MousePointer);
         Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
+        (audio ??= GameAudio.Open(engine.Log)).Update(engine);
         Options.AfterFrame?.Invoke();
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
@@ -191,6 +208,7 @@ public sealed unsafe class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        audio?.Dispose();
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();

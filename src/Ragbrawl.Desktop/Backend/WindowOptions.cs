@@ -14,6 +14,8 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Every frame advances the game by this much instead of the real time since the last (repeatable captures).</summary>
     public float? FixedDelta { get; init; }
+    /// <summary>Blob shadows, the shadow map, or the map only where a GPU draws.</summary>
+    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
     /// <summary>The TrueType font for labels; null for the one shipped under assets/fonts.</summary>
     public string? FontPath { get; init; }
     /// <summary>Runs before each engine frame, after the input is read (the autopilot sets the pointer here).</summary>

@@ -2,8 +2,7 @@ using System.Numerics;
 using Ostra;
 using Ragbrawl.Platform;
 
-/// <summary>A fighter's body parts, sensors and held weapons are one ragdoll: they never touch each other.</summary>
-public partial class Player : IRagdollRoot
+public partial class Player
 {
     /// <summary>The layer a fallen fighter's colliders move to; no sensor or weapon reacts to it.</summary>
     public const int FallenLayer = 1;
@@ -199,6 +198,7 @@ public partial class Player : IRagdollRoot
     private GameObject ThrowPart(Transform template, Transform at, float strength)
     {
         var clone = Scene.Clone(template.GameObject, at.Position, at.LocalRotation);
+        Engine.Audio.Play(SoundCue.LimbLoss, at.Position);
         var body = clone.GetComponent<Rigidbody>()!;
         body.IsKinematic = false;
         body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);

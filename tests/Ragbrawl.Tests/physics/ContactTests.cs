@@ -172,4 +172,46 @@ public class ContactTests
         engine.Steps(30);
         Assert.Equal(pushedApart, Vector3.Distance(a!.Position, b!.Position) > 0.9f);
     }
+
+    [Fact]
+    public void DeactivatingABodyWithTriggersOnIt_KeepsStepping_AndTheTriggerReentersWhenBack()
+    {
+        GameObject? root = null;
+        ContactLog? log = null;
+        var engine = Build(s =>
+        {
+            var fighter = s.Create("fighter");
+            root = fighter;
+            var hips = Ball(s, "hips", new Vector3(0, 5, 0), parent: fighter.Transform);
+            hips.UseGravity = false;
+            var sensor = s.Create("sensor", hips.Transform);
+            sensor.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 3f; });
+            log = sensor.AddComponent<ContactLog>();
+            Ball(s, "other", new Vector3(2, 5, 0)).UseGravity = false;
+        });
+        engine.Steps(5);
+        root!.SetActive(false);
+        engine.Steps(5);
+        root.SetActive(true);
+        engine.Steps(5);
+        Assert.Equal(new[] { "sensor enter other", "sensor enter other" }, log!.Lines);
+    }
+
+    [Fact]
+    public void FightersUnderOneRoster_MeetEachOther_ButNotTheirOwnParts()
+    {
+        // The game's layout: a roster object, a fighter root each, the main body under it and a part under that.
+        Rigidbody? a = null, b = null, aPart = null;
+        var engine = Build(s =>
+        {
+            var roster = s.Create("Players");
+            a = Ball(s, "hipsA", new Vector3(0, 5, 0), parent: s.Create("fighterA", roster.Transform).Transform);
+            b = Ball(s, "hipsB", new Vector3(0.8f, 5, 0), parent: s.Create("fighterB", roster.Transform).Transform);
+            aPart = Ball(s, "armA", new Vector3(-0.5f, 5, 0), parent: a.Transform);
+            a.UseGravity = b.UseGravity = aPart.UseGravity = false;
+        });
+        engine.Steps(30);
+        Assert.True(Vector3.Distance(a!.Position, b!.Position) > 0.95f);
+        Assert.True(Vector3.Distance(a.Position, aPart!.Position) < 0.6f);
+    }
 }

@@ -142,6 +142,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         c.syncedVersion = ct.Version;
+        c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;
         if (c.IsTrigger) triggers.Add(c);
     }
@@ -254,18 +255,22 @@ public sealed partial class PhysicsWorld
         return layerChanged;
     }
 
-    /// <summary>The nearest object up the hierarchy marked as a ragdoll's root, else the hierarchy's top.</summary>
+    /// <summary>
+    /// The object whose colliders form one ragdoll group: the parent of the topmost ancestor carrying a rigid body
+    /// (a fighter's root, above its main body, under which all its jointed parts and held weapons sit), else the
+    /// top of the hierarchy. The top alone is not enough: the game keeps all its fighters under one roster
+    /// object, and they must still meet each other.
+    /// </summary>
     private static Transform GroupRoot(Transform t)
     {
-        var top = t;
-        for (var at = t; at != null; at = at.Parent)
+        Transform top = t;
+        Transform? topBody = null;
+        for (var p = t; p != null; p = p.Parent)
         {
-            var list = at.GameObject.components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is IRagdollRoot) return at;
-            top = at;
+            if (p.GameObject.GetComponent<Rigidbody>() != null) topBody = p;
+            top = p;
         }
-        return top;
+        return topBody == null ? top : topBody.Parent ?? topBody;
     }
 
     /// <summary>

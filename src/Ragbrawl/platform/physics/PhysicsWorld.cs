@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool bodyOrderDirty;
     private bool disposed;
     private int nextId;
+    /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
+    private int stepIndex;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -111,6 +113,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        stepIndex++;
         Sync();
         PushGameWrites(dt);
         contactEvents.Clear();
@@ -164,8 +167,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = rb.colliders[i];
             ForgetCollider(c);
-            // A trigger left in the list without its shape would be queried at the next step.
-            if (c.shape!.IsTrigger) triggers.Remove(c);
+            // Out of the trigger pass and the id table too, or the next step meets a trigger without a shape.
+            if (c.shape != null && c.shape.IsTrigger) triggers.Remove(c);
             collidersById.Remove(c.id);
             c.shape = null;
             c.owner = null;
