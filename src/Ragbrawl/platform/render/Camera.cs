@@ -9,12 +9,16 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag that makes a camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Nearest distance drawn, in metres along the view.</summary>
     public float NearClip { get; set; } = 0.1f;
+    /// <summary>Farthest distance drawn, in metres along the view.</summary>
     public float FarClip { get; set; } = 200f;
+    /// <summary>What the screen is cleared to behind the scene.</summary>
     public Rgba Background { get; set; } = new(0.45f, 0.62f, 0.85f);
 
     /// <summary>World to view space (right-handed, looking down view −Z), row-vector convention of System.Numerics.</summary>
