@@ -20,10 +20,18 @@ public sealed class Autopilot
     /// <summary>Seconds a player looks at a fresh scene, or at the end panel, before tapping.</summary>
     public const float ReadingSeconds = 0.5f;
 
+    /// <summary>
+    /// Seconds the player watches the brawl once it is live before joining in. The human fighter's attacks kill
+    /// outright, so a player who goes straight in ends a match in a few seconds, before the AI fighters have met;
+    /// watching first lets their own fight (weapons, limbs, falls) play out in the run.
+    /// </summary>
+    public const float WatchSeconds = 30f;
+
     private readonly Engine engine;
     private Scene? scene;
     private double sceneSeen;
     private double panelSeen = -1;
+    private double liveSeen = -1;
     private bool held;
     private bool releaseNext;
     private int waitFrames;
@@ -49,6 +57,7 @@ public sealed class Autopilot
             scene = engine.Scene;
             sceneSeen = now;
             panelSeen = -1;
+            liveSeen = -1;
             held = releaseNext = false;
             waitFrames = 0;
             Goal = null;
@@ -83,6 +92,8 @@ public sealed class Autopilot
         }
         // Glide and countdown: the steering panel is not up yet.
         if (!gm.Touch.ActiveSelf) return;
+        if (liveSeen < 0) liveSeen = now;
+        if (now - liveSeen < WatchSeconds) return;
         Steer(gm, input);
     }
 
