@@ -183,6 +183,7 @@ public static class GameScene
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
         PauseMenu.Build(scene);
+        Feedback.Build(scene, parts);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);
