@@ -18,8 +18,8 @@ namespace Ragbrawl.Bench;
 public sealed class RenderSuite : IBenchSuite
 {
     private const int WarmupFrames = 120;
-    private const int Rounds = 8;
-    private const int FramesPerRound = 60;
+    private const int Rounds = 30;
+    private const int FramesPerRound = 20;
 
     public string Name => "render";
 

@@ -26,8 +26,8 @@ public static class GameScene
     public static readonly (Vector3 At, float Yaw)[] Starts =
     {
         (new Vector3(0f, 0f, -6f), 0f),
-        (new Vector3(-7.5f, 0f, 7.5f), 135f),
-        (new Vector3(7.5f, 0f, 7.5f), 225f),
+        (new Vector3(-4.5f, 0f, 8.5f), 150f),
+        (new Vector3(4.5f, 0f, 8.5f), 210f),
         (new Vector3(-7f, 0f, -1.5f), 90f),
         (new Vector3(7f, 0f, -1.5f), 270f),
     };
