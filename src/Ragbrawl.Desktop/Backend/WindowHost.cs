@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost : IDisposable
     private DisplaySettings? display;
     private GameAudio? audio;
     private bool everFocused;
+    private readonly DevView dev = new();
 
     private WindowHost(WindowOptions options)
     {
@@ -58,6 +59,9 @@ public sealed unsafe class WindowHost : IDisposable
     public bool HasGameFont => ui.HasGameFont;
 
     internal SceneDrawer SceneDrawer => scene;
+
+    /// <summary>The F1 and F3 developer views.</summary>
+    internal DevView DevView => dev;
 
     internal GpuCache Cache => cache;
 
@@ -114,6 +118,7 @@ public sealed unsafe class WindowHost : IDisposable
         else if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
         // A window that never had the focus (an X server with no window manager) counts as focused.
+        dev.ReadKeys();
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
@@ -127,7 +132,9 @@ public sealed unsafe class WindowHost : IDisposable
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
         Raylib.BeginDrawing();
+        dev.BeginDraw();
         Draw(engine.Scene, w, h);
+        dev.EndDraw(engine, w, h, stats);
         byte[]? pixels = capture ? ReadScreen(w, h) : null;
         Raylib.EndDrawing();
         return pixels;
