@@ -31,7 +31,7 @@ public sealed class RenderSuite : IBenchSuite
             report.Note($"render: skipped: {reason}");
             return;
         }
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out reason);
+        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false, Display = display.Name }, out reason);
         if (host == null)
         {
             report.Note($"render: skipped: {reason}");

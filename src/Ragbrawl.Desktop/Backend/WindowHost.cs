@@ -66,9 +66,10 @@ public sealed unsafe class WindowHost : IDisposable
     internal GpuCache Cache => cache;
 
     /// <summary>Why no window can open here, or null when a display is there to try.</summary>
-    public static string? MissingDisplay()
+    public static string? MissingDisplay(string? display = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(display)) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
@@ -77,7 +78,8 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static WindowHost? TryOpen(WindowOptions options, out string? reason)
     {
-        reason = MissingDisplay();
+        var display = options.Display ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? PrivateDisplay.AcquiredName : null);
+        reason = MissingDisplay(display);
         if (reason != null) return null;
         // Raylib's start-up chatter is not the game's business; its warnings and errors still reach stderr.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -85,7 +87,8 @@ public sealed unsafe class WindowHost : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (NativeEnvironment.Override("DISPLAY", display))
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             reason = "the display refused to open a window";
