@@ -142,8 +142,9 @@ public static class FighterBuilder
             var agentObject = scene.Create("NavAgent", root.Transform);
             agent = agentObject.AddComponent<NavMeshAgent>(a =>
             {
-                // A little faster than the body, so the agent leads and the body turns after it.
-                a.Speed = o.MoveSpeed * GameTime.FixedStep * 1.1f;
+                // As fast as the body walks: a faster agent runs away whenever the body is held up, a slower one
+                // lets the body catch up, stop turning inside 1.25 m and walk past it.
+                a.Speed = o.MoveSpeed * GameTime.FixedStep;
                 a.Acceleration = 20f;
                 a.AngularSpeed = 360f;
                 a.Radius = 0.35f;

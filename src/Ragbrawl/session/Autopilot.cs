@@ -17,7 +17,10 @@ public sealed class Autopilot
     /// <summary>How far from the press point the finger drags, in pixels: only its direction matters.</summary>
     public const float DragRadius = 160f;
 
-    /// <summary>Seconds a player looks at a fresh scene, or at the end panel, before tapping.</summary>
+    /// <summary>Seconds a player looks at the title before tapping to play.</summary>
+    public const float TitleSeconds = 2f;
+
+    /// <summary>Seconds a player looks at the end panel before tapping Next or Retry.</summary>
     public const float ReadingSeconds = 0.5f;
 
     /// <summary>
@@ -87,7 +90,7 @@ public sealed class Autopilot
         }
         if (gm.GameplayPanel.ActiveSelf)
         {
-            if (now - sceneSeen >= ReadingSeconds) Tap(input, new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f));
+            if (now - sceneSeen >= TitleSeconds) Tap(input, new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f));
             return;
         }
         // Glide and countdown: the steering panel is not up yet.

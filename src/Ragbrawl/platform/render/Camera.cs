@@ -21,13 +21,19 @@ public sealed class Camera : Behaviour
     /// <summary>What the screen is cleared to behind the scene.</summary>
     public Rgba Background { get; set; } = new(0.45f, 0.62f, 0.85f);
 
+    /// <summary>
+    /// A world offset of the eye for this frame's view only (a camera shake): the transform, and so everything the game
+    /// reads of the camera, stays where it is.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
+
     /// <summary>World to view space (right-handed, looking down view −Z), row-vector convention of System.Numerics.</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var t = Transform;
-            var eye = t.Position;
+            var eye = t.Position + ShakeOffset;
             return Matrix4x4.CreateLookAt(eye, eye + t.Forward, t.Up);
         }
     }

@@ -38,6 +38,11 @@ public sealed class ParticleSystem : Behaviour
     public float EmissionRate { get; set; }
     /// <summary>Live particles at most; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 256;
+    /// <summary>
+    /// Where the particles' directions and speeds come from; null for the engine's random. Decoration that the game's
+    /// rules do not ask for takes its own, so that adding it leaves a seeded match as it was.
+    /// </summary>
+    public GameRandom? Randomness { get; set; }
     /// <summary>Emit a burst whenever the object becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
@@ -84,7 +89,7 @@ public sealed class ParticleSystem : Behaviour
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
-        var random = Scene.Engine.Random;
+        var random = Randomness ?? Scene.Engine.Random;
         float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * Mathx.Deg2Rad);
         for (int i = 0; i < count && this.count < particles.Length; i++)
         {
