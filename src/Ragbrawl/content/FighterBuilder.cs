@@ -142,11 +142,14 @@ public static class FighterBuilder
             var agentObject = scene.Create("NavAgent", root.Transform);
             agent = agentObject.AddComponent<NavMeshAgent>(a =>
             {
-                // A little faster than the body, so the agent leads and the body turns after it.
-                a.Speed = o.MoveSpeed * GameTime.FixedStep * 1.1f;
+                // A little slower than the body, which walks straight at it: the agent never gets far enough ahead
+                // for that straight line to cut behind an obstacle and pin the body there while the agent waits
+                // at a point beyond it.
+                a.Speed = o.MoveSpeed * GameTime.FixedStep * 0.9f;
                 a.Acceleration = 20f;
                 a.AngularSpeed = 360f;
-                a.Radius = 0.35f;
+                // Wide berth round obstacles: the body, wider than the agent with its arms, follows the path's chords.
+                a.Radius = 0.9f;
                 a.StoppingDistance = 0.3f;
             });
         }
