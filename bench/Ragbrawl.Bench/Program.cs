@@ -13,6 +13,7 @@ public static class Program
         new PhysicsSuite(),
         new RenderSuite(),
         new ServicesSuite(),
+        new MatchSuite(),
     ];
 
     private static readonly string[] Planned = ["core", "physics", "render", "match"];

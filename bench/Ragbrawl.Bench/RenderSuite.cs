@@ -18,8 +18,8 @@ namespace Ragbrawl.Bench;
 public sealed class RenderSuite : IBenchSuite
 {
     private const int WarmupFrames = 120;
-    private const int Rounds = 8;
-    private const int FramesPerRound = 60;
+    private const int Rounds = 30;
+    private const int FramesPerRound = 20;
 
     public string Name => "render";
 
@@ -31,7 +31,7 @@ public sealed class RenderSuite : IBenchSuite
             report.Note($"render: skipped: {reason}");
             return;
         }
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out reason);
+        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false, Display = display.Name }, out reason);
         if (host == null)
         {
             report.Note($"render: skipped: {reason}");
@@ -73,7 +73,8 @@ public sealed class RenderSuite : IBenchSuite
             WindowHost.SavePng(host.Frame(engine, 1f / 60f, capture: true)!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), shot);
         var stats = host.LastFrame;
         report.Note($"render: label redraws in the last frame: {host.LabelRedraws}");
-        report.Note($"render: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} on {(display.IsPrivate ? "a private Xvfb" : "DISPLAY " + display.Name)}, " +
+        report.Note($"render: {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} on {(display.IsPrivate ? "a private Xvfb" : "DISPLAY " + display.Name)} ({host.GlRenderer ?? "renderer unknown"}, " +
+                    $"{(host.HasShadowMap ? "shadow map" : "blob shadows")}), " +
                     $"{stats.Meshes} meshes, {stats.Blobs} blob shadows, {stats.Particles} particles, {stats.UiElements} UI elements, " +
                     $"{Rounds} rounds of {FramesPerRound} frames against the bare loop");
         double median = BenchReport.Quantile(ours, 0.5);

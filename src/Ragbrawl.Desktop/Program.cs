@@ -28,19 +28,26 @@ public static class Program
         }
 
         string? dataDir = DataDirectory.Resolve(options.DataDir);
+        if (options.DataDir != null && WritableFolder.FileInTheWay(dataDir) is { } file)
+        {
+            stderr.WriteLine($"Invalid value '{options.DataDir}' for --data-dir: {file} is a file, not a folder.");
+            return CommandLineParser.UsageExitCode;
+        }
+        string? problem;
         try
         {
             Directory.CreateDirectory(dataDir);
+            problem = WritableFolder.Problem(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (options.DataDir != null)
-            {
-                stderr.WriteLine($"Invalid value '{options.DataDir}' for --data-dir: {e.Message}.");
-                return CommandLineParser.UsageExitCode;
-            }
-            // The usual folder is unusable: play on without saving rather than not at all.
-            stderr.WriteLine($"Cannot create the data directory {dataDir} ({e.Message}); progress will not be saved this time.");
+            problem = e.Message.TrimEnd('.');
+        }
+        if (problem != null)
+        {
+            // A folder that cannot be made or written (a read-only disk, no permission): play on without saving
+            // rather than not at all, and say so once instead of once for each file that fails.
+            stderr.WriteLine($"Cannot use the data directory {dataDir} ({problem}); progress, settings and the log will not be saved this time.");
             dataDir = null;
         }
 
@@ -77,6 +84,7 @@ public static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
+            Shadows = options.Shadows switch { "blob" => ShadowQuality.Blob, "map" => ShadowQuality.Map, _ => ShadowQuality.Auto },
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
             Vsync = settings.Vsync,

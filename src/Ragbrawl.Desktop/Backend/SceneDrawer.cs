@@ -18,40 +18,53 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const float BlobFadeHeight = 2.5f;
 
     private readonly GpuCache cache;
-    private readonly Shader lit;
+    private readonly LitShader vertexLit;
+    private readonly LitShader? shadowed;
+    private readonly ShadowMap? shadowMap;
+    private readonly int locLightVP, locShadowMap, locShadowTexel;
+    private LitShader current;
     private Raylib_cs.Material material;
-    private readonly int locLightDir, locLightColor, locAmbient, locLit, locTexTransform;
     private readonly Texture2D white;
     private readonly Texture2D blob;
     private readonly bool destinationAlpha;
-    private float lastLit = -1f;
-    private Vector4 lastTexTransform = new(float.NaN);
     private Renderer[] transparent = new Renderer[32];
     private float[] transparentDepth = new float[32];
     private Blob[] blobs = new Blob[128];
 
     private record struct Blob(float X, float Z, float Radius, float Strength);
 
-    public SceneDrawer(GpuCache cache, bool destinationAlpha)
+    public SceneDrawer(GpuCache cache, bool destinationAlpha, bool useShadowMap)
     {
         this.cache = cache;
         this.destinationAlpha = destinationAlpha;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locLit = Raylib.GetShaderLocation(lit, "lit");
-        locTexTransform = Raylib.GetShaderLocation(lit, "texTransform");
+        vertexLit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        current = vertexLit;
+        if (useShadowMap)
+        {
+            var map = new ShadowMap();
+            if (map.Ok)
+            {
+                shadowMap = map;
+                shadowed = new LitShader(Shaders.ShadowedVertex, Shaders.ShadowedFragment);
+                locLightVP = shadowed.Location("lightVP");
+                locShadowMap = shadowed.Location("shadowMap");
+                locShadowTexel = shadowed.Location("shadowTexel");
+            }
+            else map.Dispose();
+        }
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        material.Shader = vertexLit.Shader;
         white = material.Maps[0].Texture;
         blob = cache.Get(BlobTexture());
     }
 
-    public Shader LitShader => lit;
+    public Shader LitShader => vertexLit.Shader;
+
+    /// <summary>Shadows come from the shadow map (the quality setting, where a GPU draws) rather than blobs.</summary>
+    public bool HasShadowMap => shadowMap != null;
 
     /// <summary>Blob shadows gather in the framebuffer's alpha (there is one); the frame must start with alpha 0.</summary>
-    public bool UsesDestinationAlpha => destinationAlpha && BlobShadows;
+    public bool UsesDestinationAlpha => destinationAlpha && BlobShadows && shadowMap == null;
 
     /// <summary>Switches for measuring what each layer costs.</summary>
     internal bool BlobShadows { get; set; } = true;
@@ -63,8 +76,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        var sun = scene.Render.Sun;
+        bool mapped = shadowMap != null && shadowMap.Render(scene, LightOf(sun).Direction, cache);
+        current = mapped ? shadowed! : vertexLit;
+        material.Shader = current.Shader;
         BeginCamera(camera, width, height);
-        SetLight(scene.Render.Sun);
+        SetLight(sun);
+        if (mapped) BindShadowMap();
 
         var renderers = scene.Render.Renderers;
         int transparentCount = 0;
@@ -90,7 +108,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (BlobShadows) DrawBlobs(scene, ref stats);
+        if (BlobShadows && !mapped) DrawBlobs(scene, ref stats);
 
         if (transparentCount > 0)
         {
@@ -105,6 +123,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (ParticlesOn) DrawParticles(scene, camera, ref stats);
 
         Rlgl.DrawRenderBatchActive();
+        if (mapped)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         stats.DrawCalls++;
         Rlgl.SetCullFace(GlConst.CullBack);
         Rlgl.DisableDepthTest();
@@ -125,6 +149,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void SetLight(Light? light)
     {
+        var (dir, colour, ambient) = LightOf(light);
+        current.SetLight(dir, colour, ambient);
+    }
+
+    private static (Vector3 Direction, Vector3 Colour, Vector3 Ambient) LightOf(Light? light)
+    {
         Vector3 dir, colour, ambient;
         if (light != null)
         {
@@ -141,9 +171,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
             ambient = new Vector3(0.35f);
         }
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
-        Raylib.SetShaderValue(lit, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locLightColor, colour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        return (dir, colour, ambient);
+    }
+
+    private void BindShadowMap()
+    {
+        var shader = shadowed!.Shader;
+        Raylib.SetShaderValueMatrix(shader, locLightVP, RaylibConvert.ToRaylib(shadowMap!.LightViewProjection));
+        Raylib.SetShaderValue(shader, locShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(shader.Id);
+        int slot = ShadowMap.Slot;
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(shadowMap.DepthTexture);
+        Rlgl.SetUniform(locShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>One mesh with one material, as the bare bench loop draws it too.</summary>
@@ -152,19 +193,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var gpu = cache.Get(mesh);
         material.Maps[0].Color = RaylibConvert.ToColor(m.Color);
         material.Maps[0].Texture = m.MainTexture != null ? cache.Get(m.MainTexture) : white;
-        float litValue = m.Lit ? 1f : 0f;
-        if (litValue != lastLit)
-        {
-            Raylib.SetShaderValue(lit, locLit, litValue, ShaderUniformDataType.Float);
-            lastLit = litValue;
-        }
         var offset = m.MainTextureOffset;
-        var tex = new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y);
-        if (tex != lastTexTransform)
-        {
-            Raylib.SetShaderValue(lit, locTexTransform, tex, ShaderUniformDataType.Vec4);
-            lastTexTransform = tex;
-        }
+        current.SetSurface(m.Lit, new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y));
         Raylib.DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
     }
 
@@ -320,7 +350,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        // The material's maps belong to Raylib's default material; only our shader is ours to free.
-        Raylib.UnloadShader(lit);
+        // The material's maps belong to Raylib's default material; only our shaders and the map are ours to free.
+        vertexLit.Dispose();
+        shadowed?.Dispose();
+        shadowMap?.Dispose();
     }
 }

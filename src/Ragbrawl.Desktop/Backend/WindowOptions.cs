@@ -6,6 +6,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Ragbrawl";
+    /// <summary>The X display to open the window on; null for the one in DISPLAY.</summary>
+    public string? Display { get; init; }
     public bool Vsync { get; init; } = true;
     public bool Resizable { get; init; } = true;
     /// <summary>Run this many frames, then close (null: until the window is closed).</summary>
@@ -14,6 +16,8 @@ public sealed record WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Every frame advances the game by this much instead of the real time since the last (repeatable captures).</summary>
     public float? FixedDelta { get; init; }
+    /// <summary>Blob shadows, the shadow map, or the map only where a GPU draws.</summary>
+    public ShadowQuality Shadows { get; init; } = ShadowQuality.Auto;
     /// <summary>The TrueType font for labels; null for the one shipped under assets/fonts.</summary>
     public string? FontPath { get; init; }
     /// <summary>Runs before each engine frame, after the input is read (the autopilot sets the pointer here).</summary>

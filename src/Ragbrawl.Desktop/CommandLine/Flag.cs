@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragbrawl.Platform;
 
 namespace Ragbrawl.Desktop.CommandLine;
 
@@ -37,6 +38,15 @@ public sealed class Flag
         new(name, valueName, help, (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) throw new FormatException("expected a non-empty value");
+            return set(o, v);
+        }, []);
+
+    /// <summary>A file the game writes: refused at once when it is a folder or its folder cannot be written.</summary>
+    public static Flag OutputFile(string name, string valueName, string help, Func<GameOptions, string, GameOptions> set) =>
+        new(name, valueName, help, (o, v) =>
+        {
+            if (string.IsNullOrWhiteSpace(v)) throw new FormatException("expected a non-empty value");
+            if (WritableFolder.FileProblem(v) is { } problem) throw new FormatException(problem);
             return set(o, v);
         }, []);
 

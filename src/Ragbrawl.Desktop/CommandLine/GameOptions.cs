@@ -42,4 +42,7 @@ public sealed record GameOptions
 
     /// <summary>Write the last frame drawn to this PNG file.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>"auto" (the shadow map where a GPU draws), "blob" or "map".</summary>
+    public string Shadows { get; init; } = "auto";
 }

@@ -25,6 +25,7 @@ public partial class ItemController
     private void Take(Item taken)
     {
         once = false;
+        Engine.Audio.Play(SoundCue.Pickup, Transform.Position);
         taken.GameObject.SetActive(false);
         taken.item.Transform.GetChild(1).GameObject.SetActive(false);
         taken.InstItemParent();

@@ -19,6 +19,7 @@ public partial class ItemsHitController
         if (!SelectEnemy.IsFighterLayer(layer)) return;
         if (layer == owner.GameObject.Layer || !once) return;
         once = false;
+        Engine.Audio.Play(SoundCue.Hit, struck.Position);
 
         var victim = Player.FighterRoot(struck).GetComponent<Player>();
         if (!SHOTBALL && victim != null)

@@ -142,10 +142,9 @@ public static class FighterBuilder
             var agentObject = scene.Create("NavAgent", root.Transform);
             agent = agentObject.AddComponent<NavMeshAgent>(a =>
             {
-                // A little slower than the body, which walks straight at it: the agent never gets far enough ahead
-                // for that straight line to cut behind an obstacle and pin the body there while the agent waits
-                // at a point beyond it.
-                a.Speed = o.MoveSpeed * GameTime.FixedStep * 0.9f;
+                // As fast as the body walks: a faster agent runs away whenever the body is held up, a slower one
+                // lets the body catch up, stop turning inside 1.25 m and walk past it.
+                a.Speed = o.MoveSpeed * GameTime.FixedStep;
                 a.Acceleration = 20f;
                 a.AngularSpeed = 360f;
                 // Wide berth round obstacles: the body, wider than the agent with its arms, follows the path's chords.

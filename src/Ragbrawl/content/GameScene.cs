@@ -26,8 +26,8 @@ public static class GameScene
     public static readonly (Vector3 At, float Yaw)[] Starts =
     {
         (new Vector3(0f, 0f, -6f), 0f),
-        (new Vector3(-7.5f, 0f, 7.5f), 135f),
-        (new Vector3(7.5f, 0f, 7.5f), 225f),
+        (new Vector3(-4.5f, 0f, 8.5f), 150f),
+        (new Vector3(4.5f, 0f, 8.5f), 210f),
         (new Vector3(-7f, 0f, -1.5f), 90f),
         (new Vector3(7f, 0f, -1.5f), 270f),
     };
@@ -183,6 +183,7 @@ public static class GameScene
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
         PauseMenu.Build(scene);
+        Feedback.Build(scene, parts);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

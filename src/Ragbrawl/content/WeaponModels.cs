@@ -10,9 +10,9 @@ namespace Ragbrawl.Content;
 public static class WeaponModels
 {
     // Two to four hits between AI fighters with a health of 100.
-    public const int BatDamage = 30;
-    public const int ChairDamage = 35;
-    public const int ShotgunDamage = 25;
+    public const int BatDamage = 35;
+    public const int ChairDamage = 40;
+    public const int ShotgunDamage = 34;
     public const int ShotballDamage = 50;
 
     /// <summary>Shattered pieces weigh 6 kg and get one step of this force: about 5 m/s up and apart.</summary>

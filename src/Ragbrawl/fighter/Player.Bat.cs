@@ -47,6 +47,7 @@ public partial class Player
     public IEnumerator<Wait> BASEBALLBAT_ATTACK_RIGHT()
     {
         yield return Wait.ForSeconds(0.1f);
+        Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
         float dt = Time.DeltaTime;
         FrameTimeLoop.Run(0.3f, dt, () =>
         {
@@ -64,6 +65,7 @@ public partial class Player
     public IEnumerator<Wait> BASEBALLBAT_ATTACK_LEFTT()
     {
         yield return Wait.ForSeconds(0.1f);
+        Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
         float dt = Time.DeltaTime;
         FrameTimeLoop.Run(0.2f, dt, () =>
         {

@@ -198,6 +198,7 @@ public partial class Player
     private GameObject ThrowPart(Transform template, Transform at, float strength)
     {
         var clone = Scene.Clone(template.GameObject, at.Position, at.LocalRotation);
+        Engine.Audio.Play(SoundCue.LimbLoss, at.Position);
         var body = clone.GetComponent<Rigidbody>()!;
         body.IsKinematic = false;
         body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);

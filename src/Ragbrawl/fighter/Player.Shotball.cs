@@ -29,6 +29,7 @@ public partial class Player
         flashCopy.SetActive(true);
 
         var muzzle = cannon.GetChild(0);
+        Engine.Audio.Play(SoundCue.Cannon, muzzle.Position);
         var ball = Scene.Clone(gm.ShotballBullet, muzzle.Position, muzzle.Rotation);
         var contact = ball.GetComponent<ItemsHitController>()!;
         contact.Ply = this;

@@ -59,6 +59,7 @@ public partial class Player
         var flashCopy = Scene.Clone(flash.GameObject, flash.Position, flash.Rotation);
         flashCopy.Transform.LocalScale = new Vector3(ShotgunFlashScale);
         flashCopy.SetActive(true);
+        Engine.Audio.Play(SoundCue.Shot, flash.Position);
 
         var bullet = Scene.Clone(gm.Shotgunbullet, bulletInst.Position, bulletInst.Rotation);
         bullet.Layer = GameObject.Layer;

@@ -73,6 +73,7 @@ public class CoinSlider : Behaviour
         MyCoin += decreasingGold;
         RefreshTexts();
         Destroy(icon);
+        Engine.Audio.Play(SoundCue.Coin);
         if (EffectON && EffectObject != null)
         {
             var pulsing = EffectObject.Transform;

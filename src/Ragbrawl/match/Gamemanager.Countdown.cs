@@ -50,6 +50,7 @@ public partial class Gamemanager
 
     private void GoTimer()
     {
+        if (AudioCues.CountdownCue(Timervalue) is { } beep) Engine.Audio.Play(beep);
         switch (Timervalue)
         {
             case 3:

@@ -56,6 +56,7 @@ public partial class Gamemanager
         PLAYER.HitArea2.GameObject.SetActive(false);
         PLAYER.HitArea1.GameObject.SetActive(false);
         Log.Error("Winned!");
+        Engine.Audio.Play(SoundCue.Win);
         touch.IsTouch = false;
         var camera = Camera.Main(Scene);
         var follow = camera?.GetComponent<CameraFollow>();
@@ -84,6 +85,8 @@ public partial class Gamemanager
         touch.IsTouch = false;
         Log.Error("Failled");
         Analytics.GameFail();
+        // A second fail from the poll keeps the panel up without playing the sting again.
+        if (!FailPanel.ActiveSelf) Engine.Audio.Play(SoundCue.Fail);
         FailPanel.SetActive(true);
     }
 

@@ -15,6 +15,9 @@ internal sealed class WindowTestScene
     public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
     public static readonly Rgba Ambient = new(0.35f, 0.35f, 0.4f);
 
+    public static readonly Rgba BarColor = new(0.1f, 0.95f, 0.2f);
+    public static readonly Vector3 BarPoint = new(1.5f, 1.6f, 0f);
+
     public Camera Camera = null!;
     public Label Title = null!;
     public Button Button = null!;
@@ -46,6 +49,12 @@ internal sealed class WindowTestScene
         title.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 1f), new Vector2(900, 160), new Vector2(0, -40)));
         Title = title.AddComponent<Label>(l => { l.Text = "RAGBRAWL"; l.FontSize = 110; l.Color = LabelColor; });
 
+        // A health bar: a screen-space element that follows a world point every frame, as the fighters' bars do.
+        var bar = scene.Create("HealtImg", canvas.Transform);
+        bar.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(150, 24));
+        bar.AddComponent<Image>(i => i.Color = BarColor);
+        bar.AddComponent<FollowPoint>(f => f.Point = BarPoint);
+
         var button = scene.Create("Play", canvas.Transform);
         button.AddComponent<RectTransform>(r => r.Place(new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 60)));
         button.AddComponent<Image>(i => { i.Color = ButtonColor; i.Shape = ImageShape.Rounded; i.CornerRadius = 30; });
@@ -53,6 +62,17 @@ internal sealed class WindowTestScene
         var text = scene.Create("Text", button.Transform);
         text.AddComponent<RectTransform>(r => r.Stretch());
         text.AddComponent<Label>(l => { l.Text = "PLAY"; l.FontSize = 72; l.Color = new Rgba(0.1f, 0.1f, 0.1f); l.Outline = Rgba.Clear; });
+    }
+
+    private sealed class FollowPoint : Behaviour
+    {
+        public Vector3 Point;
+
+        protected internal override void Update()
+        {
+            var cam = Camera.Main(Scene);
+            if (cam != null) Transform.Position = cam.WorldToScreenPoint(Point);
+        }
     }
 
     /// <summary>The lit colour the shader gives a face with this normal.</summary>

@@ -17,7 +17,7 @@ public class WindowTests
 
         var sceneData = new WindowTestScene();
         var engine = new Engine(sceneData.Build);
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out var reason);
+        using var host = WindowHost.TryOpen(Options(ShadowQuality.Blob, display!), out var reason);
         Assert.True(host != null, reason);
         Assert.True(host!.HasGameFont, "the shipped TrueType font was not found next to the executable");
 
@@ -44,6 +44,13 @@ public class WindowTests
         Assert.InRange(open.G, floorLit.G * 255 - 12, floorLit.G * 255 + 12);
         Assert.True(inShadow.Luma < 0.88f * open.Luma, $"shadowed floor {inShadow} should be darker than open floor {open}");
 
+        // The bar placed by world-to-screen sits over its world point, in the window's own pixels.
+        shot.AssertNear(cam.WorldToScreenPoint(WindowTestScene.BarPoint), WindowTestScene.BarColor, 4, "health bar over its point");
+        // 150 reference pixels wide: 100 window pixels at 1280 × 720.
+        var barCentre = cam.WorldToScreenPoint(WindowTestScene.BarPoint);
+        shot.AssertNear(barCentre + new Vector3(45, 0, 0), WindowTestScene.BarColor, 4, "health bar's right end");
+        Assert.NotEqual(shot.At(barCentre + new Vector3(45, 0, 0)), shot.At(barCentre + new Vector3(55, 0, 0)));
+
         // The title's pixels are there, in its colour, inside its rectangle.
         var titleRect = engine.Scene.Ui.Nodes.Single(n => n.Label == sceneData.Title).ScreenRect;
         int yellow = shot.Count(titleRect, p => p.R > 200 && p.G > 170 && p.B < 90);
@@ -65,6 +72,36 @@ public class WindowTests
         // Meshes were uploaded once, not per frame.
         Assert.Equal(3, host.MeshUploads);
     }
+
+    [SkippableFact]
+    public void ShadowMap_DarkensTheFloorWhereTheBoxBlocksTheLight_AndNotInFrontOfIt()
+    {
+        var display = TestDisplay.Acquire(out var skip);
+        Skip.If(display == null, skip);
+
+        var sceneData = new WindowTestScene();
+        var engine = new Engine(sceneData.Build);
+        using var host = WindowHost.TryOpen(Options(ShadowQuality.Map, display!), out var reason);
+        Assert.True(host != null, reason);
+        Assert.True(host!.HasShadowMap, $"no shadow map on {host.GlRenderer}");
+        Raylib.SetMousePosition(5, 5);
+        host.Frame(engine, 1 / 60f, capture: false);
+        var shot = new Shot(host.Frame(engine, 1 / 60f, capture: true)!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        SaveForInspection(shot, "window-test-shadow-map.png");
+        var cam = sceneData.Camera;
+
+        // The light travels towards −X and +Z: the box's shadow falls behind it on the left, not at its front.
+        var shadowed = shot.At(cam.WorldToScreenPoint(new Vector3(0.8f, 0f, 0.5f)));
+        var open = shot.At(cam.WorldToScreenPoint(new Vector3(4f, 0f, 0.5f)));
+        var front = shot.At(cam.WorldToScreenPoint(new Vector3(1.5f, 0f, -0.62f)));
+        Assert.True(shadowed.Luma < 0.8f * open.Luma, $"floor in the box's shadow {shadowed} should be darker than open floor {open}");
+        Assert.True(front.Luma > 0.95f * open.Luma, $"floor in front of the box {front} is lit like open floor {open}");
+        // Lit faces stay lit: no shadow acne on the box's top.
+        shot.AssertNear(cam.WorldToScreenPoint(new Vector3(1.5f, 1f, 0f)), WindowTestScene.Lit(WindowTestScene.BoxColor, Vector3.UnitY), 12, "box top");
+    }
+
+    private static WindowOptions Options(ShadowQuality shadows, PrivateDisplay display) =>
+        new() { Vsync = false, Resizable = false, FollowSettings = false, Shadows = shadows, Display = display.Name };
 
     private static void SaveForInspection(Shot shot, string name)
     {

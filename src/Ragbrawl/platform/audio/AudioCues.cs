@@ -31,5 +31,15 @@ public sealed class AudioCues
         Played?.Invoke(cue, position);
     }
 
+    /// <summary>The beep of a countdown value: 3, 2, 1 and the "go" of 0; null for any other value.</summary>
+    public static SoundCue? CountdownCue(int value) => value switch
+    {
+        3 => SoundCue.Countdown3,
+        2 => SoundCue.Countdown2,
+        1 => SoundCue.Countdown1,
+        0 => SoundCue.CountdownGo,
+        _ => null,
+    };
+
     internal void BeginFrame() => frame.Clear();
 }

@@ -24,6 +24,8 @@ public abstract class Collider : Behaviour
     internal uint syncedVersion;
     internal Transform? group;
     internal int groupId;
+    /// <summary>The last step in which the collider joined the world or was moved as a static shape.</summary>
+    internal int movedStep;
     internal bool queued;
 
     public bool IsTrigger
@@ -91,6 +93,7 @@ public abstract class Collider : Behaviour
         syncedVersion = 0;
         group = null;
         groupId = 0;
+        movedStep = 0;
         queued = false;
     }
 }

@@ -27,6 +27,8 @@ public sealed class ConfigurableJoint : PhysicsJoint
     private AngularDrive yzDrive = new(0f, 0f, float.MaxValue);
     private Quaternion targetRotation = Quaternion.Identity;
 
+    private (JointMotion, JointMotion, JointMotion, float, float, float, float)? applied;
+
     internal TwistAngle? twist;
     internal EllipticalConeLimit? cone;
     internal HingeAngle? hinge;
@@ -97,6 +99,12 @@ public sealed class ConfigurableJoint : PhysicsJoint
     internal override void ApplySettings()
     {
         if (drive == null || twist == null || cone == null || hinge == null) return;
+        drive.SetDrives(xDrive, yzDrive);
+        drive.SetTarget(targetRotation);
+        // Poses rewrite springs and targets every frame; limits are touched only when they change.
+        var limits = (xMotion, yMotion, zMotion, lowX, highX, limitY, limitZ);
+        if (applied == limits) return;
+        applied = limits;
         bool swingLocked = yMotion == JointMotion.Locked && zMotion == JointMotion.Locked;
         // Both swing axes locked leaves a hinge about X, which the hinge constraint holds exactly.
         hinge.IsEnabled = swingLocked;
@@ -109,8 +117,6 @@ public sealed class ConfigurableJoint : PhysicsJoint
             // The cone tilts joint X: towards Y is a turn about Z, towards Z a turn about Y.
             cone.SetLimits(SwingLimit(zMotion, limitZ), SwingLimit(yMotion, limitY));
         }
-        drive.SetDrives(xDrive, yzDrive);
-        drive.SetTarget(targetRotation);
     }
 
     internal override void Teardown(World world)
@@ -121,6 +127,7 @@ public sealed class ConfigurableJoint : PhysicsJoint
         twist = null;
         cone = null;
         hinge = null;
+        applied = null;
         base.Teardown(world);
     }
 
@@ -165,6 +172,7 @@ public sealed class ConfigurableJoint : PhysicsJoint
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
+        applied = null;
         twist = null;
         cone = null;
         hinge = null;

@@ -21,12 +21,7 @@ public sealed partial class PhysicsWorld
             {
                 int depth = Depth(t);
                 if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
-                if (!rb.IsKinematic)
-                {
-                    var rot = Quaternion.Normalize(t.Rotation);
-                    b.Position = (t.Position + Vector3.Transform(rb.centerOfMass, rot)).ToJitter();
-                    b.Orientation = rot.ToJitter();
-                }
+                if (!rb.IsKinematic) Teleport(b, t.Position + Vector3.Transform(rb.centerOfMass, Quaternion.Normalize(t.Rotation)), Quaternion.Normalize(t.Rotation));
                 rb.syncedVersion = t.Version;
             }
             if (rb.IsKinematic) FollowTransform(rb, b, dt);
@@ -45,6 +40,7 @@ public sealed partial class PhysicsWorld
             if (Refresh(c.shape!)) { relayered.Add(c); continue; }
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
+            c.movedStep = stepIndex;
             var sb = c.staticBody!;
             sb.Position = t.TransformPoint(c.Center).ToJitter();
             sb.Orientation = Quaternion.Normalize(t.Rotation * c.ShapeRotation).ToJitter();
@@ -71,6 +67,24 @@ public sealed partial class PhysicsWorld
             j.builtConnected?.WakeUp();
         }
         dirtyJoints.Clear();
+    }
+
+    /// <summary>
+    /// Moves a body where the game put it. Turning a fighter rewrites its hips' transform every step, and that
+    /// carries every part below it: an awake body is written straight into its simulation data (the step refreshes
+    /// its bounds anyway), which costs a fraction of Jitter2's setters; a sleeping one goes through them to wake.
+    /// </summary>
+    private static void Teleport(RigidBody b, Vector3 position, Quaternion rotation)
+    {
+        if (b.IsActive && b.MotionType == MotionType.Dynamic)
+        {
+            ref var data = ref b.Data;
+            data.Position = position.ToJitter();
+            data.Orientation = rotation.ToJitter();
+            return;
+        }
+        b.Position = position.ToJitter();
+        b.Orientation = rotation.ToJitter();
     }
 
     private static void ApplySettings(Rigidbody rb, float dt)
@@ -161,6 +175,7 @@ public sealed partial class PhysicsWorld
         var localRot = Quaternion.Normalize(inv * ct.Rotation * c.ShapeRotation);
         c.syncedVersion = ct.Version;
         if (Vector3.DistanceSquared(offset, s.OffsetFromOrigin.ToNumerics()) < 1e-12f && MathF.Abs(Quaternion.Dot(localRot, s.LocalRotation.ToNumerics())) > 1f - 1e-7f) return;
+        c.movedStep = stepIndex;
         s.OffsetFromOrigin = offset.ToJitter();
         s.LocalRotation = localRot.ToJitter();
         s.Translation = (offset - rb.centerOfMass).ToJitter();

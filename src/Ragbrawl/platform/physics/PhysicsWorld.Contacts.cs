@@ -75,16 +75,23 @@ public sealed partial class PhysicsWorld
             for (int h = 0; h < queryHits.Count; h++)
             {
                 if (queryHits[h] is not ColliderShape other || other == ts) continue;
-                var oc = other.Owner;
                 // One fighter's parts never meet each other, its sensors included.
-                if (other.Group == ts.Group || SameBody(trigger, oc)) continue;
-                if ((layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
+                if (other.Group == ts.Group || (layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
+                var oc = other.Owner;
+                // A pair of triggers is tested once, from the older one.
+                if (other.IsTrigger && oc.id < trigger.id && oc.shape == other) continue;
+                if (SameBody(trigger, oc)) continue;
                 ulong key = PairKey(trigger.id, oc.id);
                 if (currentOverlaps.Contains(key)) continue;
+                // The tree holds enlarged boxes: the shapes' own boxes reject most candidates for nothing.
+                if (!BoxesOverlap(ts.WorldBoundingBox, other.WorldBoundingBox)) continue;
                 var ba = ts.RigidBody!;
                 var bb = other.RigidBody!;
-                if (NarrowPhase.Overlap(ts, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
-                    currentOverlaps.Add(key);
+                // Two shapes that have not moved since the last step overlap as they did then.
+                bool overlap = Still(trigger, ba) && Still(oc, bb)
+                    ? previousOverlaps.Contains(key)
+                    : NarrowPhase.Overlap(ts, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+                if (overlap) currentOverlaps.Add(key);
             }
         }
         entered.Clear();
@@ -93,6 +100,21 @@ public sealed partial class PhysicsWorld
         foreach (var k in previousOverlaps) if (!currentOverlaps.Contains(k)) exited.Add(k);
         entered.Sort();
         exited.Sort();
+    }
+
+    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>In the world since before the last step and not moved since: asleep, a resting kinematic, an unmoved static.</summary>
+    private bool Still(Collider c, RigidBody body)
+    {
+        if (c.movedStep >= stepIndex) return false;
+        return body.MotionType switch
+        {
+            MotionType.Dynamic => !body.IsActive,
+            MotionType.Kinematic => body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero,
+            _ => true,
+        };
     }
 
     /// <summary>Colliders of one body, or of one static object, never trigger each other.</summary>

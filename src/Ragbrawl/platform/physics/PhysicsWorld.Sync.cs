@@ -142,6 +142,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         c.syncedVersion = ct.Version;
+        c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;
         if (c.IsTrigger) triggers.Add(c);
     }

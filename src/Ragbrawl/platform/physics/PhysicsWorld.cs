@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool bodyOrderDirty;
     private bool disposed;
     private int nextId;
+    /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
+    private int stepIndex;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -76,6 +78,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter2 world, for benchmarks and probes; the game never touches it.</summary>
     internal World Jitter => world;
 
+    /// <summary>Stopwatch ticks of Jitter2's own step inside the last <see cref="Step"/>, for the perf figures.</summary>
+    public long JitterTicksLastStep { get; private set; }
+
     internal IReadOnlyList<PhysicsJoint> Joints => joints;
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (and trigger) each other. All pairs do by default.</summary>
@@ -111,11 +116,14 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        stepIndex++;
         Sync();
         PushGameWrites(dt);
         contactEvents.Clear();
         contactSeen.Clear();
+        long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        JitterTicksLastStep = System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
         WriteBack();
         UpdateTriggers();
         DispatchTriggers();

@@ -9,13 +9,23 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag that makes a camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Nearest distance drawn, in metres along the view.</summary>
     public float NearClip { get; set; } = 0.1f;
+    /// <summary>Farthest distance drawn, in metres along the view.</summary>
     public float FarClip { get; set; } = 200f;
+    /// <summary>What the screen is cleared to behind the scene.</summary>
     public Rgba Background { get; set; } = new(0.45f, 0.62f, 0.85f);
+
+    /// <summary>
+    /// A world offset of the eye for this frame's view only (a camera shake): the transform, and so everything the game
+    /// reads of the camera, stays where it is.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
 
     /// <summary>World to view space (right-handed, looking down view −Z), row-vector convention of System.Numerics.</summary>
     public Matrix4x4 ViewMatrix
@@ -23,7 +33,7 @@ public sealed class Camera : Behaviour
         get
         {
             var t = Transform;
-            var eye = t.Position;
+            var eye = t.Position + ShakeOffset;
             return Matrix4x4.CreateLookAt(eye, eye + t.Forward, t.Up);
         }
     }

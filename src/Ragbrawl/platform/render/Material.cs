@@ -11,7 +11,9 @@ public sealed class Material
     private Dictionary<string, Vector2>? offsets;
 
     public string Name { get; set; } = "Material";
+    /// <summary>Multiplies the texture (or is the colour, without one); alpha below 1 draws it transparent.</summary>
     public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>The texture of the "_MainTex" slot; null for the plain colour.</summary>
     public Texture? MainTexture { get; set; }
     /// <summary>Lit by the scene's light (true) or flat colour (false).</summary>
     public bool Lit { get; set; } = true;
@@ -28,6 +30,7 @@ public sealed class Material
     /// <summary>The offset of a texture slot ("_MainTex" is the one drawn); zero for a slot never set.</summary>
     public Vector2 GetTextureOffset(string slot) => offsets != null && offsets.TryGetValue(slot, out var o) ? o : Vector2.Zero;
 
+    /// <summary>Sets a slot's offset in texture widths and heights; "_MainTex" moves the drawn texture.</summary>
     public void SetTextureOffset(string slot, Vector2 offset) => (offsets ??= new(StringComparer.Ordinal))[slot] = offset;
 
     /// <summary>The main texture's offset, in texture widths and heights.</summary>

@@ -41,12 +41,15 @@ public sealed class Mesh
 
     public PrimitiveType Type { get; }
     public string Name { get; }
+    /// <summary>Vertex positions in the mesh's own space.</summary>
     public Vector3[] Vertices { get; }
     /// <summary>One unit normal per vertex.</summary>
     public Vector3[] Normals { get; }
     /// <summary>One texture coordinate per vertex (0 to 1 across a face or around a round shape).</summary>
     public Vector2[] Uvs { get; }
+    /// <summary>Vertex indices, three per triangle, front faces counter-clockwise.</summary>
     public int[] Triangles { get; }
+    /// <summary>Corners of the box around the vertices.</summary>
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 

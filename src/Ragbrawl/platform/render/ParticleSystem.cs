@@ -16,7 +16,9 @@ public sealed class ParticleSystem : Behaviour
     private bool emitting;
     private float emitDebt;
 
+    /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
     public int BurstCount { get; set; } = 20;
+    /// <summary>Seconds each particle lives.</summary>
     public float Lifetime { get; set; } = 1f;
     /// <summary>Start speed in metres a second.</summary>
     public float Speed { get; set; } = 3f;
@@ -25,6 +27,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Start and end width in metres.</summary>
     public float StartSize { get; set; } = 0.2f;
     public float EndSize { get; set; }
+    /// <summary>Colour at emission and at the end of life; alpha fades with it.</summary>
     public Rgba StartColor { get; set; } = Rgba.White;
     public Rgba EndColor { get; set; } = Rgba.White.WithAlpha(0f);
     /// <summary>Multiple of the world's gravity (9.81 m/s² down).</summary>
@@ -33,7 +36,13 @@ public sealed class ParticleSystem : Behaviour
     public float SpreadAngle { get; set; } = 180f;
     /// <summary>Particles a second while playing, after the burst; 0 for bursts only.</summary>
     public float EmissionRate { get; set; }
+    /// <summary>Live particles at most; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 256;
+    /// <summary>
+    /// Where the particles' directions and speeds come from; null for the engine's random. Decoration that the game's
+    /// rules do not ask for takes its own, so that adding it leaves a seeded match as it was.
+    /// </summary>
+    public GameRandom? Randomness { get; set; }
     /// <summary>Emit a burst whenever the object becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
@@ -80,7 +89,7 @@ public sealed class ParticleSystem : Behaviour
         var t = Transform;
         var origin = t.Position;
         var rotation = t.Rotation;
-        var random = Scene.Engine.Random;
+        var random = Randomness ?? Scene.Engine.Random;
         float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * Mathx.Deg2Rad);
         for (int i = 0; i < count && this.count < particles.Length; i++)
         {

@@ -17,10 +17,15 @@ public sealed class RenderRegistry
 
     public Scene Scene { get; }
 
+    /// <summary>Enabled renderers on active objects.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
+    /// <summary>Enabled lights; the first is the sun.</summary>
     public IReadOnlyList<Light> Lights => lights;
+    /// <summary>Enabled particle systems.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>Height of the floor that blob shadows are laid on, in metres.</summary>

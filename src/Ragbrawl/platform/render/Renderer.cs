@@ -10,6 +10,7 @@ public abstract class Renderer : Behaviour
 {
     private Material[] materials = { new Material() };
 
+    /// <summary>What is drawn; shared between renderers, never copied.</summary>
     public Mesh Mesh { get; set; } = Mesh.Box;
 
     /// <summary>The first material; the one the mesh is drawn with.</summary>
@@ -19,6 +20,7 @@ public abstract class Renderer : Behaviour
         set => materials[0] = value;
     }
 
+    /// <summary>The renderer's own material instances; an empty array stands for one default material.</summary>
     public Material[] Materials
     {
         get => materials;

@@ -5,6 +5,7 @@ public sealed class Texture
 {
     private static int nextId;
 
+    /// <summary>An image of <paramref name="width"/> × <paramref name="height"/> pixels, rows from the bottom.</summary>
     public Texture(string name, int width, int height, Rgba[] pixels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has at least one pixel");

@@ -20,6 +20,9 @@ public sealed class Haptics
     /// <summary>The controller pulses go to; the window backend sets it when it opens.</summary>
     public IHapticsDevice? Device { get; set; }
 
+    /// <summary>Raised for every pulse requested, device or not (the camera shake follows it).</summary>
+    public event Action<HapticStyle>? Pulsed;
+
     /// <summary>Pulses requested so far, played or not.</summary>
     public int Requests { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class Haptics
     public void Impact(HapticStyle style)
     {
         Requests++;
+        Pulsed?.Invoke(style);
         var device = Device;
         bool played = device is { IsConnected: true };
         log.Debug(played ? $"haptic {style}" : $"haptic {style} (no device)");

@@ -8,8 +8,11 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class Button : Behaviour
 {
+    /// <summary>Operations and callbacks run by a click.</summary>
     public UiEvent OnClick { get; private set; } = new();
+    /// <summary>A button that is not interactable shows <see cref="DisabledColor"/> and never clicks.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>Tints multiplied into the target image's colour, one per state.</summary>
     public Rgba NormalColor { get; set; } = Rgba.White;
     public Rgba HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
     public Rgba PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
@@ -17,6 +20,7 @@ public sealed class Button : Behaviour
     /// <summary>The image that shows the state; null for the image on the button's own object.</summary>
     public Image? TargetImage { get; set; }
 
+    /// <summary>Normal, hovered, pressed (held on it and over it) or disabled, from this frame's pointer.</summary>
     public ButtonState State
     {
         get

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+/// <summary>
+/// Bursts where the fight happens, following the sound cues: sparks where a weapon lands, a puff of dust and bits
+/// where a limb tears off, a muzzle flash and smoke where a gun or the cannon fires. With reduced flashing the
+/// sparks are dimmer and the flashes are left out; the smoke stays. The particle systems draw on a random of their
+/// own, so a seeded match plays out the same with or without them.
+/// </summary>
+public sealed class FeedbackEffects : Behaviour
+{
+    public ParticleSystem Sparks = null!;
+    public ParticleSystem Puff = null!;
+    public ParticleSystem Bits = null!;
+    public ParticleSystem Flash = null!;
+    public ParticleSystem Smoke = null!;
+
+    public Rgba SparkColor = new(1f, 0.85f, 0.4f);
+    public Rgba CalmSparkColor = new(0.8f, 0.62f, 0.42f, 0.8f);
+
+    private Action<SoundCue, Vector3?>? listener;
+    private bool listening;
+
+    protected internal override void OnEnable()
+    {
+        listener ??= OnCue;
+        if (listening) return;
+        Engine.Audio.Played += listener;
+        listening = true;
+    }
+
+    protected internal override void OnDisable() => StopListening();
+
+    protected internal override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (!listening) return;
+        Engine.Audio.Played -= listener;
+        listening = false;
+    }
+
+    private void OnCue(SoundCue cue, Vector3? at)
+    {
+        if (at is not { } p || IsDestroyed) return;
+        bool calm = Engine.Settings.ReducedFlashing;
+        switch (cue)
+        {
+            case SoundCue.Hit:
+                Sparks.StartColor = calm ? CalmSparkColor : SparkColor;
+                Burst(Sparks, p, calm ? 10 : 22);
+                break;
+            case SoundCue.LimbLoss:
+                Burst(Puff, p, 14);
+                Burst(Bits, p, 10);
+                break;
+            case SoundCue.Shot:
+                if (!calm) Burst(Flash, p, 8);
+                Burst(Smoke, p, 8);
+                break;
+            case SoundCue.Cannon:
+                if (!calm) Burst(Flash, p, 14);
+                Burst(Smoke, p, 18);
+                break;
+        }
+    }
+
+    // One system per kind serves every burst: it is moved to the spot and emits there; what is in the air stays put.
+    private static void Burst(ParticleSystem system, Vector3 at, int count)
+    {
+        system.Transform.Position = at;
+        system.Emit(count);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+using static Ragbrawl.Tests.Physics.PhysicsScene;
+
+namespace Ragbrawl.Tests.Physics;
+
+public class ColliderTests
+{
+    private static readonly Vector3[] Cube =
+    {
+        new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f),
+        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f),
+    };
+
+    [Theory]
+    // each shape, 1 m tall, comes to rest with its centre half a metre above the floor
+    [InlineData("box", 0.5f)]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("capsule", 0.5f)]
+    [InlineData("hull", 0.5f)]
+    // a capsule lying along Z rests on its side: its radius above the floor
+    [InlineData("capsuleZ", 0.25f)]
+    public void EachShape_RestsOnTheFloorAtItsSize(string kind, float restY)
+    {
+        Rigidbody? rb = null;
+        var engine = Build(s =>
+        {
+            Floor(s);
+            var go = s.Create(kind, null, new Vector3(0, 2, 0));
+            switch (kind)
+            {
+                case "box": go.AddComponent<BoxCollider>(); break;
+                case "sphere": go.AddComponent<SphereCollider>(); break;
+                case "capsule": go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1f; }); break;
+                case "capsuleZ": go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.25f; c.Height = 1f; c.Direction = 2; }); break;
+                case "hull": go.AddComponent<MeshCollider>(m => m.Vertices = Cube); break;
+            }
+            rb = go.AddComponent<Rigidbody>(r => r.Constraints = kind == "capsule" ? RigidbodyConstraints.FreezeRotation : RigidbodyConstraints.None);
+        });
+        engine.Steps(150);
+        Assert.Equal(restY, rb!.Position.Y, 1);
+    }
+
+    [Fact]
+    public void AFlatHull_OrAZeroBox_StaysOutOfTheWorld_UntilMadeSolid()
+    {
+        BoxCollider? box = null;
+        MeshCollider? hull = null;
+        var engine = Build(s =>
+        {
+            box = s.Create("box").AddComponent<BoxCollider>(b => b.Size = new Vector3(1, 0, 1));
+            hull = s.Create("flat").AddComponent<MeshCollider>(m => m.Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One with { Y = 0 } });
+        });
+        engine.Steps(1);
+        Assert.False(box!.IsInWorld);
+        Assert.False(hull!.IsInWorld);
+        box.Size = Vector3.One;
+        engine.Steps(1);
+        Assert.True(box.IsInWorld);
+    }
+
+    [Fact]
+    public void AStaticCollider_FollowsItsTransform()
+    {
+        Rigidbody? ball = null;
+        GameObject? platform = null;
+        var engine = Build(s =>
+        {
+            platform = s.Create("platform", null, new Vector3(0, -0.5f, 0));
+            platform.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 1, 4));
+            ball = Ball(s, "ball", new Vector3(0, 0.5f, 0));
+        });
+        engine.Steps(30);
+        Assert.Equal(0.5f, ball!.Position.Y, 1);
+        // The platform is moved away under the ball: it falls.
+        platform!.Transform.Position = new Vector3(10, -0.5f, 0);
+        engine.Steps(30);
+        Assert.True(ball.Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void NestedBodies_WriteBackParentsFirst_SoAChildKeepsItsOwnPose()
+    {
+        Rigidbody? parent = null, child = null;
+        var engine = Build(s =>
+        {
+            parent = Ball(s, "parent", new Vector3(0, 5, 0));
+            parent.UseGravity = false;
+            parent.Velocity = new Vector3(1, 0, 0);
+            child = Ball(s, "child", new Vector3(0, 8, 0), parent: parent.Transform);
+            child.UseGravity = false;
+        });
+        engine.Steps(50);
+        // The parent moved 1 m; the child, a body of its own at rest, did not move with it.
+        Assert.Equal(1f, parent!.Position.X, 2);
+        Assert.Equal(0f, child!.Position.X, 3);
+        Assert.Equal(8f, child.Position.Y, 3);
+    }
+}
