@@ -63,7 +63,7 @@ public sealed class MatchSuite : IBenchSuite
         var matches = match.Runner.Report.Matches;
         var scene = match.Engine.Scene;
         double gameSeconds = match.Engine.Time.GameSeconds;
-        report.Note($"match: {gameSeconds:0.#} game s, {matches.Count} matches ended ({string.Join(", ", matches.Select(r => r.Outcome))}), {frames.Count} frames, " +
+        report.Note($"match: {gameSeconds:0.#} game s, {matches.Count} matches ended ({string.Join(", ", matches.Select(r => r.Outcome))}), {frames.Count} frames; the last scene holds " +
                     $"{scene.Physics.BodyCount} bodies, {scene.Physics.ColliderCount} colliders, {scene.Physics.JointCount} joints");
         double stepMedian = Median(steps), bareMedian = Median(bare);
         report.Add("match.realtime_factor", gameSeconds / wallSeconds, "x", ">= 30");

@@ -4,7 +4,6 @@ using Raylib_cs;
 using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
-using PMesh = Ragbrawl.Platform.Mesh;
 
 namespace Ragbrawl.Bench;
 
@@ -37,6 +36,7 @@ public sealed class RenderSuite : IBenchSuite
             report.Note($"render: skipped: {reason}");
             return;
         }
+        // RAGBRAWL_RENDER_OFF=blobs,particles,ui leaves layers out, to see what each costs.
         var off = Environment.GetEnvironmentVariable("RAGBRAWL_RENDER_OFF") ?? "";
         host.SceneDrawer.BlobShadows = !off.Contains("blobs");
         host.SceneDrawer.ParticlesOn = !off.Contains("particles");
