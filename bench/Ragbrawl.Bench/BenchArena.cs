@@ -74,26 +74,26 @@ internal static class BenchArena
         var colour = new Rgba(random.Range(0.3f, 1f), random.Range(0.3f, 1f), random.Range(0.3f, 1f));
         var root = scene.Create(name, null, at);
         var mover = root.AddComponent<Mover>();
-        void Piece(string n, Transform parent, PMeshKind kind, Vector3 pos, Vector3 scale)
+        void Piece(string n, Transform parent, Mesh mesh, Vector3 pos, Vector3 scale)
         {
             var go = scene.Create(n, parent, pos);
             go.Transform.LocalScale = scale;
-            go.AddComponent<SkinnedMeshRenderer>(r => { r.Mesh = kind.Mesh; r.Material.Color = colour; });
+            go.AddComponent<SkinnedMeshRenderer>(r => { r.Mesh = mesh; r.Material.Color = colour; });
         }
         var body = root.Transform;
-        Piece("Hips", body, PMeshKind.Capsule, new Vector3(0, 1.0f, 0), new Vector3(0.36f, 0.2f, 0.3f));
-        Piece("Chest", body, PMeshKind.Box, new Vector3(0, 1.35f, 0), new Vector3(0.45f, 0.45f, 0.25f));
-        Piece("Head", body, PMeshKind.Sphere, new Vector3(0, 1.75f, 0), new Vector3(0.28f));
+        Piece("Hips", body, Mesh.Capsule, new Vector3(0, 1.0f, 0), new Vector3(0.36f, 0.2f, 0.3f));
+        Piece("Chest", body, Mesh.Box, new Vector3(0, 1.35f, 0), new Vector3(0.45f, 0.45f, 0.25f));
+        Piece("Head", body, Mesh.Sphere, new Vector3(0, 1.75f, 0), new Vector3(0.28f));
         foreach (float side in new[] { -1f, 1f })
         {
             var shoulder = scene.Create(side < 0 ? "LeftShoulder" : "RightShoulder", body, new Vector3(side * 0.3f, 1.5f, 0)).Transform;
             mover.Arms.Add(shoulder);
-            Piece("UpperArm", shoulder, PMeshKind.Capsule, new Vector3(0, -0.15f, 0), new Vector3(0.12f, 0.15f, 0.12f));
-            Piece("LowerArm", shoulder, PMeshKind.Capsule, new Vector3(0, -0.42f, 0), new Vector3(0.1f, 0.13f, 0.1f));
-            Piece("Hand", shoulder, PMeshKind.Sphere, new Vector3(0, -0.62f, 0), new Vector3(0.11f));
-            Piece("UpperLeg", body, PMeshKind.Capsule, new Vector3(side * 0.12f, 0.7f, 0), new Vector3(0.15f, 0.18f, 0.15f));
-            Piece("LowerLeg", body, PMeshKind.Capsule, new Vector3(side * 0.12f, 0.32f, 0), new Vector3(0.13f, 0.17f, 0.13f));
-            Piece("Foot", body, PMeshKind.Box, new Vector3(side * 0.12f, 0.05f, 0.06f), new Vector3(0.13f, 0.1f, 0.26f));
+            Piece("UpperArm", shoulder, Mesh.Capsule, new Vector3(0, -0.15f, 0), new Vector3(0.12f, 0.15f, 0.12f));
+            Piece("LowerArm", shoulder, Mesh.Capsule, new Vector3(0, -0.42f, 0), new Vector3(0.1f, 0.13f, 0.1f));
+            Piece("Hand", shoulder, Mesh.Sphere, new Vector3(0, -0.62f, 0), new Vector3(0.11f));
+            Piece("UpperLeg", body, Mesh.Capsule, new Vector3(side * 0.12f, 0.7f, 0), new Vector3(0.15f, 0.18f, 0.15f));
+            Piece("LowerLeg", body, Mesh.Capsule, new Vector3(side * 0.12f, 0.32f, 0), new Vector3(0.13f, 0.17f, 0.13f));
+            Piece("Foot", body, Mesh.Box, new Vector3(side * 0.12f, 0.05f, 0.06f), new Vector3(0.13f, 0.1f, 0.26f));
         }
         return root.Transform;
     }
@@ -108,13 +108,6 @@ internal static class BenchArena
         fill.AddComponent<Image>(i => { i.Color = new Rgba(0.2f, 0.9f, 0.3f); i.FillAmount = 0.7f; });
         fighter.GameObject.GetComponent<Mover>()!.HealthBar = bar.Transform;
         return bar.Transform;
-    }
-
-    private readonly record struct PMeshKind(Mesh Mesh)
-    {
-        public static readonly PMeshKind Box = new(Mesh.Box);
-        public static readonly PMeshKind Sphere = new(Mesh.Sphere);
-        public static readonly PMeshKind Capsule = new(Mesh.Capsule);
     }
 
     /// <summary>Walks the fighter round the arena, swings its arms and keeps its health bar over its head.</summary>

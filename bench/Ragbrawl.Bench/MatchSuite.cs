@@ -6,7 +6,7 @@ using Ragbrawl.Session;
 namespace Ragbrawl.Bench;
 
 /// <summary>
-/// A headless autoplay match of 120 game seconds on the real scene: speed against real time, the cost of a frame
+/// Headless autoplay on the real scene for 120 game seconds (matches back to back: the autopilot wins one in 10 to 20 s): speed against real time, the cost of a frame
 /// (game logic and physics) and of a physics step, bytes allocated per frame once warm, and the game's step against
 /// Jitter2's bare step for the same bodies: the Jitter2 world's own step is timed inside each of the game's steps, so
 /// the two are measured side by side on the same bodies, contacts and joints. (A twin engine cannot run beside the
@@ -17,24 +17,27 @@ public sealed class MatchSuite : IBenchSuite
     public const float MatchSeconds = 120f;
     public const int Seed = 7;
     private const float WarmupSeconds = 3f;
-    // Allocation counts from here on: the scene is built, every fighter is in, the JIT has settled.
-    private const float SteadyFrom = 10f;
+    // Allocation counts in a match's live phase from this long after it went live (the drop-in and the first
+    // pick-ups are over), never in a frame that loaded a scene.
+    private const float SteadyAfterLive = 1f;
 
     public string Name => "match";
 
     public void Run(BenchReport report)
     {
         Warmup();
-        var settings = new SessionSettings { Autoplay = true, MaxSeconds = MatchSeconds, Seed = Seed };
+        var settings = new SessionSettings { Autoplay = true, Matches = 1000, MaxSeconds = MatchSeconds, Seed = Seed };
         var match = NewMatch(settings);
 
         var frames = new List<double>(8000);
         var steps = new List<double>(8000);
         var bare = new List<double>(8000);
-        long steadyBytes = 0, steadyFrames = 0;
+        var steadyAlloc = new List<double>(8000);
         double wallSeconds = 0;
-        while (!match.Runner.Done)
+        double liveSince = -1;
+        while (!match.Runner.Done && match.Engine.Time.GameSeconds < MatchSeconds)
         {
+            int loadsBefore = match.Engine.SceneLoads;
             long alloc = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             match.Runner.TimedFrame();
@@ -49,26 +52,29 @@ public sealed class MatchSuite : IBenchSuite
                 steps.Add(engine.StepTicksLastFrame * 1000.0 / Stopwatch.Frequency);
                 bare.Add(engine.Scene.Physics.JitterTicksLastStep * 1000.0 / Stopwatch.Frequency);
             }
-            if (engine.Time.GameSeconds >= SteadyFrom)
-            {
-                steadyBytes += allocated;
-                steadyFrames++;
-            }
+            var gm = Gamemanager.ea;
+            bool live = engine.SceneLoads == loadsBefore && gm != null && gm.Scene == engine.Scene && gm.Touch.ActiveSelf
+                        && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;
+            if (!live) liveSince = -1;
+            else if (liveSince < 0) liveSince = engine.Time.GameSeconds;
+            else if (engine.Time.GameSeconds - liveSince >= SteadyAfterLive) steadyAlloc.Add(allocated);
         }
 
-        var m = match.Runner.Report.Matches[0];
+        var matches = match.Runner.Report.Matches;
         var scene = match.Engine.Scene;
-        report.Note($"match: level {m.Level}, outcome {m.Outcome} after {m.GameSeconds:0.#} game s, {frames.Count} frames, " +
+        double gameSeconds = match.Engine.Time.GameSeconds;
+        report.Note($"match: {gameSeconds:0.#} game s, {matches.Count} matches ended ({string.Join(", ", matches.Select(r => r.Outcome))}), {frames.Count} frames; the last scene holds " +
                     $"{scene.Physics.BodyCount} bodies, {scene.Physics.ColliderCount} colliders, {scene.Physics.JointCount} joints");
         double stepMedian = Median(steps), bareMedian = Median(bare);
-        report.Add("match.realtime_factor", m.GameSeconds / wallSeconds, "x", ">= 30");
+        report.Add("match.realtime_factor", gameSeconds / wallSeconds, "x", ">= 30");
         report.Add("match.frames_per_second", frames.Count / wallSeconds, "frames/s", ">= 1800");
         report.Add("match.frame_ms_median", Median(frames), "ms");
         report.Add("match.frame_ms_p99", Quantile(frames, 0.99), "ms");
         report.Add("match.step_ms_median", stepMedian, "ms");
         report.Add("match.bare_step_ms_median", bareMedian, "ms");
         report.Add("match.step_over_bare", bareMedian > 0 ? stepMedian / bareMedian : 0, "ratio", "<= 1.25");
-        report.Add("match.alloc_bytes_per_frame", steadyFrames > 0 ? (double)steadyBytes / steadyFrames : 0, "bytes", "0");
+        report.Add("match.alloc_bytes_per_frame", steadyAlloc.Count > 0 ? steadyAlloc.Average() : 0, "bytes", "0");
+        report.Add("match.alloc_bytes_per_frame_median", Median(steadyAlloc), "bytes", "0");
     }
 
     private static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings)

@@ -4,7 +4,6 @@ using Raylib_cs;
 using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Platform;
 using PCamera = Ragbrawl.Platform.Camera;
-using PMesh = Ragbrawl.Platform.Mesh;
 
 namespace Ragbrawl.Bench;
 
@@ -18,8 +17,8 @@ namespace Ragbrawl.Bench;
 public sealed class RenderSuite : IBenchSuite
 {
     private const int WarmupFrames = 120;
-    private const int Rounds = 8;
-    private const int FramesPerRound = 60;
+    private const int Rounds = 30;
+    private const int FramesPerRound = 20;
 
     public string Name => "render";
 
@@ -31,12 +30,13 @@ public sealed class RenderSuite : IBenchSuite
             report.Note($"render: skipped: {reason}");
             return;
         }
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out reason);
+        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false, Display = display.Name }, out reason);
         if (host == null)
         {
             report.Note($"render: skipped: {reason}");
             return;
         }
+        // RAGBRAWL_RENDER_OFF=blobs,particles,ui leaves layers out, to see what each costs.
         var off = Environment.GetEnvironmentVariable("RAGBRAWL_RENDER_OFF") ?? "";
         host.SceneDrawer.BlobShadows = !off.Contains("blobs");
         host.SceneDrawer.ParticlesOn = !off.Contains("particles");

@@ -1,11 +1,12 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Ragbrawl.Desktop.Backend;
 
 /// <summary>
 /// A display for tests and benchmarks: the one in DISPLAY if there is one, else a private Xvfb server for this
-/// process (at 1920 × 1080 × 24, so a 1280 × 720 window fits), stopped when the process exits.
+/// process (at 1920 × 1080 × 24, so a 1280 × 720 window fits), stopped when the process exits. The process's
+/// environment is left alone: pass <see cref="Name"/> on (<see cref="WindowOptions.Display"/>, a child's DISPLAY),
+/// so that other code in the process never finds a display it did not ask for.
 /// </summary>
 public sealed class PrivateDisplay
 {
@@ -21,6 +22,15 @@ public sealed class PrivateDisplay
 
     /// <summary>The X display name, e.g. ":99".</summary>
     public string Name { get; }
+
+    /// <summary>The display this process acquired, if any: where a window opens when DISPLAY names none.</summary>
+    internal static string? AcquiredName
+    {
+        get
+        {
+            lock (gate) return current?.Name;
+        }
+    }
 
     /// <summary>True when this process started the server.</summary>
     public bool IsPrivate => server != null;
@@ -66,9 +76,6 @@ public sealed class PrivateDisplay
                 return null;
             }
             var name = ":" + line.Trim();
-            // The window library reads the C environment, which setting .NET's copy does not reach.
-            setenv("DISPLAY", name, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", name);
             var made = new PrivateDisplay(name, process);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => made.Stop();
             return current = made;
@@ -91,7 +98,4 @@ public sealed class PrivateDisplay
         }
         return null;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 }

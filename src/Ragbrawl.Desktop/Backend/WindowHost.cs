@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost : IDisposable
     private DisplaySettings? display;
     private GameAudio? audio;
     private bool everFocused;
+    private readonly DevView dev = new();
 
     private WindowHost(WindowOptions options)
     {
@@ -59,12 +60,16 @@ public sealed unsafe class WindowHost : IDisposable
 
     internal SceneDrawer SceneDrawer => scene;
 
+    /// <summary>The F1 and F3 developer views.</summary>
+    internal DevView DevView => dev;
+
     internal GpuCache Cache => cache;
 
     /// <summary>Why no window can open here, or null when a display is there to try.</summary>
-    public static string? MissingDisplay()
+    public static string? MissingDisplay(string? display = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(display)) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
@@ -73,7 +78,8 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static WindowHost? TryOpen(WindowOptions options, out string? reason)
     {
-        reason = MissingDisplay();
+        var display = options.Display ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? PrivateDisplay.AcquiredName : null);
+        reason = MissingDisplay(display);
         if (reason != null) return null;
         // Raylib's start-up chatter is not the game's business; its warnings and errors still reach stderr.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -81,7 +87,8 @@ public sealed unsafe class WindowHost : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        using (NativeEnvironment.Override("DISPLAY", display))
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             reason = "the display refused to open a window";
@@ -111,6 +118,7 @@ public sealed unsafe class WindowHost : IDisposable
         else if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         // The pause follows the focus only while a person holds the mouse; a watched autopilot run plays on.
         // A window that never had the focus (an X server with no window manager) counts as focused.
+        dev.ReadKeys();
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
@@ -124,7 +132,9 @@ public sealed unsafe class WindowHost : IDisposable
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
         Raylib.BeginDrawing();
+        dev.BeginDraw();
         Draw(engine.Scene, w, h);
+        dev.EndDraw(engine, w, h, stats);
         byte[]? pixels = capture ? ReadScreen(w, h) : null;
         Raylib.EndDrawing();
         return pixels;

@@ -6,6 +6,8 @@ public sealed record WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Ragbrawl";
+    /// <summary>The X display to open the window on; null for the one in DISPLAY.</summary>
+    public string? Display { get; init; }
     public bool Vsync { get; init; } = true;
     public bool Resizable { get; init; } = true;
     /// <summary>Run this many frames, then close (null: until the window is closed).</summary>

@@ -147,7 +147,8 @@ public static class FighterBuilder
                 a.Speed = o.MoveSpeed * GameTime.FixedStep;
                 a.Acceleration = 20f;
                 a.AngularSpeed = 360f;
-                a.Radius = 0.35f;
+                // Wide berth round obstacles: the body, wider than the agent with its arms, follows the path's chords.
+                a.Radius = 0.9f;
                 a.StoppingDistance = 0.3f;
             });
         }

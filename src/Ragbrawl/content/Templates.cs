@@ -11,28 +11,33 @@ namespace Ragbrawl.Content;
 /// </summary>
 public static class Templates
 {
-    // A limb copy gets one physics step of the 3000 explosion: about 6.7 m/s at 9 kg, a throw of a few metres.
-    public const float LimbMass = 9f;
+    // A limb copy gets one physics step of the 3000 explosion: 7.5 m/s at 8 kg, up nearly 3 m, and it topples off
+    // sideways as it lands, leaning outwards.
+    public const float LimbMass = 8f;
     // Head and hips take the 2000 burst: 5 to 6 m/s.
     public const float HeadMass = 6f;
     public const float HipsMass = 8f;
     public const float PartDrag = 0.4f;
     public const float PartAngularDrag = 0.8f;
 
-    /// <summary>Limbs lean outwards so the explosion, pushing from just below the joint, throws them up and away.</summary>
+    /// <summary>Limbs lean outwards, so a thrown one comes down on its outer side, away from the body.</summary>
     public const float ArmLean = 12f;
     public const float LegLean = 10f;
 
     // The AI's bullet is a push carrier: 12,950,000 × 1/60 for one step is about 29 m/s at 150 kg.
     public const float BulletMass = 150f;
-    // A human's pellets get 675,000 × 1/60 each: about 22 m/s at 10 kg.
+    // A human's pellets get 675,000 × 1/60 each: about 22 m/s at 10 kg. They fly straight, losing speed to drag,
+    // and strike by overlap (see ShotPellet): the volume is wider than the shot, so a fast pellet cannot step past
+    // a forearm between two physics steps.
     public const float PelletMass = 10f;
     public const float PelletDrag = 0.6f;
-    public const float PelletRadius = 0.05f;
+    public const float PelletRadius = 0.15f;
+    public const float PelletLookRadius = 0.05f;
     public const int PelletCount = 5;
 
-    // 3,000,000 × 1/60 for one step: about 17 m/s at 60 kg, enough to bowl a body over without launching it.
-    public const float BallMass = 60f;
+    // 3,000,000 × 1/60 for one step is a momentum of 1,000 kg·m/s whatever the mass: at 100 kg the ball rolls out at
+    // 10 m/s and a body it stops moves off at about 7 m/s, bowled over rather than launched out of the arena.
+    public const float BallMass = 100f;
     public const float BallRadius = 0.16f;
     public const float BallDrag = 0.3f;
 
@@ -167,11 +172,12 @@ public static class Templates
             {
                 b.Mass = PelletMass;
                 b.Drag = PelletDrag;
+                b.UseGravity = false;
             });
-            pellet.AddComponent<SphereCollider>(c => c.Radius = PelletRadius);
+            pellet.AddComponent<SphereCollider>(c => { c.Radius = PelletRadius; c.IsTrigger = true; });
             pellet.AddComponent<ShotPellet>(p => p.Bullet = record);
             var look = Piece(pellet.Transform, "Shot", Vector3.Zero, Quaternion.Identity, Mesh.Sphere, Lead, skinned: false);
-            look.Transform.LocalScale = new Vector3(PelletRadius * 2f);
+            look.Transform.LocalScale = new Vector3(PelletLookRadius * 2f);
         }
         root.SetActive(false);
         return root;

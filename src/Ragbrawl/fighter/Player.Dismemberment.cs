@@ -78,6 +78,7 @@ public partial class Player
             var hipsCapsule = myRb.GetComponent<CapsuleCollider>();
             if (hipsCapsule != null) hipsCapsule.Enabled = false;
             myRb.Constraints = RigidbodyConstraints.None;
+            GoLimp();
 
             if (!IsAi)
             {
@@ -105,6 +106,19 @@ public partial class Player
             HideAll(Combine4);
         }
         EnableItems();
+    }
+
+    /// <summary>Spring of every posed joint of a dead fighter: the relaxed pose's, so the body falls as a rag.</summary>
+    public const float DeadSpring = 5f;
+
+    /// <summary>
+    /// A fighter killed in the middle of a pose would otherwise keep its stiff springs and topple over as a statue
+    /// holding its bat or gun up; the corpse goes limp instead.
+    /// </summary>
+    private void GoLimp()
+    {
+        foreach (var joint in new[] { Pecho, RightShoulder, RightArm, LeftShoulder, LeftArm })
+            JointPose.Apply(joint, DeadSpring, DeadSpring, null);
     }
 
     private void LoseArm(bool right)

@@ -50,7 +50,9 @@ public sealed class PauseController : Behaviour
             SettingsScreen.PollCapture(Input);
             return;
         }
-        if (bindings.WentDown(Input, GameAction.Pause) || (IsPaused && Input.GetKeyDown(Key.Escape)))
+        // Esc always pauses unless the player gave it to another action, so clearing the pause keys cannot lock the menu away.
+        bool escape = Input.GetKeyDown(Key.Escape) && bindings.ActionOf(Key.Escape) is null or GameAction.Pause;
+        if (bindings.WentDown(Input, GameAction.Pause) || escape)
         {
             if (!IsPaused) PauseGame();
             else if (InSettings) CloseSettings();

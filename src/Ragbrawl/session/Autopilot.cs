@@ -17,13 +17,24 @@ public sealed class Autopilot
     /// <summary>How far from the press point the finger drags, in pixels: only its direction matters.</summary>
     public const float DragRadius = 160f;
 
-    /// <summary>Seconds a player looks at a fresh scene, or at the end panel, before tapping.</summary>
+    /// <summary>Seconds a player looks at the title before tapping to play.</summary>
+    public const float TitleSeconds = 2f;
+
+    /// <summary>Seconds a player looks at the end panel before tapping Next or Retry.</summary>
     public const float ReadingSeconds = 0.5f;
+
+    /// <summary>
+    /// Seconds the player watches the brawl once it is live before joining in. The human fighter's attacks kill
+    /// outright, so a player who goes straight in ends a match in a few seconds, before the AI fighters have met;
+    /// watching first lets their own fight (weapons, limbs, falls) play out in the run.
+    /// </summary>
+    public const float WatchSeconds = 45f;
 
     private readonly Engine engine;
     private Scene? scene;
     private double sceneSeen;
     private double panelSeen = -1;
+    private double liveSeen = -1;
     private bool held;
     private bool releaseNext;
     private int waitFrames;
@@ -49,6 +60,7 @@ public sealed class Autopilot
             scene = engine.Scene;
             sceneSeen = now;
             panelSeen = -1;
+            liveSeen = -1;
             held = releaseNext = false;
             waitFrames = 0;
             Goal = null;
@@ -78,11 +90,13 @@ public sealed class Autopilot
         }
         if (gm.GameplayPanel.ActiveSelf)
         {
-            if (now - sceneSeen >= ReadingSeconds) Tap(input, new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f));
+            if (now - sceneSeen >= TitleSeconds) Tap(input, new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f));
             return;
         }
         // Glide and countdown: the steering panel is not up yet.
         if (!gm.Touch.ActiveSelf) return;
+        if (liveSeen < 0) liveSeen = now;
+        if (now - liveSeen < WatchSeconds) return;
         Steer(gm, input);
     }
 

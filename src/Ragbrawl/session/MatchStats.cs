@@ -4,7 +4,9 @@ using Ragbrawl.Platform;
 /// <summary>
 /// One match's counts for the run report, on the match manager's object. The behaviours that cause an event
 /// add to it through <see cref="Of"/>; with no stats object in the scene (most unit tests) nothing is counted.
-/// It also measures the longest time any living fighter with a target stayed within 0.5 m of one spot.
+/// It also measures the longest time any living AI fighter with a target stayed within 0.5 m of one spot. The human
+/// fighter is left out: its sensors write its <c>Target</c> too, but nothing walks it there, so it standing still
+/// says nothing about being stuck.
 /// </summary>
 public class MatchStats : Behaviour
 {
@@ -49,7 +51,7 @@ public class MatchStats : Behaviour
         float dt = Time.DeltaTime;
         foreach (var p in gm.Players)
         {
-            if (p == null || !p.Life || p.IsKill || p.Target == null || p.myRb == null || !p.GameObject.ActiveInHierarchy)
+            if (p == null || !p.IsAi || !p.Life || p.IsKill || p.Target == null || p.myRb == null || !p.GameObject.ActiveInHierarchy)
             {
                 if (p != null) idle.Remove(p);
                 continue;

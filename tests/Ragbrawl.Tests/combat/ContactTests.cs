@@ -207,28 +207,26 @@ public class ContactTests
     }
 
     [Fact]
-    public void PelletsResolveTheBulletsOneContact_AndOnlyAtShotSpeed()
+    public void PelletsResolveTheBulletsOneContact_OnlyAtShotSpeed_AndNeverOnASensor()
     {
         var w = new CombatWorld();
-        var owner = w.Human;
         var copy = w.Scene.Clone(w.Manager.Shotgunbullet, default, System.Numerics.Quaternion.Identity);
-        copy.GetComponent<ItemsHitController>()!.Ply = owner;
+        copy.GetComponent<ItemsHitController>()!.Ply = w.Human;
         copy.SetActive(true);
         var pellets = copy.GetComponentsInChildren<ShotPellet>();
         Assert.Equal(Templates.PelletCount, pellets.Count);
         var victim = w.Rig(2);
-        Collision Hit(Rigidbody body, float speed) => new()
-        {
-            Collider = CombatWorld.ColliderOf(body),
-            Rigidbody = body,
-            Transform = body.Transform,
-            RelativeVelocity = new System.Numerics.Vector3(0, 0, speed),
-        };
+        void Fly(ShotPellet p, float speed) => p.GetComponent<Rigidbody>()!.Velocity = new System.Numerics.Vector3(0, 0, speed);
 
-        pellets[0].OnCollisionEnter(Hit(victim.RightForearm, 2f));
+        Fly(pellets[0], 2f);
+        pellets[0].OnTriggerEnter(CombatWorld.ColliderOf(victim.RightForearm));
         Assert.True(victim.Player.IsRight_ARM);
-        pellets[0].OnCollisionEnter(Hit(victim.RightForearm, 20f));
-        pellets[1].OnCollisionEnter(Hit(victim.LeftForearm, 20f));
+        Fly(pellets[0], 20f);
+        pellets[0].OnTriggerEnter(victim.Player.ItemControl.GetComponent<Collider>()!);
+        Assert.True(copy.GetComponent<ItemsHitController>()!.once);
+        pellets[0].OnTriggerEnter(CombatWorld.ColliderOf(victim.RightForearm));
+        Fly(pellets[1], 20f);
+        pellets[1].OnTriggerEnter(CombatWorld.ColliderOf(victim.LeftForearm));
         Assert.False(victim.Player.IsRight_ARM);
         Assert.True(victim.Player.IsLeft_ARM);
     }

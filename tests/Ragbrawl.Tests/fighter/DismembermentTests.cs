@@ -95,6 +95,9 @@ public class DismembermentTests
         Assert.False(p.ShotGun_Right.GameObject.ActiveSelf || p.ShotGun_Right.once);
         Assert.False(p.ItemControl.GameObject.ActiveSelf || p.HitCollider2.ActiveSelf || p.MyAnim.GameObject.ActiveSelf);
         Assert.False(p.HealtImg!.GameObject.ActiveSelf);
+        // The aim pose's stiff springs are gone: the body falls as a rag.
+        Assert.All(new[] { p.Pecho, p.RightShoulder, p.RightArm, p.LeftShoulder, p.LeftArm },
+            j => Assert.Equal((Player.DeadSpring, Player.DeadSpring), (j.AngularXDrive.PositionSpring, j.AngularYZDrive.PositionSpring)));
 
         p.HealtImg.GameObject.SetActive(true);
         p.Chair_Left.GameObject.SetActive(true);

@@ -89,6 +89,29 @@ public class GamemanagerTests
     }
 
     [Fact]
+    public void Winned_FliesTheGameplayCameraToTheWinShot_ThenSwitchesOnItsFirstChild()
+    {
+        var world = new GameWorld();
+        world.Step();
+        world.Tap();
+        Assert.True(world.RunUntil(() => world.Manager.Touch.ActiveSelf, 5));
+        var m = world.Manager;
+        var camera = m.DefaultCamera;
+        var shot = m.PLAYER.WinnedCameraTarget;
+        // The shot is taken from where the target was when the match was won.
+        var at = shot.Position;
+        var facing = shot.Rotation;
+        m.Winned();
+        Assert.False(camera.GetComponent<CameraFollow>()!.Enabled);
+        world.Run(0.3);
+        Assert.False(camera.GetChild(0).GameObject.ActiveSelf);
+        world.Run(0.25);
+        Assert.True((camera.Position - at).Length() < 1e-3f);
+        Assert.True(Mathx.Angle(camera.Rotation, facing) < 0.1f);
+        Assert.True(camera.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Failled_StopsSteering_AndShowsTheFailPanel()
     {
         var world = new GameWorld();

@@ -114,6 +114,14 @@ public class PauseTests
         Assert.True(pause.IsPaused);
         Assert.False(pause.InSettings);
         Assert.True(pause.MainPage.ActiveSelf);
+        // With both pause keys cleared Esc still opens and closes the menu.
+        var b = world.Engine.Settings.Bindings;
+        b.ClearKey(GameAction.Pause, 0);
+        b.ClearKey(GameAction.Pause, 1);
+        Tap(world, Key.Escape);
+        Assert.False(pause.IsPaused);
+        Tap(world, Key.Escape);
+        Assert.True(pause.IsPaused);
         // The gamepad's Start toggles the same way.
         input.Gamepad.SetButton(GamepadButton.Start, true);
         world.Step();

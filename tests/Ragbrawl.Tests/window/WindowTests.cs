@@ -17,7 +17,7 @@ public class WindowTests
 
         var sceneData = new WindowTestScene();
         var engine = new Engine(sceneData.Build);
-        using var host = WindowHost.TryOpen(Options(ShadowQuality.Blob), out var reason);
+        using var host = WindowHost.TryOpen(Options(ShadowQuality.Blob, display!), out var reason);
         Assert.True(host != null, reason);
         Assert.True(host!.HasGameFont, "the shipped TrueType font was not found next to the executable");
 
@@ -81,7 +81,7 @@ public class WindowTests
 
         var sceneData = new WindowTestScene();
         var engine = new Engine(sceneData.Build);
-        using var host = WindowHost.TryOpen(Options(ShadowQuality.Map), out var reason);
+        using var host = WindowHost.TryOpen(Options(ShadowQuality.Map, display!), out var reason);
         Assert.True(host != null, reason);
         Assert.True(host!.HasShadowMap, $"no shadow map on {host.GlRenderer}");
         Raylib.SetMousePosition(5, 5);
@@ -100,8 +100,8 @@ public class WindowTests
         shot.AssertNear(cam.WorldToScreenPoint(new Vector3(1.5f, 1f, 0f)), WindowTestScene.Lit(WindowTestScene.BoxColor, Vector3.UnitY), 12, "box top");
     }
 
-    private static WindowOptions Options(ShadowQuality shadows) =>
-        new() { Vsync = false, Resizable = false, FollowSettings = false, Shadows = shadows };
+    private static WindowOptions Options(ShadowQuality shadows, PrivateDisplay display) =>
+        new() { Vsync = false, Resizable = false, FollowSettings = false, Shadows = shadows, Display = display.Name };
 
     private static void SaveForInspection(Shot shot, string name)
     {
