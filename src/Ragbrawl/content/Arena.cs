@@ -51,7 +51,12 @@ public static class Arena
     public static GameObject BuildKillVolume(Scene scene)
     {
         var kill = scene.Create("KillVolume", null, new Vector3(0f, -8f, 0f));
-        kill.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(120f, 6f, 120f); });
+        kill.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector3(120f, 6f, 120f);
+            b.TriggerLayers = LayerMask.Of(GameScene.FighterLayers);
+        });
         kill.AddComponent<GroundKill>();
         return kill;
     }

@@ -40,10 +40,7 @@ public sealed partial class PhysicsWorld
             if (Refresh(c.shape!)) { relayered.Add(c); continue; }
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
-            c.movedStep = stepIndex;
-            var sb = c.staticBody!;
-            sb.Position = t.TransformPoint(c.Center).ToJitter();
-            sb.Orientation = Quaternion.Normalize(t.Rotation * c.ShapeRotation).ToJitter();
+            MoveStatic(c, t);
         }
         if (relayered.Count > 0)
         {
@@ -67,6 +64,28 @@ public sealed partial class PhysicsWorld
             j.builtConnected?.WakeUp();
         }
         dirtyJoints.Clear();
+    }
+
+    /// <summary>
+    /// A static collider follows its transform. Each of Jitter2's pose setters refreshes the bounds and the tree, so
+    /// the turn goes into the body's data and the position setter refreshes once for both; a sphere's turn changes
+    /// nothing (a spinning spawn point stays where it is), and a pose that did not change is not written at all.
+    /// </summary>
+    private void MoveStatic(Collider c, Transform t)
+    {
+        var sb = c.staticBody!;
+        var position = t.TransformPoint(c.Center).ToJitter();
+        ref var data = ref sb.Data;
+        bool turned = false;
+        if (c is not SphereCollider)
+        {
+            var rotation = Quaternion.Normalize(t.Rotation * c.ShapeRotation).ToJitter();
+            turned = data.Orientation != rotation;
+            data.Orientation = rotation;
+        }
+        if (!turned && data.Position == position) return;
+        c.movedStep = stepIndex;
+        sb.Position = position;
     }
 
     /// <summary>

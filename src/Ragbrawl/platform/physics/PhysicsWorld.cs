@@ -269,6 +269,9 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.body.SetMassInertia(inertia, rb.Mass, false);
     }
 
+    /// <summary>The collider's overlaps cannot be taken from the last step: the next step tests them again.</summary>
+    internal void ColliderMoved(Collider c) => c.movedStep = stepIndex + 1;
+
     private void Queue(Collider c)
     {
         if (c.queued) return;
