@@ -49,6 +49,7 @@ public static class GameScene
 
         var floor = Arena.BuildFloor(scene);
         var kill = Arena.BuildKillVolume(scene);
+        Arena.BuildCatchBasin(scene);
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
