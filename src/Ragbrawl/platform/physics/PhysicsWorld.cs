@@ -61,6 +61,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies now simulated.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>The bodies now simulated, for probes that look at every one each frame without allocating.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
     /// <summary>Colliders now simulated (on bodies or static).</summary>
     public int ColliderCount => collidersById.Count;
 
