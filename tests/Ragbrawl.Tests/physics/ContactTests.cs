@@ -201,6 +201,37 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASilentTrigger_IsFoundByTheTriggerThatHearsIt_WhicheverIsOlder(bool silentFirst)
+    {
+        // A trigger with no trigger hooks does not look for overlaps itself: the one that hears it must.
+        ContactLog? zone = null;
+        Transform? silent = null;
+        var engine = Build(s =>
+        {
+            void Silent()
+            {
+                var m = s.Create("beacon");
+                m.Transform.Position = new Vector3(-5, 0, 0);
+                m.AddComponent<SphereCollider>(c => { c.Radius = 0.25f; c.IsTrigger = true; });
+                silent = m.Transform;
+            }
+            if (silentFirst) Silent();
+            var z = s.Create("zone");
+            z.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            zone = z.AddComponent<ContactLog>();
+            if (!silentFirst) Silent();
+        });
+        foreach (var x in new[] { -5f, 0f, 0f, 5f })
+        {
+            silent!.Position = new Vector3(x, 0, 0);
+            engine.Steps(1);
+        }
+        Assert.Equal(new[] { "zone enter beacon", "zone exit beacon" }, zone!.Lines);
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void BodiesUnderOneRoot_NeverCollide(bool sameRoot, bool pushedApart)

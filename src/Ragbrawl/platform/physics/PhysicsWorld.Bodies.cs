@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
     /// <summary>What the game wrote since the last step goes into Jitter2: flags, forces, moved transforms, layers, joint settings.</summary>
     private void PushGameWrites(float dt)
     {
+        // Gathered again below as every collider is refreshed.
+        solidListenMask = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> entered = new();
     private readonly List<TriggerEvent> exited = new();
     private readonly List<IDynamicTreeProxy> queryHits = new();
+    /// <summary>The layers that some solid collider's behaviours hear entering and leaving triggers.</summary>
+    private int solidListenMask;
 
     /// <summary>Runs inside the step: copies what the handlers will need and nothing else.</summary>
     private void OnBeginCollide(Arbiter arbiter)
@@ -57,7 +59,8 @@ public sealed partial class PhysicsWorld
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     /// <summary>
-    /// Overlaps of every trigger after the step: a query of the dynamic tree with its bounds and an exact test.
+    /// Overlaps of every trigger after the step: a query of the dynamic tree with its bounds (it checks the shapes' own
+    /// boxes, not the enlarged ones) and an exact test.
     /// Jitter2's narrow phase skips sleeping and non-dynamic pairs, so it cannot be the source.
     /// </summary>
     private void UpdateTriggers()
@@ -65,10 +68,17 @@ public sealed partial class PhysicsWorld
         (previousOverlaps, currentOverlaps) = (currentOverlaps, previousOverlaps);
         currentOverlaps.Clear();
         var tree = world.DynamicTree;
+        // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var s = triggers[i].shape!;
+            s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var ts = trigger.shape!;
+            if (!ts.Queries) continue;
             var box = ts.WorldBoundingBox;
             queryHits.Clear();
             tree.Query(queryHits, box);
@@ -77,15 +87,13 @@ public sealed partial class PhysicsWorld
                 if (queryHits[h] is not ColliderShape other || other == ts) continue;
                 // One fighter's parts never meet each other, its sensors included.
                 if (other.Group == ts.Group || (layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
-                // The tree holds enlarged boxes: the shapes' own boxes reject most candidates, before anything else is looked at.
-                if (!BoxesOverlap(box, other.WorldBoundingBox)) continue;
-                var oc = other.Owner;
-                // A pair of triggers is tested once, from the older one.
-                if (other.IsTrigger && oc.id < trigger.id && oc.shape == other) continue;
-                if (SameBody(trigger, oc)) continue;
-                bool triggerHears = Hears(trigger, other.Layer), otherHears = Hears(oc, ts.Layer);
+                bool triggerHears = (ts.ListenMask & (1 << other.Layer)) != 0, otherHears = (other.ListenMask & (1 << ts.Layer)) != 0;
                 // A pair that no behaviour on either side wants to hear is not worth a test.
                 if (!triggerHears && !otherHears) continue;
+                var oc = other.Owner;
+                // A pair of triggers that both look is tested once, from the older one.
+                if (other.IsTrigger && other.Queries && oc.id < trigger.id && oc.shape == other) continue;
+                if (SameBody(trigger, oc)) continue;
                 ulong key = PairKey(trigger.id, oc.id);
                 if (currentOverlaps.ContainsKey(key)) continue;
                 var ba = ts.RigidBody!;
@@ -93,7 +101,7 @@ public sealed partial class PhysicsWorld
                 // Two shapes that have not moved since the last step overlap as they did then.
                 bool overlap = Still(trigger, ba) && Still(oc, bb)
                     ? previousOverlaps.ContainsKey(key)
-                    : NarrowPhase.Overlap(ts, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+                    : TriggerOverlap.Test(ts, ba, other, bb);
                 if (!overlap) continue;
                 bool triggerLow = trigger.id < oc.id;
                 currentOverlaps[key] = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
@@ -136,9 +144,11 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<TriggerEvent> eventOrder = static (x, y) => x.Key.CompareTo(y.Key);
 
     /// <summary>Whether enters and leaves of colliders on <paramref name="layer"/> reach a behaviour on <paramref name="c"/>'s object.</summary>
-    private bool Hears(Collider c, int layer)
+    private bool Hears(Collider c, int layer) => (HearingMask(c) & (1 << layer)) != 0;
+
+    /// <summary>The layers whose enters and exits reach a behaviour on <paramref name="c"/>'s object: its trigger layers, if any behaviour there has a trigger hook.</summary>
+    private int HearingMask(Collider c)
     {
-        if ((c.TriggerLayers & (1 << layer)) == 0) return false;
         var go = c.GameObject;
         if (go.triggerScanVersion != go.componentsVersion)
         {
@@ -148,11 +158,8 @@ public sealed partial class PhysicsWorld
             go.hearsTriggers = hears;
             go.triggerScanVersion = go.componentsVersion;
         }
-        return go.hearsTriggers;
+        return go.hearsTriggers ? c.TriggerLayers : 0;
     }
-
-    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     /// <summary>In the world since before the last step and not moved since: asleep, a resting kinematic, an unmoved static.</summary>
     private bool Still(Collider c, RigidBody body)

@@ -241,6 +241,8 @@ public sealed partial class PhysicsWorld
         bool layerChanged = s.Layer != layer;
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
+        s.ListenMask = HearingMask(c);
+        if (!s.IsTrigger) solidListenMask |= s.ListenMask;
         // Every collider is refreshed every step; the walk up the hierarchy is only worth it when the hierarchy changed.
         if (c.groupVersion != scene.structureVersion)
         {
