@@ -21,7 +21,7 @@ public sealed class SoakSummary
     public double WinRate { get; init; }
 
     /// <summary>Kills by cause over the run, in <see cref="MatchRecord.KillNames"/> order.</summary>
-    public int[] Kills { get; init; } = new int[6];
+    public int[] Kills { get; init; } = new int[MatchRecord.KillNames.Length];
     public double LongestIdleSeconds { get; init; }
 
     /// <summary>Matches that lasted more than <see cref="LongMatchSeconds"/>, whether they timed out or ended late.</summary>
@@ -46,7 +46,7 @@ public sealed class SoakSummary
 
     public static SoakSummary From(IReadOnlyList<MatchRecord> matches, SoakMonitor monitor, Func<int, SceneCounts> freshStart)
     {
-        var kills = new int[6];
+        var kills = new int[MatchRecord.KillNames.Length];
         foreach (var m in matches)
             for (int i = 0; i < kills.Length; i++) kills[i] += m.Kills[i];
         var lengths = matches.Select(m => m.GameSeconds).Order().ToArray();
