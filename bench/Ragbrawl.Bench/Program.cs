@@ -36,6 +36,7 @@ public static class Program
         var report = new BenchReport(Console.Out);
         foreach (var s in Suites)
             if (suite == "all" || s.Name == suite) s.Run(report);
+        report.WriteTable(Console.Out);
         if (json != null) report.WriteJson(json);
         return 0;
     }
