@@ -38,7 +38,7 @@ public class TriggerOverlapTests
         {
             var (a, ba) = Place(i % 3);
             var (b, bb) = Place(i / 3 % 3);
-            bool ours = TriggerOverlap.Test(a, ba, b, bb);
+            bool ours = TriggerOverlap.Test(a, ba, b, bb, i);
             bool jitter = NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
             if (ours == jitter) agreed++;
             else Assert.True(NearTouching(a, ba, b, bb), $"pair {i}: ours {ours}, Jitter2 {jitter}");

@@ -27,4 +27,9 @@ internal sealed class ColliderShape : TransformedShape
     public int ListenMask;
     /// <summary>This trigger looks for its own overlaps this step (it hears something, or a solid collider may hear it).</summary>
     public bool Queries;
+    // A sphere's or capsule's core in world space as the trigger pass last worked it out, and for which step.
+    public int CoreStep = -1;
+    public bool CoreRound;
+    public JVector CoreP0, CoreP1;
+    public float CoreRadius;
 }

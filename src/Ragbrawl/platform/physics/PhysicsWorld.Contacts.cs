@@ -79,6 +79,8 @@ public sealed partial class PhysicsWorld
             var trigger = triggers[i];
             var ts = trigger.shape!;
             if (!ts.Queries) continue;
+            var ba = ts.RigidBody!;
+            bool triggerStill = Still(trigger, ba);
             var box = ts.WorldBoundingBox;
             queryHits.Clear();
             tree.Query(queryHits, box);
@@ -96,12 +98,11 @@ public sealed partial class PhysicsWorld
                 if (SameBody(trigger, oc)) continue;
                 ulong key = PairKey(trigger.id, oc.id);
                 if (currentOverlaps.ContainsKey(key)) continue;
-                var ba = ts.RigidBody!;
                 var bb = other.RigidBody!;
                 // Two shapes that have not moved since the last step overlap as they did then.
-                bool overlap = Still(trigger, ba) && Still(oc, bb)
+                bool overlap = triggerStill && Still(oc, bb)
                     ? previousOverlaps.ContainsKey(key)
-                    : TriggerOverlap.Test(ts, ba, other, bb);
+                    : TriggerOverlap.Test(ts, ba, other, bb, stepIndex);
                 if (!overlap) continue;
                 bool triggerLow = trigger.id < oc.id;
                 currentOverlaps[key] = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));

@@ -13,17 +13,31 @@ namespace Ragbrawl.Platform;
 /// </summary>
 internal static class TriggerOverlap
 {
-    public static bool Test(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb)
+    /// <summary>Whether the two shapes overlap where their bodies are now; <paramref name="step"/> names the moment, for the shapes' cached cores.</summary>
+    public static bool Test(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb, int step)
     {
-        bool roundA = Core(a, ba, out var a0, out var a1, out float ra);
-        bool roundB = Core(b, bb, out var b0, out var b1, out float rb);
+        bool roundA = Core(a, ba, step, out var a0, out var a1, out float ra);
+        bool roundB = Core(b, bb, step, out var b0, out var b1, out float rb);
         if (roundA && roundB) return SegmentDistanceSquared(a0, a1, b0, b1) <= Square(ra + rb);
         if (roundA && a0 == a1 && b.OriginalShape is BoxShape boxB) return SphereInBox(a0, ra, b, boxB, bb);
         if (roundB && b0 == b1 && a.OriginalShape is BoxShape boxA) return SphereInBox(b0, rb, a, boxA, ba);
         return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
-    /// <summary>A sphere or capsule as its core (a point or a segment, in world space) and a radius.</summary>
+    /// <summary>A sphere or capsule as its core (a point or a segment, in world space) and a radius; worked out once a step, as a body part meets several sensors.</summary>
+    private static bool Core(ColliderShape s, RigidBody body, int step, out JVector p0, out JVector p1, out float radius)
+    {
+        if (s.CoreStep != step)
+        {
+            s.CoreRound = Core(s, body, out s.CoreP0, out s.CoreP1, out s.CoreRadius);
+            s.CoreStep = step;
+        }
+        p0 = s.CoreP0;
+        p1 = s.CoreP1;
+        radius = s.CoreRadius;
+        return s.CoreRound;
+    }
+
     private static bool Core(ColliderShape s, RigidBody body, out JVector p0, out JVector p1, out float radius)
     {
         switch (s.OriginalShape)
