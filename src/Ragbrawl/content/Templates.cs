@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ostra;
 using Ragbrawl.Platform;
 
 namespace Ragbrawl.Content;
@@ -49,9 +48,6 @@ public static class Templates
     public static void Build(GameSceneParts parts)
     {
         var manager = parts.Manager;
-        // The haptic impacts reach this engine's haptics layer from anywhere in the game.
-        HapticManager.Bind(manager.Scene.Engine.Haptics);
-
         var holder = parts.Templates;
         var shirt = new Rgba(0.5f, 0.5f, 0.55f);
         manager.RightArm = Limb(holder, "RightArm", +1f, ArmLean, arm: true, shirt);
