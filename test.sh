@@ -4,18 +4,8 @@ set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/apt-packages.sh
 
-# System packages the tests need, one a line.
-TEST_APT_PACKAGES=(
-  xvfb              # the real-window test draws on a private X server
-  libgl1            # OpenGL for the window, from Mesa's software renderer
-  libglx-mesa0
-  libgl1-mesa-dri
-  libx11-6          # what the window library opens at run time
-  libxcursor1
-  libxrandr2
-  libxinerama1
-  libxi6
-)
+# The real-window tests draw on a private X server.
+TEST_APT_PACKAGES=(xvfb "${WINDOW_APT_PACKAGES[@]}")
 ensure_apt_packages "${TEST_APT_PACKAGES[@]}" || true
 if [ -z "${DISPLAY:-}" ] && ! command -v Xvfb >/dev/null 2>&1; then
   echo "The window tests will be skipped: no display (DISPLAY is not set) and no Xvfb to start one (Debian package xvfb)." >&2

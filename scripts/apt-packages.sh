@@ -1,6 +1,18 @@
 # Sourced by play.sh, test.sh and .ci/run: installs the Debian packages a script lists, once.
 # Usage: ensure_apt_packages pkg1 pkg2 ...   (does nothing for an empty list or when all are there)
 
+# What the game's window needs at run time, shared by play.sh and test.sh.
+WINDOW_APT_PACKAGES=(
+  libgl1            # OpenGL (Mesa draws in software where there is no GPU driver)
+  libglx-mesa0
+  libgl1-mesa-dri
+  libx11-6          # what the window library opens at run time
+  libxcursor1
+  libxrandr2
+  libxinerama1
+  libxi6
+)
+
 ensure_apt_packages() {
   local missing=()
   local pkg

@@ -12,11 +12,9 @@ public static class Program
         new CoreSuite(),
         new PhysicsSuite(),
         new RenderSuite(),
-        new ServicesSuite(),
         new MatchSuite(),
+        new ServicesSuite(),
     ];
-
-    private static readonly string[] Planned = ["core", "physics", "render", "match"];
 
     public static int Main(string[] args)
     {
@@ -30,25 +28,22 @@ public static class Program
             else return Usage($"Unknown argument '{args[i]}'.");
         }
         if (suite == null) return Usage("Name a suite.");
-        if (suite != "all" && !Planned.Contains(suite) && Suites.All(s => s.Name != suite)) return Usage($"Unknown suite '{suite}'.");
+        if (suite != "all" && Suites.All(s => s.Name != suite)) return Usage($"Unknown suite '{suite}'.");
 
 #if DEBUG
         Console.WriteLine("# warning: a Debug build; figures are only meaningful with -c Release");
 #endif
         var report = new BenchReport(Console.Out);
-        foreach (var name in suite == "all" ? Planned.Union(Suites.Select(s => s.Name)) : [suite])
-        {
-            var found = Suites.FirstOrDefault(s => s.Name == name);
-            if (found == null) report.Note($"{name}: not built yet");
-            else found.Run(report);
-        }
+        foreach (var s in Suites)
+            if (suite == "all" || s.Name == suite) s.Run(report);
+        report.WriteTable(Console.Out);
         if (json != null) report.WriteJson(json);
         return 0;
     }
 
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine($"{problem} Usage: Ragbrawl.Bench SUITE [--json FILE], SUITE one of {string.Join(", ", Planned)}, all.");
+        Console.Error.WriteLine($"{problem} Usage: Ragbrawl.Bench SUITE [--json FILE], SUITE one of {string.Join(", ", Suites.Select(s => s.Name))}, all.");
         return 2;
     }
 }

@@ -47,9 +47,6 @@ internal sealed unsafe class GameAudio : IDisposable
     /// <summary>Milliseconds the synthesis took at start-up (on a worker thread, while the first frames draw).</summary>
     public double StartupMs { get; private set; }
 
-    /// <summary>The effects are synthesised and loaded; cues raised before that are not heard.</summary>
-    public bool Loaded => loaded;
-
     public static GameAudio Open(GameLog log)
     {
         bool ready;

@@ -29,7 +29,9 @@ public sealed class SessionHost : IGameHost
             ? $", {settings.Matches} match(es) of at most {s} game seconds." : " until the matches end or Ctrl-C."));
         var runner = new SessionRunner(engine, settings);
         Report = runner.RunHeadless(() => quit.IsRequested || engine.Time.FrameCount >= maxFrames);
-        return WriteReport(Report, reportPath, stderr);
+        int code = WriteReport(Report, reportPath, stderr);
+        // A run that an exception ended is a failed run, even with its report written.
+        return code == 0 && runner.Crashed ? 1 : code;
     }
 
     /// <summary>Writes the report if one was asked for: 0, or 1 with one line when the file cannot be written.</summary>

@@ -51,9 +51,29 @@ public static class Arena
     public static GameObject BuildKillVolume(Scene scene)
     {
         var kill = scene.Create("KillVolume", null, new Vector3(0f, -8f, 0f));
-        kill.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(120f, 6f, 120f); });
+        kill.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector3(120f, 6f, 120f);
+            b.TriggerLayers = LayerMask.Of(GameScene.FighterLayers);
+        });
         kill.AddComponent<GroundKill>();
         return kill;
+    }
+
+    /// <summary>Height of the unseen ground far below the arena.</summary>
+    public const float CatchBasinTop = -40f;
+
+    /// <summary>
+    /// Unseen solid ground far below the kill volume. Fallen fighters' bodies are on a layer the kill volume
+    /// ignores and torn-off parts may be shown for good, so without it a body knocked off the edge would fall
+    /// for the rest of the match; here it comes to rest out of sight.
+    /// </summary>
+    public static GameObject BuildCatchBasin(Scene scene)
+    {
+        var basin = scene.Create("CatchBasin", null, new Vector3(0f, CatchBasinTop - 1f, 0f));
+        basin.AddComponent<BoxCollider>(b => b.Size = new Vector3(400f, 2f, 400f));
+        return basin;
     }
 
     /// <summary>A solid block that fighters walk round (the navigation mesh is cut around it).</summary>

@@ -73,20 +73,7 @@ public static class FighterBuilder
         var chest = scene.Create("Chest", hips.Transform, new Vector3(0f, 0.36f, 0f));
         var chestRb = Body(chest, ChestMass);
         chest.AddComponent<CapsuleCollider>(c => { c.Radius = 0.2f; c.Height = 0.6f; });
-        var pecho = chest.AddComponent<ConfigurableJoint>(j =>
-        {
-            j.ConnectedBody = hipsRb;
-            j.Anchor = new Vector3(0f, -0.3f, 0f);
-            j.AngularXMotion = JointMotion.Limited;
-            j.AngularYMotion = JointMotion.Limited;
-            j.AngularZMotion = JointMotion.Limited;
-            j.LowAngularXLimit = -40f;
-            j.HighAngularXLimit = 40f;
-            j.AngularYLimit = 50f;
-            j.AngularZLimit = 25f;
-            j.AngularXDrive = new AngularDrive(1500f, 40f, 5000f);
-            j.AngularYZDrive = new AngularDrive(1500f, 40f, 5000f);
-        });
+        var pecho = LimitedJoint(chest, hipsRb, new Vector3(0f, -0.3f, 0f), 40f, 50f, 25f, new AngularDrive(1500f, 40f, 5000f));
         // The trunk is one piece from shoulders to pelvis; it rides on the chest so that it bends with the attacks.
         var skinnedHips = Visual(scene, "SkinnedHIPS", chest.Transform, new Vector3(0f, -0.12f, 0f), Shapes.Capsule(0.21f, 0.86f), shirt, skinned: true);
         Visual(scene, "Shorts", skinnedHips.Transform, new Vector3(0f, -0.3f, 0f), Shapes.Capsule(0.215f, 0.3f), Trousers);
@@ -95,20 +82,7 @@ public static class FighterBuilder
         var head = scene.Create("Head", chest.Transform, new Vector3(0f, 0.44f, 0f));
         var headRb = Body(head, HeadMass);
         head.AddComponent<SphereCollider>(c => c.Radius = 0.14f);
-        head.AddComponent<ConfigurableJoint>(j =>
-        {
-            j.ConnectedBody = chestRb;
-            j.Anchor = new Vector3(0f, -0.14f, 0f);
-            j.AngularXMotion = JointMotion.Limited;
-            j.AngularYMotion = JointMotion.Limited;
-            j.AngularZMotion = JointMotion.Limited;
-            j.LowAngularXLimit = -25f;
-            j.HighAngularXLimit = 25f;
-            j.AngularYLimit = 30f;
-            j.AngularZLimit = 20f;
-            j.AngularXDrive = new AngularDrive(400f, 10f, 2000f);
-            j.AngularYZDrive = new AngularDrive(400f, 10f, 2000f);
-        });
+        LimitedJoint(head, chestRb, new Vector3(0f, -0.14f, 0f), 25f, 30f, 20f, new AngularDrive(400f, 10f, 2000f));
         var skinnedHead = Visual(scene, "SkinnedHEAD", head.Transform, Vector3.Zero, Shapes.Capsule(0.15f, 0.32f), Skin, skinned: true);
         Visual(scene, "Eyes", skinnedHead.Transform, new Vector3(0f, 0.03f, 0.13f), Shapes.Capsule(0.025f, 0.05f), Rgba.Black);
 
@@ -227,19 +201,7 @@ public static class FighterBuilder
             c.Height = UpperArmLength;
             c.Center = new Vector3(0f, -UpperArmLength / 2f, 0f);
         });
-        var shoulder = upper.AddComponent<ConfigurableJoint>(j =>
-        {
-            j.ConnectedBody = chestRb;
-            j.AngularXMotion = JointMotion.Limited;
-            j.AngularYMotion = JointMotion.Limited;
-            j.AngularZMotion = JointMotion.Limited;
-            j.LowAngularXLimit = -170f;
-            j.HighAngularXLimit = 170f;
-            j.AngularYLimit = 120f;
-            j.AngularZLimit = 120f;
-            j.AngularXDrive = new AngularDrive(ArmSpring, 3f, 3000f);
-            j.AngularYZDrive = new AngularDrive(ArmSpring, 3f, 3000f);
-        });
+        var shoulder = LimitedJoint(upper, chestRb, Vector3.Zero, 170f, 120f, 120f, new AngularDrive(ArmSpring, 3f, 3000f));
         var skinned = Visual(scene, "Skinned" + side.ToUpperInvariant() + "_Arm", upper.Transform,
             new Vector3(0f, -UpperArmLength / 2f, 0f), Shapes.Capsule(ArmRadius + 0.01f, UpperArmLength + 0.04f), shirt, skinned: true);
         var band = Visual(scene, side + "_Kolband", upper.Transform, new Vector3(0f, -0.08f, 0f), Shapes.Capsule(ArmRadius + 0.022f, 0.05f), Rgba.White);
@@ -329,6 +291,24 @@ public static class FighterBuilder
             foreach (var piece in list) piece.SetActive(false);
         return lists;
     }
+
+    /// <summary>A six-axis joint limited on all three turns (x symmetric), one drive for every axis.</summary>
+    private static ConfigurableJoint LimitedJoint(GameObject obj, Rigidbody connected, Vector3 anchor,
+        float xLimit, float yLimit, float zLimit, AngularDrive drive) =>
+        obj.AddComponent<ConfigurableJoint>(j =>
+        {
+            j.ConnectedBody = connected;
+            j.Anchor = anchor;
+            j.AngularXMotion = JointMotion.Limited;
+            j.AngularYMotion = JointMotion.Limited;
+            j.AngularZMotion = JointMotion.Limited;
+            j.LowAngularXLimit = -xLimit;
+            j.HighAngularXLimit = xLimit;
+            j.AngularYLimit = yLimit;
+            j.AngularZLimit = zLimit;
+            j.AngularXDrive = drive;
+            j.AngularYZDrive = drive;
+        });
 
     private static Rigidbody Body(GameObject obj, float mass) =>
         obj.AddComponent<Rigidbody>(rb =>

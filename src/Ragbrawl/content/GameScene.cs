@@ -49,6 +49,7 @@ public static class GameScene
 
         var floor = Arena.BuildFloor(scene);
         var kill = Arena.BuildKillVolume(scene);
+        Arena.BuildCatchBasin(scene);
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
@@ -110,7 +111,7 @@ public static class GameScene
 
         var levelsParent = scene.Create("LevelsParent");
         var levels = Levels.Build(scene, levelsParent.Transform, roster.Transform, HumanHealth);
-        var catalogue = services.AddComponent<LevelManager>(m =>
+        services.AddComponent<LevelManager>(m =>
         {
             for (int i = 0; i < levels.Count; i++)
                 m.levels.Add(new LevelManager.LEVEL
@@ -122,7 +123,6 @@ public static class GameScene
                 });
             m.defaultLevelList = "0,1,2";
         });
-        _ = catalogue;
 
         var hud = Hud.Build(scene, manager);
         hud.Touch.Ply = fighters[0].Player;
@@ -177,8 +177,8 @@ public static class GameScene
             Templates = templates.Transform,
         };
 
-        // The other subsystems' pieces: weapon models in the hands, spawn points, hit-zone and sensor
-        // behaviours, torn-off part and projectile templates, cosmetics. One line each, below.
+        // The other subsystems' pieces that hang on the whole scene, one line each (the weapons' hang on each
+        // fighter in FighterBuilder, the spawn points on each level in Levels).
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);

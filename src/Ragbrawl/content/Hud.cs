@@ -84,7 +84,8 @@ public static class Hud
         tap.OnClick.Add(manager, "TaptoPlay");
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
         Text(scene, "TapToPlay", tapPanel.Transform, "TAP TO PLAY", 90f, Rgba.White, new Vector2(0f, -260f), new Vector2(1200f, 140f));
-        Text(scene, "Hint", tapPanel.Transform, "drag to walk, release to attack   |   WASD / stick, Space / A", 40f,
+        // Its keys follow the bindings: FeedbackFirstRunHint writes the rest at start-up.
+        Text(scene, "Hint", tapPanel.Transform, FeedbackFirstRunHint.Touch, 40f,
             new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -360f), new Vector2(1600f, 70f));
 
         var (win, next) = EndPanel(scene, root, "WinPanel", "YOU WIN!", Gold, "NEXT", new Rgba(0.2f, 0.7f, 0.3f));

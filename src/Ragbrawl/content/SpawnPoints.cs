@@ -35,6 +35,7 @@ public static class SpawnPoints
             {
                 c.IsTrigger = true;
                 c.Size = TargetVolume;
+                c.TriggerLayers = LayerMask.Of(ItemPoint.AgentLayer);
                 c.Center = new Vector3(0f, TargetVolume.Y / 2f, 0f);
             });
             go.AddComponent<Target>();
@@ -51,6 +52,7 @@ public static class SpawnPoints
         {
             c.IsTrigger = true;
             c.Radius = SpawnVolumeRadius;
+            c.TriggerLayers = LayerMask.Of(ItemPoint.AgentLayer);
             c.Center = new Vector3(0f, 0.5f, 0f);
         });
         var point = go.AddComponent<ItemPoint>();

@@ -232,14 +232,9 @@ public static class Templates
 
     private static Transform Piece(Transform parent, string name, Vector3 at, Quaternion rotation, Mesh mesh, Rgba colour, bool skinned)
     {
-        var go = parent.Scene.Create(name, parent);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = rotation;
-        Renderer r = skinned ? go.AddComponent<SkinnedMeshRenderer>() : go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material.Color = colour;
-        r.Material.Name = name;
-        return go.Transform;
+        var piece = FighterBuilder.Visual(parent.Scene, name, parent, at, mesh, colour, skinned).Transform;
+        piece.LocalRotation = rotation;
+        return piece;
     }
 
     private static void Expire(GameObject obj, float seconds) => obj.AddComponent<DeleteObj>(d => d.timer = seconds);

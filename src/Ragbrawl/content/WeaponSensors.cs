@@ -38,11 +38,22 @@ public static class WeaponSensors
         fighter.HitArea2 = Marker(fighter, body, "HitArea2", RangedSize, RangedCenter, groundY);
 
         var pickup = Child(s, body, "ItemControl", layer);
-        pickup.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = PickupRadius; });
+        pickup.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = PickupRadius;
+            c.TriggerLayers = LayerMask.Of(ItemController.WeaponLayer);
+        });
         fighter.ItemControl = pickup.AddComponent<ItemController>(c => c.player = fighter);
 
         var sense = Child(s, body, "SelectEnemy", layer);
-        sense.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = EnemySenseRadius; });
+        // It reacts to fighter layers only; the floor, weapons and the other sensors around it are not worth a test.
+        sense.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = EnemySenseRadius;
+            c.TriggerLayers = LayerMask.Of(GameScene.FighterLayers);
+        });
         sense.AddComponent<SelectEnemy>(e => e.Ply = fighter);
 
         // Agents walk on the floor, so the beacon stands on it: a post from the ground to about knee height.
@@ -65,6 +76,7 @@ public static class WeaponSensors
             c.IsTrigger = true;
             c.Radius = AgentSenseRadius;
             c.Center = new Vector3(0f, 0.4f, 0f);
+            c.TriggerLayers = LayerMask.Of(NavmeshPLY.SensedLayer);
         });
         return agent.AddComponent<NavmeshPLY>(n => n.myPlayer = fighter);
     }
@@ -77,6 +89,7 @@ public static class WeaponSensors
             c.IsTrigger = true;
             c.Size = size;
             c.Center = center;
+            c.TriggerLayers = LayerMask.Of(GameScene.FighterLayers);
         });
         go.AddComponent<HitTrigger>(h =>
         {

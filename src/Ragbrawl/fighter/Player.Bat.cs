@@ -131,56 +131,28 @@ public partial class Player
     /// </summary>
     public void BasebalRightHIT()
     {
-        if (IsAi || HitEnemy == null || !IsHitActive)
-        {
-            Invoke("Hit1ColliderActive", 0.12f);
-            return;
-        }
-        var bat = BaseballBat_Right;
-        var victim = HitEnemy;
-        bat.once = false;
-        Shatter(bat);
-        Items = false;
+        if (BeginFinishingBlow(BaseballBat_Right, 0.12f) is not { } victim) return;
         BASEBALLBAT_HIT_DEFAULT_RIGHT();
         Is_BASEBALL_RIGHT = false;
         ItemControllerReady();
         HapticManager.Medium();
         KillHitEnemy(victim, s => s.FinisherKills++);
         Gamemanager.ea.addText();
-        victim.IsKill = false;
-        HitEnemy = null;
-        Log.Error("Mykill calistirrr");
-        HitCollider1.SetActive(false);
-        HitCollider2.SetActive(false);
-        HitArea1.GameObject.SetActive(false);
-        bat.GameObject.SetActive(false);
+        EndFinishingBlow(victim);
+        BaseballBat_Right.GameObject.SetActive(false);
     }
 
     /// <summary>End of every left-hand attack: as the right hand's, with the bat put away before the kill.</summary>
     public void BasebalLeftHIT()
     {
-        if (IsAi || HitEnemy == null || !IsHitActive)
-        {
-            Invoke("Hit1ColliderActive", 0.12f);
-            return;
-        }
-        var bat = BaseballBat_Left;
-        var victim = HitEnemy;
-        bat.once = false;
-        Shatter(bat);
-        Items = false;
+        if (BeginFinishingBlow(BaseballBat_Left, 0.12f) is not { } victim) return;
         BASEBALLBAT_HIT_DEFAULT_LEFT();
         Is_BASEBALL_LEFT = false;
         ItemControllerReady();
-        bat.GameObject.SetActive(false);
+        BaseballBat_Left.GameObject.SetActive(false);
         Gamemanager.ea.addText();
         KillHitEnemy(victim, s => s.FinisherKills++);
         HapticManager.Medium();
-        victim.IsKill = false;
-        HitEnemy = null;
-        Log.Error("Mykill calistirrr");
-        HitCollider1.SetActive(false);
-        HitCollider2.SetActive(false);
-        HitArea1.GameObject.SetActive(false);
+        EndFinishingBlow(victim);
     }
 }

@@ -130,9 +130,22 @@ public partial class Player
     /// <summary>Relaxed pose, left side: as the right's, but the melee zone is left alone.</summary>
     public void CHAIR_LEFT_HIT_DEFAULT() => RelaxBothArms(Chair_Left);
 
-    public void ChairRightHIT() => ChairFinishingCheck(Chair_Right, right: true);
+    /// <summary>End of every chair attack, right side: re-arm, or the finishing blow with the chair put away before the kill.</summary>
+    public void ChairRightHIT()
+    {
+        if (BeginFinishingBlow(Chair_Right, 0.15f) is not { } victim) return;
+        CHAIR_RIGHT_HIT_DEFAULT();
+        Is_CHAIR_RIGHT = false;
+        ChairKill(Chair_Right, victim);
+    }
 
-    public void ChairLeftHIT() => ChairFinishingCheck(Chair_Left, right: false);
+    public void ChairLeftHIT()
+    {
+        if (BeginFinishingBlow(Chair_Left, 0.15f) is not { } victim) return;
+        CHAIR_LEFT_HIT_DEFAULT();
+        Is_CHAIR_LEFT = false;
+        ChairKill(Chair_Left, victim);
+    }
 
     /// <summary>The chest's "(x, y, z, 1)" target: its own current x and z, the given y.</summary>
     private void ChestTowards(float y, float k, float dt)
@@ -158,39 +171,15 @@ public partial class Player
         JointPose.Apply(LeftArm, null, Locked, Locked, 15f, 15f, rest);
     }
 
-    /// <summary>End of every chair attack; the same on both sides but for the chair, the relaxed pose and the flag.</summary>
-    private void ChairFinishingCheck(ItemsHitController chair, bool right)
+    /// <summary>The rest of a chair's finishing blow, the same on both sides.</summary>
+    private void ChairKill(ItemsHitController chair, Player victim)
     {
-        if (IsAi || HitEnemy == null || !IsHitActive)
-        {
-            Invoke("Hit1ColliderActive", 0.15f);
-            return;
-        }
-        var victim = HitEnemy;
-        chair.once = false;
-        Shatter(chair);
-        Items = false;
-        if (right)
-        {
-            CHAIR_RIGHT_HIT_DEFAULT();
-            Is_CHAIR_RIGHT = false;
-        }
-        else
-        {
-            CHAIR_LEFT_HIT_DEFAULT();
-            Is_CHAIR_LEFT = false;
-        }
         ItemControllerReady();
         chair.GameObject.SetActive(false);
         HapticManager.Medium();
         KillHitEnemy(victim, s => s.FinisherKills++);
         Gamemanager.ea.addText();
-        victim.IsKill = false;
-        HitEnemy = null;
-        Log.Error("Mykill calistirrr");
-        // On the right this undoes the relaxed pose's switching on, within the same call.
-        HitCollider1.SetActive(false);
-        HitCollider2.SetActive(false);
-        HitArea1.GameObject.SetActive(false);
+        // On the right this undoes the relaxed pose's switching on of the melee zone, within the same call.
+        EndFinishingBlow(victim);
     }
 }

@@ -169,14 +169,8 @@ public partial class Player
         bat.GameObject.SetActive(false);
         gun.GameObject.SetActive(false);
 
-        var joint = right ? RightArm : LeftArm;
-        var shoulder = right ? RightShoulder : LeftShoulder;
-        var skinned = right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm;
-        var template = right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm;
-        joint.GameObject.Tag = "Untagged";
-        skinned.SetActive(false);
-        var clone = ThrowPart(template, shoulder.Transform, LimbThrow);
-        ChildSkin(clone).Materials[0].Color = skinned.GetComponent<SkinnedMeshRenderer>()!.Material.Color;
+        TearOff((right ? RightArm : LeftArm).GameObject, right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm,
+            right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm, (right ? RightShoulder : LeftShoulder).Transform);
         HideAll(right ? RightArmSkinned : LeftArmSkinned);
         if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
     }
@@ -186,13 +180,18 @@ public partial class Player
         if (!IsLoss) return;
         // The record has no leg joints: the leg takes the shoulder of its side for the tag and the placement.
         var shoulder = right ? RightShoulder : LeftShoulder;
-        var skinned = right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg;
-        var template = right ? Gamemanager.ea.RightLeg : Gamemanager.ea.LeftLeg;
-        shoulder.GameObject.Tag = "Untagged";
-        skinned.SetActive(false);
-        var clone = ThrowPart(template, shoulder.Transform, LimbThrow);
-        ChildSkin(clone).Materials[0].Color = skinned.GetComponent<SkinnedMeshRenderer>()!.Material.Color;
+        TearOff(shoulder.GameObject, right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg,
+            right ? Gamemanager.ea.RightLeg : Gamemanager.ea.LeftLeg, shoulder.Transform);
         if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+    }
+
+    /// <summary>A limb torn off by a weapon: untag, hide the piece, throw the part in the colour the piece wore.</summary>
+    private void TearOff(GameObject untag, GameObject skinned, Transform template, Transform at)
+    {
+        untag.Tag = "Untagged";
+        skinned.SetActive(false);
+        var clone = ThrowPart(template, at, LimbThrow);
+        ChildSkin(clone).Materials[0].Color = skinned.GetComponent<SkinnedMeshRenderer>()!.Material.Color;
     }
 
     /// <summary>One row of the burst: untag, hide the piece, throw the part, dress it in the head's material.</summary>

@@ -50,6 +50,36 @@ public partial class Player
         return copy;
     }
 
+    /// <summary>
+    /// Start of a melee weapon's finishing check. An AI fighter, or a human fighter with nobody in reach, re-arms the
+    /// melee zone after <paramref name="rearmDelay"/> and gets null; otherwise the weapon is spent and shattered, the
+    /// hands emptied, and the enemy to kill is returned.
+    /// </summary>
+    private Player? BeginFinishingBlow(ItemsHitController weapon, float rearmDelay)
+    {
+        if (IsAi || HitEnemy == null || !IsHitActive)
+        {
+            Invoke("Hit1ColliderActive", rearmDelay);
+            return null;
+        }
+        var victim = HitEnemy;
+        weapon.once = false;
+        Shatter(weapon);
+        Items = false;
+        return victim;
+    }
+
+    /// <summary>End of a melee finishing blow: the victim forgotten, and every hit zone off until the next pick-up.</summary>
+    private void EndFinishingBlow(Player victim)
+    {
+        victim.IsKill = false;
+        HitEnemy = null;
+        Log.Error("Mykill calistirrr");
+        HitCollider1.SetActive(false);
+        HitCollider2.SetActive(false);
+        HitArea1.GameObject.SetActive(false);
+    }
+
     /// <summary>Kills the enemy in reach outright and forgets it; <paramref name="cause"/> goes to the run report.</summary>
     private void KillHitEnemy(Player victim, Action<MatchStats> cause)
     {

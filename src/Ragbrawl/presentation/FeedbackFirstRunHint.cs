@@ -19,11 +19,8 @@ public sealed class FeedbackFirstRunHint : Behaviour
         if (label != null) label.Text = Text(Engine.Settings.Bindings);
     }
 
-    private static string First(KeyBindings b, GameAction a) => KeyBindings.KeyName(b.GetKey(a, 0) != Key.None ? b.GetKey(a, 0) : b.GetKey(a, 1));
-
     public static string Text(KeyBindings b)
     {
-        string move = string.Join(" ", new[] { GameAction.MoveForward, GameAction.MoveLeft, GameAction.MoveBack, GameAction.MoveRight }.Select(a => First(b, a)));
-        return $"{Touch}   |   keys: {move} move, {First(b, GameAction.Attack)} strike, {First(b, GameAction.Pause)} pause";
+        return $"{Touch}   |   keys: {BoundKeys.Movement(b)} move, {BoundKeys.First(b, GameAction.Attack)} strike, {BoundKeys.First(b, GameAction.Pause)} pause";
     }
 }

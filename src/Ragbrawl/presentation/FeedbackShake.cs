@@ -20,8 +20,6 @@ public sealed class FeedbackShake : Behaviour
     private float phase;
     private Camera? shaken;
 
-    public bool Shaking => left > 0f;
-
     protected internal override void OnEnable()
     {
         listener ??= OnPulse;

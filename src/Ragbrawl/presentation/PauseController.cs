@@ -121,16 +121,13 @@ public sealed class PauseController : Behaviour
     /// <summary>The controls as the pause menu lists them, following the current bindings.</summary>
     public static string ControlsList(KeyBindings b)
     {
-        string move = $"{Keys(b, GameAction.MoveForward)} {Keys(b, GameAction.MoveLeft)} {Keys(b, GameAction.MoveBack)} {Keys(b, GameAction.MoveRight)}";
         return "CONTROLS\n" +
                "Mouse or finger: drag to move, release to strike\n" +
-               $"Move: {move}   (pad: left stick)\n" +
+               $"Move: {BoundKeys.Movement(b)}   (pad: left stick)\n" +
                $"Strike: {b.DescribeKeys(GameAction.Attack)}   (pad: {KeyBindings.ButtonName(b.GetButton(GameAction.Attack))})\n" +
                $"Pause: {b.DescribeKeys(GameAction.Pause)}   (pad: {KeyBindings.ButtonName(b.GetButton(GameAction.Pause))})\n" +
                "F11 full screen   F3 frame times   F1 shapes";
     }
-
-    private static string Keys(KeyBindings b, GameAction a) => KeyBindings.KeyName(b.GetKey(a, 0) != Key.None ? b.GetKey(a, 0) : b.GetKey(a, 1));
 
     private void ShowControls()
     {

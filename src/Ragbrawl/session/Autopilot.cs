@@ -28,7 +28,7 @@ public sealed class Autopilot
     /// outright, so a player who goes straight in ends a match in a few seconds, before the AI fighters have met;
     /// watching first lets their own fight (weapons, limbs, falls) play out in the run.
     /// </summary>
-    public const float WatchSeconds = 30f;
+    public const float WatchSeconds = 45f;
 
     private readonly Engine engine;
     private Scene? scene;

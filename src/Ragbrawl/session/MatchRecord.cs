@@ -11,9 +11,9 @@ public sealed class MatchRecord
     /// <summary>Game time from tap to play to the match going live; 0 when nobody tapped.</summary>
     public double TapToLiveSeconds { get; set; }
     /// <summary>Kills by cause, in the report's order: bat, chair, shotgun, shotball, finisher, fall.</summary>
-    public int[] Kills { get; } = new int[6];
+    public int[] Kills { get; } = new int[KillNames.Length];
     /// <summary>Pick-ups by weapon: bat, chair, shotgun, shotball.</summary>
-    public int[] Pickups { get; } = new int[4];
+    public int[] Pickups { get; } = new int[WeaponNames.Length];
     public int Attacks { get; set; }
     public int Shots { get; set; }
     public int LimbsLost { get; set; }
@@ -27,13 +27,14 @@ public sealed class MatchRecord
     /// <summary>Takes the counts the scene kept in its <see cref="MatchStats"/>.</summary>
     public void CopyFrom(MatchStats stats)
     {
-        for (int i = 0; i < 4; i++)
+        int weapons = WeaponNames.Length;
+        for (int i = 0; i < weapons; i++)
         {
             Kills[i] = stats.Kills[i];
             Pickups[i] = stats.Pickups[i];
         }
-        Kills[4] = stats.FinisherKills;
-        Kills[5] = stats.FallKills;
+        Kills[weapons] = stats.FinisherKills;
+        Kills[weapons + 1] = stats.FallKills;
         Attacks = stats.Attacks;
         Shots = stats.Shots;
         LimbsLost = stats.LimbsLost;

@@ -4,7 +4,7 @@ using Ragbrawl.Platform;
 /// <summary>
 /// One match's counts for the run report, on the match manager's object. The behaviours that cause an event
 /// add to it through <see cref="Of"/>; with no stats object in the scene (most unit tests) nothing is counted.
-/// It also measures the longest time any living AI fighter with a target stayed within 0.5 m of one spot. The human
+/// It also measures the longest time any living AI fighter with a reachable target stayed within 0.5 m of one spot. The human
 /// fighter is left out: its sensors write its <c>Target</c> too, but nothing walks it there, so it standing still
 /// says nothing about being stuck.
 /// </summary>
@@ -44,6 +44,15 @@ public class MatchStats : Behaviour
 
     public void CountFall() => FallKills++;
 
+    /// <summary>A walk on the navigation mesh leads from one point to the other (always, where the scene has no mesh).</summary>
+    private bool Reachable(Vector3 from, Vector3 to)
+    {
+        var nav = Scene.Navigation;
+        if (!nav.HasMesh) return true;
+        if (!nav.SamplePosition(from, out var a) || !nav.SamplePosition(to, out var b)) return false;
+        return nav.RegionAt(a) == nav.RegionAt(b);
+    }
+
     protected internal override void Update()
     {
         var gm = Gamemanager.ea;
@@ -63,6 +72,8 @@ public class MatchStats : Behaviour
                 continue;
             }
             entry.seconds += dt;
+            // Standing still beside a target behind a wall or off the floor is not idling; asked only when it would count.
+            if (entry.seconds > LongestIdleSeconds && !Reachable(here, p.Target.Position)) entry = (here, 0f);
             idle[p] = entry;
             if (entry.seconds > LongestIdleSeconds) LongestIdleSeconds = entry.seconds;
         }

@@ -9,4 +9,14 @@ public sealed class PerfFigures
     public double FrameMsP99 { get; set; }
     public double StepMsMedian { get; set; }
     public double AllocBytesPerFrame { get; set; }
+
+    /// <summary>Live managed bytes right after the reload that followed match 10; 0 for a shorter run.</summary>
+    public long HeapBytesAfterMatch10 { get; set; }
+
+    /// <summary>Live managed bytes right after a reload that followed the last match; 0 for a run of one match.</summary>
+    public long HeapBytesAfterLastMatch { get; set; }
+
+    /// <summary>Gen-0 collections a match, over the first and the last tenth of the matches: growth means garbage that grows with play.</summary>
+    public double Gen0PerMatchFirstTenth { get; set; }
+    public double Gen0PerMatchLastTenth { get; set; }
 }

@@ -10,6 +10,9 @@ public sealed class SessionReport
     public List<MatchRecord> Matches { get; } = new();
     public PerfFigures Perf { get; } = new();
 
+    /// <summary>The run in figures, filled in when the run finishes.</summary>
+    public SoakSummary? Summary { get; set; }
+
     public string ToJson()
     {
         using var buffer = new MemoryStream();
@@ -35,6 +38,7 @@ public sealed class SessionReport
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (Summary is { } sum) WriteSummary(w, sum);
             w.WriteStartObject("perf");
             w.WriteNumber("frames", Perf.Frames);
             w.WriteNumber("physicsSteps", Perf.PhysicsSteps);
@@ -42,6 +46,10 @@ public sealed class SessionReport
             w.WriteNumber("frameMsP99", Math.Round(Perf.FrameMsP99, 4));
             w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(Perf.AllocBytesPerFrame, 1));
+            w.WriteNumber("heapBytesAfterMatch10", Perf.HeapBytesAfterMatch10);
+            w.WriteNumber("heapBytesAfterLastMatch", Perf.HeapBytesAfterLastMatch);
+            w.WriteNumber("gen0PerMatchFirstTenth", Math.Round(Perf.Gen0PerMatchFirstTenth, 2));
+            w.WriteNumber("gen0PerMatchLastTenth", Math.Round(Perf.Gen0PerMatchLastTenth, 2));
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -57,6 +65,45 @@ public sealed class SessionReport
         string temp = full + ".tmp";
         File.WriteAllText(temp, ToJson());
         File.Move(temp, full, overwrite: true);
+    }
+
+    private static void WriteSummary(Utf8JsonWriter w, SoakSummary s)
+    {
+        w.WriteStartObject("summary");
+        w.WriteNumber("matches", s.Matches);
+        w.WriteStartObject("outcomes");
+        w.WriteNumber("win", s.Wins);
+        w.WriteNumber("fail", s.Fails);
+        w.WriteNumber("timeout", s.Timeouts);
+        w.WriteEndObject();
+        w.WriteNumber("medianGameSeconds", Round(s.MedianGameSeconds));
+        w.WriteNumber("longestGameSeconds", Round(s.LongestGameSeconds));
+        w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
+        Counts(w, "kills", MatchRecord.KillNames, s.Kills);
+        w.WriteNumber("longestIdleSeconds", Round(s.LongestIdleSeconds));
+        w.WriteNumber("overLongMatches", s.OverLongMatches);
+        w.WriteNumber("exceptions", s.Exceptions);
+        w.WriteNumber("nonFiniteBodies", s.NonFiniteBodies);
+        w.WriteNumber("farBodies", s.FarBodies);
+        w.WriteNumber("reloads", s.Reloads);
+        w.WriteNumber("reloadMismatches", s.ReloadMismatches);
+        w.WriteStartArray("freshStarts");
+        foreach (var f in s.FreshStarts)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", f.Level);
+            w.WriteNumber("objects", f.Objects);
+            w.WriteNumber("bodies", f.Bodies);
+            w.WriteNumber("delayedCalls", f.DelayedCalls);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        // The first of each fault, to start looking from; absent when there was none.
+        if (s.FirstException != null) w.WriteString("firstException", s.FirstException);
+        if (s.FirstNonFinite != null) w.WriteString("firstNonFinite", s.FirstNonFinite);
+        if (s.FirstFar != null) w.WriteString("firstFar", s.FirstFar);
+        if (s.FirstMismatch != null) w.WriteString("firstMismatch", s.FirstMismatch);
+        w.WriteEndObject();
     }
 
     // Game times are sums of 1/60 s frames: three decimals keep them exact to well under a frame and free of float noise.

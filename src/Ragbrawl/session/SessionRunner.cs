@@ -15,8 +15,9 @@ public sealed class SessionRunner
 
     private readonly Engine engine;
     private readonly SessionSettings settings;
-    private readonly List<double> frameMs = new(1 << 16);
-    private readonly List<double> stepMs = new(1 << 16);
+    private readonly SoakMonitor monitor;
+    private readonly TimingHistogram frameMs = new();
+    private readonly TimingHistogram stepMs = new();
     private long allocatedBytes;
     private Scene? scene;
     private MatchRecord? current;
@@ -32,6 +33,7 @@ public sealed class SessionRunner
         this.settings = settings;
         Report = new SessionReport { Seed = settings.Seed };
         Autopilot = settings.Autoplay ? new Autopilot(engine) : null;
+        monitor = new SoakMonitor(engine);
         engine.Outside.Outbox.Sent += e =>
         {
             if (eventsGoTo != null && e.Service == PublisherAnalytics.ServiceName && e.Event.StartsWith("level_", StringComparison.Ordinal))
@@ -45,8 +47,14 @@ public sealed class SessionRunner
 
     public Autopilot? Autopilot { get; }
 
+    /// <summary>What the run's fault watch has seen so far.</summary>
+    public SoakMonitor Monitor => monitor;
+
     /// <summary>Every asked-for match has ended.</summary>
     public bool Done { get; private set; }
+
+    /// <summary>An exception escaped a frame and ended the run early.</summary>
+    public bool Crashed { get; private set; }
 
     public void BeforeFrame() => Autopilot?.BeforeFrame();
 
@@ -55,6 +63,8 @@ public sealed class SessionRunner
     {
         if (Done) return;
         double now = engine.Time.GameSeconds;
+        // Before a new scene is taken in: its counts are due after its own first frame, not this one.
+        monitor.AfterFrame();
         if (engine.Scene != scene) BeginMatch(now);
         var gm = Gamemanager.ea;
         if (gm == null || gm.Scene != scene || !gm.HasStarted || current == null) return;
@@ -70,6 +80,7 @@ public sealed class SessionRunner
         if (outcome == null) return;
 
         finished = true;
+        monitor.MatchEnded();
         current.Outcome = outcome;
         current.GameSeconds = now - sceneStart;
         if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
@@ -86,7 +97,18 @@ public sealed class SessionRunner
     /// <summary>Fixed frames of 1/60 s, as fast as the CPU allows, until the run is done or <paramref name="stop"/> says so.</summary>
     public SessionReport RunHeadless(Func<bool>? stop = null)
     {
-        while (!Done && (stop == null || !stop())) TimedFrame();
+        try
+        {
+            while (!Done && (stop == null || !stop())) TimedFrame();
+        }
+        catch (Exception e) when (engine.ContinueAfterFaults)
+        {
+            // The game on the desktop: a fault that escapes the frame (the physics engine's own) ends the run, but the
+            // report still says what happened up to it.
+            engine.Log.Error($"The run stopped on an exception at {engine.Time.GameSeconds:F2} s: {e}");
+            monitor.Crashed(e);
+            Crashed = true;
+        }
         Finish();
         return Report;
     }
@@ -119,10 +141,22 @@ public sealed class SessionRunner
         var perf = Report.Perf;
         perf.Frames = frameMs.Count;
         perf.PhysicsSteps = engine.TotalPhysicsSteps;
-        perf.FrameMsMedian = Quantile(frameMs, 0.5);
-        perf.FrameMsP99 = Quantile(frameMs, 0.99);
-        perf.StepMsMedian = Quantile(stepMs, 0.5);
+        perf.FrameMsMedian = frameMs.Quantile(0.5);
+        perf.FrameMsP99 = frameMs.Quantile(0.99);
+        perf.StepMsMedian = stepMs.Quantile(0.5);
         perf.AllocBytesPerFrame = frameMs.Count > 0 ? (double)allocatedBytes / frameMs.Count : 0;
+        if (Report.Summary != null) return;
+        // The last heap figure comes before the fresh scenes that the reloads are compared with: those engines are
+        // garbage once counted, but the game's singletons point at the newest of them until another scene loads.
+        bool reloaded = monitor.Loads.Count > 1;
+        if (reloaded && Done && !Crashed) monitor.MeasureAfterLastMatch();
+        Report.Summary = SoakSummary.From(Report.Matches, monitor, reloaded ? monitor.FreshStart : _ => default);
+        var gen0 = monitor.Gen0PerMatch;
+        int tenth = Math.Max(1, gen0.Count / 10);
+        perf.HeapBytesAfterMatch10 = monitor.HeapBytesAfterBaseline;
+        perf.HeapBytesAfterLastMatch = monitor.HeapBytesAfterLast;
+        perf.Gen0PerMatchFirstTenth = gen0.Count == 0 ? 0 : gen0.Take(tenth).Average();
+        perf.Gen0PerMatchLastTenth = gen0.Count == 0 ? 0 : gen0.Skip(gen0.Count - tenth).Average();
     }
 
     private void BeginMatch(double now)
@@ -133,16 +167,9 @@ public sealed class SessionRunner
         tapPanelWasUp = false;
         finished = false;
         current = new MatchRecord { Level = -1 };
+        monitor.SceneLoaded(scene, Report.Matches.Count);
+        monitor.MatchStarted();
         eventsGoTo = current;
         if (Autopilot != null) Autopilot.ContinueAfterMatch = Report.Matches.Count + 1 < settings.Matches;
-    }
-
-    private static double Quantile(List<double> values, double q)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(q * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 }

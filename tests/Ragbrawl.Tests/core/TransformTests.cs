@@ -92,6 +92,36 @@ public class TransformTests
     }
 
     [Fact]
+    public void MovesOnAnyLevel_ReachTheLeaf_WhateverWasReadInBetween()
+    {
+        // Marking stops at a transform that is dirty already: each mix of moves and reads must still land on the leaf.
+        var scene = NewScene();
+        var root = scene.Create("r").Transform;
+        var mid = scene.Create("m", root, new Vector3(0f, 1f, 0f)).Transform;
+        var leaf = scene.Create("l", mid, new Vector3(0f, 0f, 1f)).Transform;
+        uint seen = leaf.Version;
+        void Moved(Vector3 expected)
+        {
+            Assert.NotEqual(seen, leaf.Version);
+            seen = leaf.Version;
+            Near(expected, leaf.Position);
+            Assert.Equal(seen, leaf.Version);
+        }
+
+        mid.LocalPosition = new Vector3(0f, 2f, 0f);
+        root.Position = new Vector3(1f, 0f, 0f);
+        Moved(new Vector3(1f, 2f, 1f));
+        root.Position = new Vector3(2f, 0f, 0f);
+        _ = mid.Position;
+        root.Position = new Vector3(3f, 0f, 0f);
+        Moved(new Vector3(3f, 2f, 1f));
+        mid.SetParent(null);
+        Moved(new Vector3(3f, 2f, 1f));
+        root.Position = Vector3.Zero;
+        Assert.Equal(seen, leaf.Version);
+    }
+
+    [Fact]
     public void ComponentsAreFound_OnTheObject_ItsChildrenAndItsParents()
     {
         var scene = NewScene();

@@ -155,6 +155,82 @@ public class ContactTests
         Assert.Equal(new[] { "zone enter mover" }, zone.Lines);
     }
 
+    [Fact]
+    public void TriggerLayers_EachSideHearsOnlyWhatItNames_AndAChangeCountsAtTheNextStep()
+    {
+        var (engine, zone, mover) = ZoneAndMover(false, false);
+        var moverLog = mover.GameObject.GetComponent<ContactLog>()!;
+        var box = zone.GetComponent<BoxCollider>()!;
+        box.TriggerLayers = LayerMask.Of(6);
+        mover.GameObject.Layer = 5;
+        mover.Position = Vector3.Zero;
+        engine.Steps(3);
+        // The mover hears the zone's layer 0, so the pair is tested, but the zone does not hear layer 5.
+        Assert.Empty(zone.Lines);
+        Assert.Equal(new[] { "mover enter zone" }, moverLog.Lines);
+
+        // Both stand still: the new mask must not be answered from the last step's overlaps.
+        box.TriggerLayers = LayerMask.Of(5, 6);
+        engine.Steps(1);
+        Assert.Equal(new[] { "zone enter mover" }, zone.Lines);
+        mover.Position = new Vector3(5, 0, 0);
+        engine.Steps(1);
+        Assert.Equal(new[] { "zone enter mover", "zone exit mover" }, zone.Lines);
+        Assert.Equal(new[] { "mover enter zone", "mover exit zone" }, moverLog.Lines);
+    }
+
+    [Fact]
+    public void APairNobodyHears_IsNotTested_AndAHandlerAddedInsideHearsItEnter()
+    {
+        GameObject? zone = null, mover = null;
+        var engine = Build(s =>
+        {
+            zone = s.Create("zone");
+            zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            mover = s.Create("mover");
+            mover.AddComponent<SphereCollider>(c => c.Radius = 0.25f);
+        });
+        engine.Steps(3);
+        // Nothing moved since: the overlap is found afresh for the newcomer, as if the mover had just arrived.
+        var log = zone!.AddComponent<ContactLog>();
+        engine.Steps(1);
+        Assert.Equal(new[] { "zone enter mover" }, log.Lines);
+        mover!.Transform.Position = new Vector3(5, 0, 0);
+        engine.Steps(1);
+        Assert.Equal(new[] { "zone enter mover", "zone exit mover" }, log.Lines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASilentTrigger_IsFoundByTheTriggerThatHearsIt_WhicheverIsOlder(bool silentFirst)
+    {
+        // A trigger with no trigger hooks does not look for overlaps itself: the one that hears it must.
+        ContactLog? zone = null;
+        Transform? silent = null;
+        var engine = Build(s =>
+        {
+            void Silent()
+            {
+                var m = s.Create("beacon");
+                m.Transform.Position = new Vector3(-5, 0, 0);
+                m.AddComponent<SphereCollider>(c => { c.Radius = 0.25f; c.IsTrigger = true; });
+                silent = m.Transform;
+            }
+            if (silentFirst) Silent();
+            var z = s.Create("zone");
+            z.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            zone = z.AddComponent<ContactLog>();
+            if (!silentFirst) Silent();
+        });
+        foreach (var x in new[] { -5f, 0f, 0f, 5f })
+        {
+            silent!.Position = new Vector3(x, 0, 0);
+            engine.Steps(1);
+        }
+        Assert.Equal(new[] { "zone enter beacon", "zone exit beacon" }, zone!.Lines);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

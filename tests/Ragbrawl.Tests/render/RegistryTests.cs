@@ -67,9 +67,3 @@ public class RegistryTests
         Assert.Equal(new Vector3(4, 1.5f, 1f), hi, new Vec3Tolerance(1e-4f));
     }
 }
-
-internal sealed class Vec3Tolerance(float eps) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
-    public int GetHashCode(Vector3 v) => 0;
-}

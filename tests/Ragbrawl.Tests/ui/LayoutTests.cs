@@ -79,9 +79,3 @@ public class LayoutTests
 
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
 }
-
-internal sealed class Vec2Tolerance(float eps) : IEqualityComparer<Vector2>
-{
-    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;
-    public int GetHashCode(Vector2 v) => 0;
-}

@@ -36,6 +36,9 @@ public sealed class Engine
         BuildScene();
     }
 
+    /// <summary>What builds scene 0, so a probe can build a fresh one to compare a reloaded scene with.</summary>
+    public Action<Scene> SceneBuilder => sceneBuilder;
+
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public GameLog Log { get; }

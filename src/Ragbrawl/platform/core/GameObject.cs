@@ -7,6 +7,12 @@ namespace Ragbrawl.Platform;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new(4);
+    /// <summary>Bumped whenever a component joins or leaves, so caches of what the object carries know when to look again.</summary>
+    internal int componentsVersion;
+    // Physics' cache of whether a behaviour here hears triggers, valid while its version matches, and the step it last changed.
+    internal int triggerScanVersion = -1;
+    internal bool hearsTriggers;
+    internal int hearingChangedStep;
     private int layer;
     private bool activeSelf = true;
 
@@ -97,6 +103,8 @@ public sealed class GameObject
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         components.Add(c);
+        componentsVersion++;
+        Scene.structureVersion++;
         c.InScene = true;
         Scene.Lifecycle.ComponentAdded(c);
     }
@@ -109,6 +117,8 @@ public sealed class GameObject
         if (i < 0) return;
         Scene.Lifecycle.ComponentRemoving(c);
         components.RemoveAt(i);
+        componentsVersion++;
+        Scene.structureVersion++;
         c.InScene = false;
         c.IsDestroyed = true;
         c.OnRemoved();

@@ -9,6 +9,8 @@ namespace Ragbrawl.Platform;
 public sealed partial class Scene
 {
     internal readonly List<Transform> roots = new();
+    /// <summary>Bumped whenever an object changes parent or gains or loses a component, so caches of the hierarchy know when to look again.</summary>
+    internal int structureVersion;
     private readonly List<GameObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
 

@@ -63,6 +63,8 @@ public sealed partial class Scene
             made.IsDestroyed = false;
             made.InScene = true;
             go.components.Add(made);
+            go.componentsVersion++;
+            structureVersion++;
             map[c] = made;
         }
         foreach (var child in source.children) CopyObjects(child, go.Transform, map);

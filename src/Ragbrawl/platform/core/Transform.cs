@@ -4,7 +4,9 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. World values are computed
-/// lazily: a local change marks this transform and its descendants dirty, a read recomputes.
+/// lazily: a local change marks this transform and its descendants dirty, a read recomputes. A dirty
+/// transform's descendants are all dirty already, so marking stops there: moving a ragdoll's parts one after
+/// another, parent first, walks each subtree once and not once per part above it.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -18,9 +20,17 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
     private Vector3 worldScale;
+    private uint version;
 
-    /// <summary>Bumped on every change of this transform's world pose, its own or inherited; physics uses it to spot game writes.</summary>
-    public uint Version { get; private set; }
+    /// <summary>
+    /// Differs from the value last read whenever this transform's world pose changed since, by its own or an
+    /// inherited change; physics uses it to spot game writes. It counts recomputations of the world pose, so
+    /// reading it brings that pose up to date.
+    /// </summary>
+    public uint Version
+    {
+        get { UpdateWorld(); return version; }
+    }
 
     public Transform? Parent => parent;
 
@@ -226,6 +236,7 @@ public sealed class Transform : Component
         if (parent != null) parent.children.Remove(this);
         else Scene.roots.Remove(this);
         parent = null;
+        Scene.structureVersion++;
     }
 
     /// <summary>Attaches a freshly made transform under its parent without touching lifecycle.</summary>
@@ -234,14 +245,15 @@ public sealed class Transform : Component
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else Scene.roots.Add(this);
+        Scene.structureVersion++;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MarkDirty()
     {
-        // Versions must reach every descendant, dirty or not, so the walk never stops early.
-        Version++;
+        // Only a clean transform can have clean descendants (a read cleans the ancestors first): below a dirty one there is nothing to do.
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -263,6 +275,7 @@ public sealed class Transform : Component
             worldScale = parent.worldScale * localScale;
         }
         worldDirty = false;
+        version++;
     }
 
     protected internal override void OnCloned(Component original)

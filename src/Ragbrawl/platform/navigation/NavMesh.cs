@@ -100,22 +100,48 @@ public sealed partial class NavMesh
         return new Vector3(origin.X + (i + 0.5f) * CellSize, height[idx], origin.Y + (j + 0.5f) * CellSize);
     }
 
-    /// <summary>The walkable cell nearest to a point, within one connected region when <paramref name="region"/> ≥ 0.</summary>
+    /// <summary>
+    /// The walkable cell nearest to a point (the lowest index among equals), within one connected region when
+    /// <paramref name="region"/> ≥ 0. From a point over the grid the search grows square rings round its cell and stops
+    /// once no farther ring can hold a nearer centre: agents ask this at every path search, often from just off the mesh.
+    /// </summary>
     private int NearestWalkable(Vector3 p, int region)
     {
         if (width == 0) return -1;
-        if (CellOf(p, out int at) && walkable[at] && (region < 0 || component[at] == region)) return at;
+        bool onGrid = CellOf(p, out int at);
+        if (onGrid && walkable[at] && (region < 0 || component[at] == region)) return at;
         int best = -1;
         float bestD = float.MaxValue;
-        for (int idx = 0; idx < walkable.Length; idx++)
+        if (!onGrid)
         {
-            if (!walkable[idx] || (region >= 0 && component[idx] != region)) continue;
-            int i = idx % width, j = idx / width;
-            float dx = origin.X + (i + 0.5f) * CellSize - p.X, dz = origin.Y + (j + 0.5f) * CellSize - p.Z;
-            float d = dx * dx + dz * dz;
-            if (d < bestD) { bestD = d; best = idx; }
+            for (int idx = 0; idx < walkable.Length; idx++) Consider(idx, p, region, ref best, ref bestD);
+            return best;
+        }
+        int ci = at % width, cj = at / width;
+        int rings = Math.Max(width, depth);
+        for (int k = 1; k <= rings; k++)
+        {
+            // Every centre in ring k lies at least (k − ½) cells from the point; one ring more covers rounding.
+            float reach = (k - 1) * CellSize;
+            if (best >= 0 && reach * reach > bestD) break;
+            for (int j = cj - k; j <= cj + k; j++)
+            {
+                if (j < 0 || j >= depth) continue;
+                bool edgeRow = j == cj - k || j == cj + k;
+                for (int i = ci - k; i <= ci + k; i += edgeRow ? 1 : 2 * k)
+                    if (i >= 0 && i < width) Consider(j * width + i, p, region, ref best, ref bestD);
+            }
         }
         return best;
+    }
+
+    private void Consider(int idx, Vector3 p, int region, ref int best, ref float bestD)
+    {
+        if (!walkable[idx] || (region >= 0 && component[idx] != region)) return;
+        int i = idx % width, j = idx / width;
+        float dx = origin.X + (i + 0.5f) * CellSize - p.X, dz = origin.Y + (j + 0.5f) * CellSize - p.Z;
+        float d = dx * dx + dz * dz;
+        if (d < bestD || (d == bestD && idx < best)) { bestD = d; best = idx; }
     }
 
     private void Build(float radius)

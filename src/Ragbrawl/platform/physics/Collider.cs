@@ -15,6 +15,7 @@ public abstract class Collider : Behaviour
     private float friction = 0.6f;
     private float bounciness;
     private Vector3 center;
+    private int triggerLayers = ~0;
 
     // Runtime state, owned by the physics world; reset on clone.
     internal int id;
@@ -24,6 +25,8 @@ public abstract class Collider : Behaviour
     internal uint syncedVersion;
     internal Transform? group;
     internal int groupId;
+    /// <summary>The scene's structure version when <see cref="group"/> was found; the hierarchy has not changed while it matches.</summary>
+    internal int groupVersion = -1;
     /// <summary>The last step in which the collider joined the world or was moved as a static shape.</summary>
     internal int movedStep;
     internal bool queued;
@@ -52,6 +55,23 @@ public abstract class Collider : Behaviour
     {
         get => center;
         set { center = value; Rebuild(); }
+    }
+
+    /// <summary>
+    /// The layers (bit n for layer n) whose colliders the behaviours on this collider's object want to hear entering
+    /// and leaving it; all by default. A trigger pair that neither side wants to hear is never tested, so a sensor
+    /// that reacts to a few layers saves the overlap tests against everything else near it by naming them.
+    /// </summary>
+    public int TriggerLayers
+    {
+        get => triggerLayers;
+        set
+        {
+            if (triggerLayers == value) return;
+            triggerLayers = value;
+            // Pairs it did not hear were not tracked: the next step tests its overlaps afresh.
+            if (shape != null) Scene.Physics.ColliderMoved(this);
+        }
     }
 
     /// <summary>The body this collider belongs to, if any.</summary>
@@ -93,6 +113,7 @@ public abstract class Collider : Behaviour
         syncedVersion = 0;
         group = null;
         groupId = 0;
+        groupVersion = -1;
         movedStep = 0;
         queued = false;
     }

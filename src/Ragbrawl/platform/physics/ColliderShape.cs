@@ -23,4 +23,13 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Colliders under the same root object (one fighter) never touch each other.</summary>
     public int Group;
     public bool IsTrigger;
+    /// <summary>The layers whose enters and exits a behaviour on the collider's object hears (0: none has a trigger hook); refreshed every step.</summary>
+    public int ListenMask;
+    /// <summary>This trigger looks for its own overlaps this step (it hears something, or a solid collider may hear it).</summary>
+    public bool Queries;
+    // A sphere's or capsule's core in world space as the trigger pass last worked it out, and for which step.
+    public int CoreStep = -1;
+    public bool CoreRound;
+    public JVector CoreP0, CoreP1;
+    public float CoreRadius;
 }

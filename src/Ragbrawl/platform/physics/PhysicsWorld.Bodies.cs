@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
     /// <summary>What the game wrote since the last step goes into Jitter2: flags, forces, moved transforms, layers, joint settings.</summary>
     private void PushGameWrites(float dt)
     {
+        // Gathered again below as every collider is refreshed.
+        solidListenMask = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -40,10 +42,7 @@ public sealed partial class PhysicsWorld
             if (Refresh(c.shape!)) { relayered.Add(c); continue; }
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
-            c.movedStep = stepIndex;
-            var sb = c.staticBody!;
-            sb.Position = t.TransformPoint(c.Center).ToJitter();
-            sb.Orientation = Quaternion.Normalize(t.Rotation * c.ShapeRotation).ToJitter();
+            MoveStatic(c, t);
         }
         if (relayered.Count > 0)
         {
@@ -67,6 +66,28 @@ public sealed partial class PhysicsWorld
             j.builtConnected?.WakeUp();
         }
         dirtyJoints.Clear();
+    }
+
+    /// <summary>
+    /// A static collider follows its transform. Each of Jitter2's pose setters refreshes the bounds and the tree, so
+    /// the turn goes into the body's data and the position setter refreshes once for both; a sphere's turn changes
+    /// nothing (a spinning spawn point stays where it is), and a pose that did not change is not written at all.
+    /// </summary>
+    private void MoveStatic(Collider c, Transform t)
+    {
+        var sb = c.staticBody!;
+        var position = t.TransformPoint(c.Center).ToJitter();
+        ref var data = ref sb.Data;
+        bool turned = false;
+        if (c is not SphereCollider)
+        {
+            var rotation = Quaternion.Normalize(t.Rotation * c.ShapeRotation).ToJitter();
+            turned = data.Orientation != rotation;
+            data.Orientation = rotation;
+        }
+        if (!turned && data.Position == position) return;
+        c.movedStep = stepIndex;
+        sb.Position = position;
     }
 
     /// <summary>
@@ -184,6 +205,39 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Poses of moving dynamic bodies go back to their transforms, parents before children.</summary>
+    /// <summary>
+    /// Keeps a body that the solver flung out of all reason (a limb wedged in the floor's side while its joint pulls it
+    /// out) inside speeds nothing in the game reaches, and puts one whose state stopped being finite back where its
+    /// transform last was, at rest. Left alone such a body runs off to kilometres, then to NaN, and Jitter2 throws on
+    /// the next step. Returns false for a body put back, whose transform must keep its last good pose.
+    /// </summary>
+    private bool ReinIn(Rigidbody rb, RigidBody b, Transform t)
+    {
+        ref var data = ref b.Data;
+        var v = data.Velocity.ToNumerics();
+        var w = data.AngularVelocity.ToNumerics();
+        var p = data.Position.ToNumerics();
+        var q = data.Orientation.ToNumerics();
+        if (float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z + p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W))
+        {
+            float speed = v.Length(), spin = w.Length();
+            if (speed > MaxSpeed) data.Velocity = (v * (MaxSpeed / speed)).ToJitter();
+            if (spin > MaxAngularSpeed) data.AngularVelocity = (w * (MaxAngularSpeed / spin)).ToJitter();
+            return true;
+        }
+        var rotation = Quaternion.Normalize(t.Rotation);
+        data.Position = (t.Position + Vector3.Transform(rb.centerOfMass, rotation)).ToJitter();
+        data.Orientation = rotation.ToJitter();
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        if (!reportedNonFinite)
+        {
+            reportedNonFinite = true;
+            scene.Engine.Log.Error($"Physics: body \"{rb.GameObject.Name}\" went non-finite in a step and was put back at rest (once per scene).");
+        }
+        return false;
+    }
+
     private void WriteBack()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -192,7 +246,9 @@ public sealed partial class PhysicsWorld
             var b = rb.body!;
             var t = rb.Transform;
             // A body is written when it moved, or when a body above it was written and carried its transform along.
-            if (b.MotionType == MotionType.Dynamic && (b.IsActive || t.Version != rb.syncedVersion))
+            bool dynamic = b.MotionType == MotionType.Dynamic;
+            bool putBack = dynamic && b.IsActive && !ReinIn(rb, b, t);
+            if (!putBack && dynamic && (b.IsActive || t.Version != rb.syncedVersion))
             {
                 var rot = b.Orientation.ToNumerics();
                 t.SetPositionAndRotation(b.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, rot), rot);

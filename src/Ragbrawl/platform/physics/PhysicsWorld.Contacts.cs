@@ -10,12 +10,14 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactEvent> contactEvents = new();
     private readonly HashSet<(ulong, ulong)> contactSeen = new();
-    private readonly HashSet<ulong> overlaps = new();
-    private HashSet<ulong> previousOverlaps = new();
-    private HashSet<ulong> currentOverlaps = new();
-    private readonly List<ulong> entered = new();
-    private readonly List<ulong> exited = new();
+    // Overlapping pairs by key, each with the sides that were told it entered (LowSide, HighSide): an exit goes to exactly those.
+    private Dictionary<ulong, byte> previousOverlaps = new();
+    private Dictionary<ulong, byte> currentOverlaps = new();
+    private readonly List<TriggerEvent> entered = new();
+    private readonly List<TriggerEvent> exited = new();
     private readonly List<IDynamicTreeProxy> queryHits = new();
+    /// <summary>The layers that some solid collider's behaviours hear entering and leaving triggers.</summary>
+    private int solidListenMask;
 
     /// <summary>Runs inside the step: copies what the handlers will need and nothing else.</summary>
     private void OnBeginCollide(Arbiter arbiter)
@@ -57,7 +59,8 @@ public sealed partial class PhysicsWorld
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     /// <summary>
-    /// Overlaps of every trigger after the step: a query of the dynamic tree with its bounds and an exact test.
+    /// Overlaps of every trigger after the step: a query of the dynamic tree with its bounds (it checks the shapes' own
+    /// boxes, not the enlarged ones) and an exact test.
     /// Jitter2's narrow phase skips sleeping and non-dynamic pairs, so it cannot be the source.
     /// </summary>
     private void UpdateTriggers()
@@ -65,10 +68,19 @@ public sealed partial class PhysicsWorld
         (previousOverlaps, currentOverlaps) = (currentOverlaps, previousOverlaps);
         currentOverlaps.Clear();
         var tree = world.DynamicTree;
+        // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var s = triggers[i].shape!;
+            s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var ts = trigger.shape!;
+            if (!ts.Queries) continue;
+            var ba = ts.RigidBody!;
+            bool triggerStill = Still(trigger, ba);
             var box = ts.WorldBoundingBox;
             queryHits.Clear();
             tree.Query(queryHits, box);
@@ -77,38 +89,83 @@ public sealed partial class PhysicsWorld
                 if (queryHits[h] is not ColliderShape other || other == ts) continue;
                 // One fighter's parts never meet each other, its sensors included.
                 if (other.Group == ts.Group || (layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
+                bool triggerHears = (ts.ListenMask & (1 << other.Layer)) != 0, otherHears = (other.ListenMask & (1 << ts.Layer)) != 0;
+                // A pair that no behaviour on either side wants to hear is not worth a test.
+                if (!triggerHears && !otherHears) continue;
                 var oc = other.Owner;
-                // A pair of triggers is tested once, from the older one.
-                if (other.IsTrigger && oc.id < trigger.id && oc.shape == other) continue;
+                // A pair of triggers that both look is tested once, from the older one.
+                if (other.IsTrigger && other.Queries && oc.id < trigger.id && oc.shape == other) continue;
                 if (SameBody(trigger, oc)) continue;
                 ulong key = PairKey(trigger.id, oc.id);
-                if (currentOverlaps.Contains(key)) continue;
-                // The tree holds enlarged boxes: the shapes' own boxes reject most candidates for nothing.
-                if (!BoxesOverlap(ts.WorldBoundingBox, other.WorldBoundingBox)) continue;
-                var ba = ts.RigidBody!;
+                if (currentOverlaps.ContainsKey(key)) continue;
                 var bb = other.RigidBody!;
                 // Two shapes that have not moved since the last step overlap as they did then.
-                bool overlap = Still(trigger, ba) && Still(oc, bb)
-                    ? previousOverlaps.Contains(key)
-                    : NarrowPhase.Overlap(ts, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
-                if (overlap) currentOverlaps.Add(key);
+                bool overlap = triggerStill && Still(oc, bb)
+                    ? previousOverlaps.ContainsKey(key)
+                    : TriggerOverlap.Test(ts, ba, other, bb, stepIndex);
+                if (!overlap) continue;
+                bool triggerLow = trigger.id < oc.id;
+                currentOverlaps[key] = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
             }
         }
         entered.Clear();
         exited.Clear();
-        foreach (var k in currentOverlaps) if (!previousOverlaps.Contains(k)) entered.Add(k);
-        foreach (var k in previousOverlaps) if (!currentOverlaps.Contains(k)) exited.Add(k);
-        entered.Sort();
-        exited.Sort();
+        foreach (var (k, told) in currentOverlaps)
+        {
+            // A side that starts hearing a pair already inside hears it enter; one that stops is let go without an exit.
+            previousOverlaps.TryGetValue(k, out byte before);
+            byte fresh = (byte)(told & ~before);
+            if (fresh != 0) entered.Add(new TriggerEvent(k, fresh));
+        }
+        foreach (var (k, told) in previousOverlaps)
+        {
+            if (currentOverlaps.ContainsKey(k)) continue;
+            byte hearing = StillHearing(k, told);
+            if (hearing != 0) exited.Add(new TriggerEvent(k, hearing));
+        }
+        entered.Sort(eventOrder);
+        exited.Sort(eventOrder);
     }
 
-    private static bool BoxesOverlap(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+    private const byte LowSide = 1, HighSide = 2;
+
+    /// <summary>Of the sides told that a pair entered, those that still hear the other; a pair that was dropped unheard ends silently.</summary>
+    private byte StillHearing(ulong key, byte told)
+    {
+        if (!collidersById.TryGetValue((int)(key >> 32), out var low) || !collidersById.TryGetValue((int)(uint)key, out var high)) return told;
+        byte sides = 0;
+        if ((told & LowSide) != 0 && Hears(low, high.GameObject.Layer)) sides |= LowSide;
+        if ((told & HighSide) != 0 && Hears(high, low.GameObject.Layer)) sides |= HighSide;
+        return sides;
+    }
+
+    /// <summary>An enter or exit of one pair, for the sides (<see cref="LowSide"/>, <see cref="HighSide"/>) that hear it.</summary>
+    private readonly record struct TriggerEvent(ulong Key, byte Sides);
+
+    private static readonly Comparison<TriggerEvent> eventOrder = static (x, y) => x.Key.CompareTo(y.Key);
+
+    /// <summary>Whether enters and leaves of colliders on <paramref name="layer"/> reach a behaviour on <paramref name="c"/>'s object.</summary>
+    private bool Hears(Collider c, int layer) => (HearingMask(c) & (1 << layer)) != 0;
+
+    /// <summary>The layers whose enters and exits reach a behaviour on <paramref name="c"/>'s object: its trigger layers, if any behaviour there has a trigger hook.</summary>
+    private int HearingMask(Collider c)
+    {
+        var go = c.GameObject;
+        if (go.triggerScanVersion != go.componentsVersion)
+        {
+            bool hears = ContactHandlers.AnyHandlesTriggers(go);
+            // A pair nobody heard was not tracked: its overlap must be tested afresh, not taken from the last step.
+            if (hears != go.hearsTriggers) go.hearingChangedStep = stepIndex;
+            go.hearsTriggers = hears;
+            go.triggerScanVersion = go.componentsVersion;
+        }
+        return go.hearsTriggers ? c.TriggerLayers : 0;
+    }
 
     /// <summary>In the world since before the last step and not moved since: asleep, a resting kinematic, an unmoved static.</summary>
     private bool Still(Collider c, RigidBody body)
     {
-        if (c.movedStep >= stepIndex) return false;
+        if (c.movedStep >= stepIndex || c.GameObject.hearingChangedStep >= stepIndex) return false;
         return body.MotionType switch
         {
             MotionType.Dynamic => !body.IsActive,
@@ -127,9 +184,16 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaving the world takes its overlaps with it: no exit is reported, and it enters again when back.</summary>
     private void ForgetCollider(Collider c)
     {
-        if (c.id == 0 || (currentOverlaps.Count == 0 && previousOverlaps.Count == 0)) return;
-        currentOverlaps.RemoveWhere(k => (int)(k >> 32) == c.id || (int)(uint)k == c.id);
-        previousOverlaps.RemoveWhere(k => (int)(k >> 32) == c.id || (int)(uint)k == c.id);
+        if (c.id == 0) return;
+        Forget(currentOverlaps, c.id);
+        Forget(previousOverlaps, c.id);
+    }
+
+    private static void Forget(Dictionary<ulong, byte> pairs, int id)
+    {
+        // Removing while enumerating is allowed for a dictionary, and needs no predicate closure.
+        foreach (var k in pairs.Keys)
+            if ((int)(k >> 32) == id || (int)(uint)k == id) pairs.Remove(k);
     }
 
     private void DispatchTriggers()
@@ -138,15 +202,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < entered.Count; i++) DispatchTrigger(entered[i], enter: true);
     }
 
-    private void DispatchTrigger(ulong key, bool enter)
+    private void DispatchTrigger(TriggerEvent e, bool enter)
     {
-        int ia = (int)(key >> 32), ib = (int)(uint)key;
+        int ia = (int)(e.Key >> 32), ib = (int)(uint)e.Key;
         if (!collidersById.TryGetValue(ia, out var a) || !collidersById.TryGetValue(ib, out var b)) return;
         // A pair whose collider left during an earlier handler is gone; so is an exit for a pair that re-entered.
-        if (enter ? !currentOverlaps.Contains(key) : currentOverlaps.Contains(key)) return;
-        Deliver(a.GameObject, b, enter);
+        if (enter ? !currentOverlaps.ContainsKey(e.Key) : currentOverlaps.ContainsKey(e.Key)) return;
+        // Each side hears only what it asked for, whichever side made the pair worth testing.
+        if ((e.Sides & LowSide) != 0) Deliver(a.GameObject, b, enter);
         if (a.shape == null || b.shape == null) return;
-        Deliver(b.GameObject, a, enter);
+        if ((e.Sides & HighSide) != 0) Deliver(b.GameObject, a, enter);
     }
 
     private static void Deliver(GameObject go, Collider other, bool enter)

@@ -241,14 +241,21 @@ public sealed partial class PhysicsWorld
         bool layerChanged = s.Layer != layer;
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
-        var root = GroupRoot(c.Transform);
-        if (!ReferenceEquals(root, c.group))
+        s.ListenMask = HearingMask(c);
+        if (!s.IsTrigger) solidListenMask |= s.ListenMask;
+        // Every collider is refreshed every step; the walk up the hierarchy is only worth it when the hierarchy changed.
+        if (c.groupVersion != scene.structureVersion)
         {
-            c.group = root;
-            if (!groupIds.TryGetValue(root, out c.groupId))
+            c.groupVersion = scene.structureVersion;
+            var root = GroupRoot(c.Transform);
+            if (!ReferenceEquals(root, c.group))
             {
-                c.groupId = groupIds.Count + 1;
-                groupIds[root] = c.groupId;
+                c.group = root;
+                if (!groupIds.TryGetValue(root, out c.groupId))
+                {
+                    c.groupId = groupIds.Count + 1;
+                    groupIds[root] = c.groupId;
+                }
             }
         }
         s.Group = c.groupId;

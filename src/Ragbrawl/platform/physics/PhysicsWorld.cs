@@ -18,6 +18,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Substeps per 0.02 s step: enough for stiff drives and ragdoll chains at this step size.</summary>
     public const int Substeps = 2;
 
+    /// <summary>Metres per second past which a body is slowed: well above a shotgun pellet, far below a solver blow-up.</summary>
+    public const float MaxSpeed = 200f;
+
+    /// <summary>Radians per second past which a body's spin is slowed (a limb flailing in an attack stays under 150).</summary>
+    public const float MaxAngularSpeed = 300f;
+
     private readonly Scene scene;
     private readonly World world;
     private readonly uint[] layerMasks = new uint[32];
@@ -35,6 +41,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Action<Arbiter> onBeginCollide;
     private bool bodyOrderDirty;
     private bool disposed;
+    private bool reportedNonFinite;
     private int nextId;
     /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
     private int stepIndex;
@@ -60,6 +67,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Bodies now simulated.</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>The bodies now simulated, for probes that look at every one each frame without allocating.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
 
     /// <summary>Colliders now simulated (on bodies or static).</summary>
     public int ColliderCount => collidersById.Count;
@@ -265,6 +275,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         rb.body.SetMassInertia(inertia, rb.Mass, false);
     }
+
+    /// <summary>The collider's overlaps cannot be taken from the last step: the next step tests them again.</summary>
+    internal void ColliderMoved(Collider c) => c.movedStep = stepIndex + 1;
 
     private void Queue(Collider c)
     {

@@ -1,0 +1,125 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ragbrawl.Platform;
+
+/// <summary>
+/// The exact overlap test of a trigger pair. Sensors are mostly spheres and capsules, whose overlap is a distance
+/// between two points or segments; Jitter2's general test walks support maps through virtual calls and costs several
+/// microseconds a pair. Boxes against spheres are closed-form too; every other pair goes to Jitter2. Shapes that just
+/// touch overlap; Jitter2's iterative test may call a pair a few hundredths of a millimetre apart either way.
+/// </summary>
+internal static class TriggerOverlap
+{
+    /// <summary>Whether the two shapes overlap where their bodies are now; <paramref name="step"/> names the moment, for the shapes' cached cores.</summary>
+    public static bool Test(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb, int step)
+    {
+        bool roundA = Core(a, ba, step, out var a0, out var a1, out float ra);
+        bool roundB = Core(b, bb, step, out var b0, out var b1, out float rb);
+        if (roundA && roundB) return SegmentDistanceSquared(a0, a1, b0, b1) <= Square(ra + rb);
+        if (roundA && a0 == a1 && b.OriginalShape is BoxShape boxB) return SphereInBox(a0, ra, b, boxB, bb);
+        if (roundB && b0 == b1 && a.OriginalShape is BoxShape boxA) return SphereInBox(b0, rb, a, boxA, ba);
+        return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    /// <summary>A sphere or capsule as its core (a point or a segment, in world space) and a radius; worked out once a step, as a body part meets several sensors.</summary>
+    private static bool Core(ColliderShape s, RigidBody body, int step, out JVector p0, out JVector p1, out float radius)
+    {
+        if (s.CoreStep != step)
+        {
+            s.CoreRound = Core(s, body, out s.CoreP0, out s.CoreP1, out s.CoreRadius);
+            s.CoreStep = step;
+        }
+        p0 = s.CoreP0;
+        p1 = s.CoreP1;
+        radius = s.CoreRadius;
+        return s.CoreRound;
+    }
+
+    private static bool Core(ColliderShape s, RigidBody body, out JVector p0, out JVector p1, out float radius)
+    {
+        switch (s.OriginalShape)
+        {
+            case SphereShape sphere:
+                p0 = p1 = WorldPoint(s, body, JVector.Zero);
+                radius = sphere.Radius;
+                return true;
+            case CapsuleShape capsule:
+                float half = 0.5f * capsule.Length;
+                p0 = WorldPoint(s, body, new JVector(0f, half, 0f));
+                p1 = WorldPoint(s, body, new JVector(0f, -half, 0f));
+                radius = capsule.Radius;
+                return true;
+            default:
+                p0 = p1 = JVector.Zero;
+                radius = 0f;
+                return false;
+        }
+    }
+
+    /// <summary>A point of the inner shape's frame in world space: through the shape's place on its body, then the body's pose.</summary>
+    private static JVector WorldPoint(ColliderShape s, RigidBody body, in JVector local) =>
+        body.Position + JVector.Transform(JVector.Transform(local, s.Transformation) + s.Translation, body.Orientation);
+
+    private static bool SphereInBox(in JVector centre, float radius, ColliderShape box, BoxShape shape, RigidBody body)
+    {
+        // The centre in the box's own frame, then the distance to the nearest point of the box.
+        var inBody = JVector.ConjugatedTransform(centre - body.Position, body.Orientation) - box.Translation;
+        var local = JVector.TransposedTransform(inBody, box.Transformation);
+        var half = shape.Size * 0.5f;
+        float dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        return dx * dx + dy * dy + dz * dz <= Square(radius);
+    }
+
+    private static float Square(float x) => x * x;
+
+    /// <summary>Squared distance between segments p0–p1 and q0–q1 (either may be a point).</summary>
+    internal static float SegmentDistanceSquared(in JVector p0, in JVector p1, in JVector q0, in JVector q1)
+    {
+        var d1 = p1 - p0;
+        var d2 = q1 - q0;
+        var r = p0 - q0;
+        float a = JVector.Dot(d1, d1), e = JVector.Dot(d2, d2), f = JVector.Dot(d2, r);
+        float s, t;
+        const float tiny = 1e-12f;
+        if (a <= tiny && e <= tiny) return JVector.Dot(r, r);
+        if (a <= tiny)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = JVector.Dot(d1, r);
+            if (e <= tiny)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = JVector.Dot(d1, d2);
+                float denom = a * e - b * b;
+                // Parallel segments: any s will do, the clamp of t below finds the nearest pair.
+                s = denom > tiny ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        var delta = p0 + d1 * s - (q0 + d2 * t);
+        return JVector.Dot(delta, delta);
+    }
+}

@@ -1,0 +1,95 @@
+namespace Ragbrawl.Session;
+
+/// <summary>
+/// The run in a few figures, for a long soak above all: outcomes, match length, win rate, kills by cause, the longest
+/// idle stretch, and the faults the <see cref="SoakMonitor"/> looked for. Like the matches it depends only on the
+/// seed and the flags; what the machine did (heap, collections) is in the perf figures.
+/// </summary>
+public sealed class SoakSummary
+{
+    /// <summary>A match still running after this many game seconds is a fault, whatever its outcome.</summary>
+    public const double LongMatchSeconds = 180;
+
+    public int Matches { get; init; }
+    public int Wins { get; init; }
+    public int Fails { get; init; }
+    public int Timeouts { get; init; }
+    public double MedianGameSeconds { get; init; }
+    public double LongestGameSeconds { get; init; }
+
+    /// <summary>Wins over all matches, timeouts included.</summary>
+    public double WinRate { get; init; }
+
+    /// <summary>Kills by cause over the run, in <see cref="MatchRecord.KillNames"/> order.</summary>
+    public int[] Kills { get; init; } = new int[MatchRecord.KillNames.Length];
+    public double LongestIdleSeconds { get; init; }
+
+    /// <summary>Matches that lasted more than <see cref="LongMatchSeconds"/>, whether they timed out or ended late.</summary>
+    public int OverLongMatches { get; init; }
+
+    public int Exceptions { get; init; }
+    public string? FirstException { get; init; }
+    public int NonFiniteBodies { get; init; }
+    public string? FirstNonFinite { get; init; }
+    public int FarBodies { get; init; }
+    public string? FirstFar { get; init; }
+
+    /// <summary>Scenes built by a reload (every load but the first).</summary>
+    public int Reloads { get; init; }
+
+    /// <summary>Reloaded scenes whose counts differ from a fresh start of their level.</summary>
+    public int ReloadMismatches { get; init; }
+    public string? FirstMismatch { get; init; }
+
+    /// <summary>The counts of a fresh start of each level the run showed.</summary>
+    public IReadOnlyList<SceneCounts> FreshStarts { get; init; } = [];
+
+    public static SoakSummary From(IReadOnlyList<MatchRecord> matches, SoakMonitor monitor, Func<int, SceneCounts> freshStart)
+    {
+        var kills = new int[MatchRecord.KillNames.Length];
+        foreach (var m in matches)
+            for (int i = 0; i < kills.Length; i++) kills[i] += m.Kills[i];
+        var lengths = matches.Select(m => m.GameSeconds).Order().ToArray();
+        int wins = matches.Count(m => m.Outcome == "win");
+
+        var fresh = new SortedDictionary<int, SceneCounts>();
+        foreach (var load in monitor.Loads)
+            if (!fresh.ContainsKey(load.Level)) fresh[load.Level] = freshStart(load.Level);
+        int mismatches = 0;
+        string? first = null;
+        // The first load is a fresh start itself; it is compared too, as a check of the comparison.
+        for (int i = 0; i < monitor.Loads.Count; i++)
+        {
+            var load = monitor.Loads[i];
+            if (load == fresh[load.Level]) continue;
+            if (i > 0) mismatches++;
+            first ??= $"scene {i + 1}: {load}; a fresh start has {fresh[load.Level]}";
+        }
+
+        return new SoakSummary
+        {
+            Matches = matches.Count,
+            Wins = wins,
+            Fails = matches.Count(m => m.Outcome == "fail"),
+            Timeouts = matches.Count(m => m.Outcome == "timeout"),
+            MedianGameSeconds = lengths.Length == 0 ? 0 : lengths.Length % 2 == 1
+                ? lengths[lengths.Length / 2]
+                : (lengths[lengths.Length / 2 - 1] + lengths[lengths.Length / 2]) / 2,
+            LongestGameSeconds = lengths.Length == 0 ? 0 : lengths[^1],
+            WinRate = matches.Count == 0 ? 0 : (double)wins / matches.Count,
+            Kills = kills,
+            LongestIdleSeconds = matches.Count == 0 ? 0 : matches.Max(m => m.LongestIdleSeconds),
+            OverLongMatches = matches.Count(m => m.GameSeconds > LongMatchSeconds + 1e-6),
+            Exceptions = monitor.Exceptions,
+            FirstException = monitor.FirstException,
+            NonFiniteBodies = monitor.NonFiniteBodies,
+            FirstNonFinite = monitor.FirstNonFinite,
+            FarBodies = monitor.FarBodies,
+            FirstFar = monitor.FirstFar,
+            Reloads = Math.Max(0, monitor.Loads.Count - 1),
+            ReloadMismatches = mismatches,
+            FirstMismatch = first,
+            FreshStarts = fresh.Values.ToArray(),
+        };
+    }
+}

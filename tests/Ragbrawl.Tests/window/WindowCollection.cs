@@ -1,0 +1,7 @@
+namespace Ragbrawl.Tests.Window;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
