@@ -62,7 +62,7 @@ public static class Program
 
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
-        var engine = new Engine(SceneBuilder(options),
+        var engine = new Engine(GameScene.Build,
             new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
@@ -94,9 +94,6 @@ public static class Program
             return new WindowSessionHost(window, session, options.Report, stderr);
         return new WindowGameHost(window, stderr);
     }
-
-    /// <summary>Scene 0, the game's only scene.</summary>
-    private static Action<Scene> SceneBuilder(GameOptions options) => GameScene.Build;
 
     /// <summary>The unattended-run flags. Without --max-seconds a match lasts until it is won or lost (or Ctrl-C).</summary>
     internal static SessionSettings Session(GameOptions options, int seed) => new()

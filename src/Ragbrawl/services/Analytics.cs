@@ -72,13 +72,9 @@ public class Analytics : Behaviour
         Outside.Attribution.Start(config);
     }
 
-    private void DeepLinkCallback(SocialAppLinkResult result)
-    {
-        if (string.IsNullOrEmpty(result.Url)) return;
-        // Links carrying game requests are recognised, but the game has no requests to act on yet.
-        int query = result.Url.IndexOf('?');
-        _ = query >= 0 && result.Url.AsSpan(query).Contains("request_ids", StringComparison.Ordinal);
-    }
+    // App links are accepted and left alone: the game has no game requests ("request_ids") to act on, so looking
+    // for them in the link would only compute a result nobody reads.
+    private void DeepLinkCallback(SocialAppLinkResult result) { }
 
     /// <summary>The game-start event: once per launch after a fresh install or a normal quit.</summary>
     public static void GAMESTART_()

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Ragbrawl.Tests.Faults;
 using Ragbrawl.Tests.Window;
 
 namespace Ragbrawl.Tests.Audio;
@@ -8,24 +8,17 @@ namespace Ragbrawl.Tests.Audio;
 public class SilentRunTests
 {
     [SkippableFact]
-    public void NoSoundDevice_RunsSilent_WithOneLine_AndNoAudioLibraryNoise()
+    public async Task NoSoundDevice_RunsSilent_WithOneLine_AndNoAudioLibraryNoise()
     {
         var display = TestDisplay.Acquire(out var skip);
         Skip.If(display == null, skip);
         var dir = Directory.CreateTempSubdirectory("ragbrawl-audio-");
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Ragbrawl.Desktop.dll"), "--frames", "3", "--data-dir", dir.FullName })
-                info.ArgumentList.Add(a);
-            info.Environment["DISPLAY"] = display!.Name;
-            info.Environment.Remove("WAYLAND_DISPLAY");
-            using var p = Process.Start(info)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the game did not exit");
-            Assert.Equal(0, p.ExitCode);
-            var output = stdout.Result + stderr.Result;
+            var run = await DesktopProcess.RunAsync(["--frames", "3", "--data-dir", dir.FullName],
+                new Dictionary<string, string?> { ["DISPLAY"] = display!.Name });
+            Assert.Equal(0, run.Code);
+            var output = run.Stdout + run.Stderr;
 
             Assert.DoesNotContain("ALSA", output);
             Assert.DoesNotContain("AUDIO:", output);
