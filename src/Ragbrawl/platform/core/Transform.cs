@@ -21,6 +21,11 @@ public sealed class Transform : Component
     private Quaternion worldRotation;
     private Vector3 worldScale;
     private uint version;
+    // The inverse of localToWorld, made on the first inverse transform after each recomputation: physics writes
+    // every moving part back through its parent's inverse, and one parent carries several parts.
+    private Matrix4x4 worldToLocal;
+    private bool inverseKnown;
+    private bool invertible;
 
     /// <summary>
     /// Differs from the value last read whenever this transform's world pose changed since, by its own or an
@@ -135,7 +140,13 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (Matrix4x4.Invert(LocalToWorldMatrix, out var inv)) return Vector3.Transform(world, inv);
+        UpdateWorld();
+        if (!inverseKnown)
+        {
+            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseKnown = true;
+        }
+        if (invertible) return Vector3.Transform(world, worldToLocal);
         // A zero scale on some axis has no inverse: undo move and turn, and leave the flattened axes as they are.
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
@@ -261,7 +272,12 @@ public sealed class Transform : Component
     private void UpdateWorld()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale × rotation × translation written out: the same numbers as multiplying the three matrices, two products fewer.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.Translation = localPosition;
         if (parent == null)
         {
             localToWorld = local;
@@ -275,6 +291,7 @@ public sealed class Transform : Component
             worldScale = parent.worldScale * localScale;
         }
         worldDirty = false;
+        inverseKnown = false;
         version++;
     }
 
@@ -282,5 +299,6 @@ public sealed class Transform : Component
     {
         // Hierarchy links are rebuilt by the clone itself.
         worldDirty = true;
+        inverseKnown = false;
     }
 }

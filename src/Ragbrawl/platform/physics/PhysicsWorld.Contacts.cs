@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -15,7 +16,11 @@ public sealed partial class PhysicsWorld
     private Dictionary<ulong, byte> currentOverlaps = new();
     private readonly List<TriggerEvent> entered = new();
     private readonly List<TriggerEvent> exited = new();
-    private readonly List<IDynamicTreeProxy> queryHits = new();
+    // The trigger whose query is running, for the candidates the tree hands over one by one.
+    private Collider queryTrigger = null!;
+    private ColliderShape queryShape = null!;
+    private RigidBody queryBody = null!;
+    private bool queryStill;
     /// <summary>The layers that some solid collider's behaviours hear entering and leaving triggers.</summary>
     private int solidListenMask;
 
@@ -79,34 +84,12 @@ public sealed partial class PhysicsWorld
             var trigger = triggers[i];
             var ts = trigger.shape!;
             if (!ts.Queries) continue;
-            var ba = ts.RigidBody!;
-            bool triggerStill = Still(trigger, ba);
-            var box = ts.WorldBoundingBox;
-            queryHits.Clear();
-            tree.Query(queryHits, box);
-            for (int h = 0; h < queryHits.Count; h++)
-            {
-                if (queryHits[h] is not ColliderShape other || other == ts) continue;
-                // One fighter's parts never meet each other, its sensors included.
-                if (other.Group == ts.Group || (layerMasks[ts.Layer] & (1u << other.Layer)) == 0) continue;
-                bool triggerHears = (ts.ListenMask & (1 << other.Layer)) != 0, otherHears = (other.ListenMask & (1 << ts.Layer)) != 0;
-                // A pair that no behaviour on either side wants to hear is not worth a test.
-                if (!triggerHears && !otherHears) continue;
-                var oc = other.Owner;
-                // A pair of triggers that both look is tested once, from the older one.
-                if (other.IsTrigger && other.Queries && oc.id < trigger.id && oc.shape == other) continue;
-                if (SameBody(trigger, oc)) continue;
-                ulong key = PairKey(trigger.id, oc.id);
-                if (currentOverlaps.ContainsKey(key)) continue;
-                var bb = other.RigidBody!;
-                // Two shapes that have not moved since the last step overlap as they did then.
-                bool overlap = triggerStill && Still(oc, bb)
-                    ? previousOverlaps.ContainsKey(key)
-                    : TriggerOverlap.Test(ts, ba, other, bb, stepIndex);
-                if (!overlap) continue;
-                bool triggerLow = trigger.id < oc.id;
-                currentOverlaps[key] = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
-            }
+            queryTrigger = trigger;
+            queryShape = ts;
+            queryBody = ts.RigidBody!;
+            queryStill = Still(trigger, queryBody);
+            var sink = new CandidateSink(this);
+            tree.Query(ref sink, ts.WorldBoundingBox);
         }
         entered.Clear();
         exited.Clear();
@@ -128,6 +111,46 @@ public sealed partial class PhysicsWorld
     }
 
     private const byte LowSide = 1, HighSide = 2;
+
+    /// <summary>Hands the tree's hits straight to <see cref="Consider"/>, so that no list of them is kept and read again.</summary>
+    private readonly struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        private readonly PhysicsWorld world;
+
+        public CandidateSink(PhysicsWorld world) => this.world = world;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is ColliderShape other) world.Consider(other);
+        }
+    }
+
+    /// <summary>One shape whose box meets the querying trigger's: the cheap rejections first, then the exact test.</summary>
+    private void Consider(ColliderShape other)
+    {
+        var ts = queryShape;
+        var trigger = queryTrigger;
+        if (other == ts) return;
+        // One fighter's parts never meet each other, its sensors included.
+        if (other.Group == ts.Group || (layerMasks[ts.Layer] & (1u << other.Layer)) == 0) return;
+        bool triggerHears = (ts.ListenMask & (1 << other.Layer)) != 0, otherHears = (other.ListenMask & (1 << ts.Layer)) != 0;
+        // A pair that no behaviour on either side wants to hear is not worth a test.
+        if (!triggerHears && !otherHears) return;
+        var oc = other.Owner;
+        // A pair of triggers that both look is tested once, from the older one.
+        if (other.IsTrigger && other.Queries && oc.id < trigger.id && oc.shape == other) return;
+        if (SameBody(trigger, oc)) return;
+        ulong key = PairKey(trigger.id, oc.id);
+        if (currentOverlaps.ContainsKey(key)) return;
+        var bb = other.RigidBody!;
+        // Two shapes that have not moved since the last step overlap as they did then.
+        bool overlap = queryStill && Still(oc, bb)
+            ? previousOverlaps.ContainsKey(key)
+            : TriggerOverlap.Test(ts, queryBody, other, bb, stepIndex);
+        if (!overlap) return;
+        bool triggerLow = trigger.id < oc.id;
+        currentOverlaps[key] = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
+    }
 
     /// <summary>Of the sides told that a pair entered, those that still hear the other; a pair that was dropped unheard ends silently.</summary>
     private byte StillHearing(ulong key, byte told)
