@@ -64,15 +64,17 @@ public sealed partial class PhysicsWorld
     private static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
     /// <summary>
-    /// Overlaps of every trigger after the step: a query of the dynamic tree with its bounds (it checks the shapes' own
-    /// boxes, not the enlarged ones) and an exact test.
-    /// Jitter2's narrow phase skips sleeping and non-dynamic pairs, so it cannot be the source.
+    /// Overlaps of every trigger after the step: the shapes whose boxes meet its own (the shapes' own boxes, not the
+    /// tree's enlarged ones), then an exact test. Jitter2's narrow phase skips sleeping and non-dynamic pairs, so it
+    /// cannot be the source. A trigger that hears only a few layers, and is heard only from a few, looks through the
+    /// shapes of those layers one by one; any other asks the dynamic tree. Both find the same pairs.
     /// </summary>
     private void UpdateTriggers()
     {
         (previousOverlaps, currentOverlaps) = (currentOverlaps, previousOverlaps);
         currentOverlaps.Clear();
         var tree = world.DynamicTree;
+        SortShapesByLayer();
         // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -88,8 +90,14 @@ public sealed partial class PhysicsWorld
             queryShape = ts;
             queryBody = ts.RigidBody!;
             queryStill = Still(trigger, queryBody);
-            var sink = new CandidateSink(this);
-            tree.Query(ref sink, ts.WorldBoundingBox);
+            // The layers a pair with this trigger can matter on: those it hears, and those whose colliders hear its own.
+            int search = ts.ListenMask | heardBy[ts.Layer];
+            if (ShapesOn(search) <= ScanLimit) Scan(search, ts.WorldBoundingBox);
+            else
+            {
+                var sink = new CandidateSink(this);
+                tree.Query(ref sink, ts.WorldBoundingBox);
+            }
         }
         entered.Clear();
         exited.Clear();
@@ -111,6 +119,58 @@ public sealed partial class PhysicsWorld
     }
 
     private const byte LowSide = 1, HighSide = 2;
+
+    /// <summary>Up to this many shapes on the layers that matter, a plain scan of their boxes beats a query of the tree.</summary>
+    private const int ScanLimit = 96;
+
+    private readonly List<ColliderShape>[] shapesByLayer = Enumerable.Range(0, 32).Select(_ => new List<ColliderShape>(16)).ToArray();
+    /// <summary>For each layer, the layers holding a collider that hears it.</summary>
+    private readonly int[] heardBy = new int[32];
+
+    /// <summary>Every shape in the world by its layer, and who hears whom, for this step's trigger pass.</summary>
+    private void SortShapesByLayer()
+    {
+        for (int l = 0; l < 32; l++)
+        {
+            shapesByLayer[l].Clear();
+            heardBy[l] = 0;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].colliders;
+            for (int k = 0; k < list.Count; k++) AddByLayer(list[k].shape!);
+        }
+        for (int i = 0; i < staticColliders.Count; i++) AddByLayer(staticColliders[i].shape!);
+    }
+
+    private void AddByLayer(ColliderShape s)
+    {
+        shapesByLayer[s.Layer].Add(s);
+        int bit = 1 << s.Layer;
+        for (int listens = s.ListenMask; listens != 0; listens &= listens - 1)
+            heardBy[System.Numerics.BitOperations.TrailingZeroCount(listens)] |= bit;
+    }
+
+    private int ShapesOn(int layers)
+    {
+        int n = 0;
+        for (; layers != 0; layers &= layers - 1) n += shapesByLayer[System.Numerics.BitOperations.TrailingZeroCount(layers)].Count;
+        return n;
+    }
+
+    /// <summary>The same candidates the tree would give (boxes that are not disjoint), from the shapes of <paramref name="layers"/>.</summary>
+    private void Scan(int layers, in JBoundingBox box)
+    {
+        for (; layers != 0; layers &= layers - 1)
+        {
+            var list = shapesByLayer[System.Numerics.BitOperations.TrailingZeroCount(layers)];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (!JBoundingBox.Disjoint(s.WorldBoundingBox, box)) Consider(s);
+            }
+        }
+    }
 
     /// <summary>Hands the tree's hits straight to <see cref="Consider"/>, so that no list of them is kept and read again.</summary>
     private readonly struct CandidateSink : ISink<IDynamicTreeProxy>
