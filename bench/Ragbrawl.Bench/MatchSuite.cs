@@ -6,7 +6,7 @@ using Ragbrawl.Session;
 namespace Ragbrawl.Bench;
 
 /// <summary>
-/// Headless autoplay on the real scene for 120 game seconds (matches back to back: the autopilot wins one in 10 to 20 s): speed against real time, the cost of a frame
+/// Headless autoplay on the real scene for 120 game seconds (matches back to back: the autopilot watches the AI fighters for 45 s before it joins in, so about two matches): speed against real time, the cost of a frame
 /// (game logic and physics) and of a physics step, bytes allocated per frame once warm, and the game's step against
 /// Jitter2's bare step for the same bodies: the Jitter2 world's own step is timed inside each of the game's steps, so
 /// the two are measured side by side on the same bodies, contacts and joints. (A twin engine cannot run beside the
