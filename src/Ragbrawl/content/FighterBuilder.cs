@@ -121,8 +121,10 @@ public static class FighterBuilder
                 a.Speed = o.MoveSpeed * GameTime.FixedStep;
                 a.Acceleration = 20f;
                 a.AngularSpeed = 360f;
-                // Wide berth round obstacles: the body, wider than the agent with its arms, follows the path's chords.
-                a.Radius = 0.9f;
+                // A wide berth round obstacles: the body walks the chords of the agent's path, and a chord that cuts a
+                // corner pins the body against it while the agent walks on (headless autoplay, 60 matches: AI
+                // fighters stood pinned over 5 s in 15 of them at 0.9 m, 4 at 1.3 m).
+                a.Radius = 1.3f;
                 a.StoppingDistance = 0.3f;
             });
         }

@@ -93,7 +93,7 @@ public class JointTests
         var target = twist ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f) : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
         var (engine, arm, joint) = Arm<ConfigurableJoint>(2f, j => { Drives(j, kx, kyz, 20f); j.TargetRotation = target; }, gravity: false);
         engine.Steps(150);
-        float error = Degrees(joint.CurrentRotation, target);
+        float error = Degrees(joint.CurrentRotation, Quaternion.Inverse(target));
         if (reached) Assert.True(error < 1f, $"error {error}");
         else Assert.True(error > 39f, $"error {error}");
     }
@@ -105,7 +105,7 @@ public class JointTests
         var (engine, arm, joint) = Arm<ConfigurableJoint>(2f, j => { Drives(j, 800f, 800f, 20f); j.TargetRotation = raw; }, gravity: false);
         engine.Steps(150);
         Assert.Equal(raw, joint.TargetRotation);
-        Assert.True(Degrees(joint.CurrentRotation, Quaternion.Normalize(raw)) < 1f);
+        Assert.True(Degrees(joint.CurrentRotation, Quaternion.Inverse(Quaternion.Normalize(raw))) < 1f);
     }
 
     [Theory]
@@ -129,8 +129,9 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(1.6f, 30f)]
-    [InlineData(-1.6f, -10f)]
+    // The drive turns the body to the inverse of the target: a positive target twist meets the low limit.
+    [InlineData(1.6f, -10f)]
+    [InlineData(-1.6f, 30f)]
     public void LimitedTwist_StopsAtTheLowOrHighLimit(float target, float expected)
     {
         var (engine, arm, joint) = Arm<ConfigurableJoint>(2f, j =>

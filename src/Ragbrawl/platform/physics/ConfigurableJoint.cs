@@ -60,12 +60,16 @@ public sealed class ConfigurableJoint : PhysicsJoint
     public AngularDrive AngularXDrive { get => xDrive; set { xDrive = value; SettingsChanged(); } }
     public AngularDrive AngularYZDrive { get => yzDrive; set { yzDrive = value; SettingsChanged(); } }
 
-    /// <summary>The drives' goal, in the joint frame, taken as given (the layer normalises it, the game never does).</summary>
+    /// <summary>
+    /// The drives' goal in the joint frame, in the convention the game's pose tables are written in: the drives turn
+    /// the body to the inverse of this rotation, so (0, 0, 0.88, 1) on a left shoulder, whose joint Z points forward,
+    /// swings the arm out to the left and up. Taken as given (the layer normalises it, the game never does).
+    /// </summary>
     public Quaternion TargetRotation { get => targetRotation; set { targetRotation = value; SettingsChanged(); } }
 
     /// <summary>
-    /// This body's rotation relative to the connected body, in the joint frame, measured from the rest pose: what
-    /// <see cref="TargetRotation"/> aims at. Identity while the joint is not built.
+    /// This body's rotation relative to the connected body, in the joint frame, measured from the rest pose; the
+    /// drives bring it to the inverse of <see cref="TargetRotation"/>. Identity while the joint is not built.
     /// </summary>
     public Quaternion CurrentRotation
     {
@@ -73,7 +77,8 @@ public sealed class ConfigurableJoint : PhysicsJoint
         {
             if (drive == null) return Quaternion.Identity;
             drive.GetFrames(out var goal, out var current);
-            var restFrame = goal * Quaternion.Inverse(Quaternion.Normalize(NormalisedTarget()));
+            // goal = rest × target⁻¹, so rest = goal × target.
+            var restFrame = goal * NormalisedTarget();
             return Quaternion.Normalize(Quaternion.Inverse(restFrame) * current);
         }
     }
@@ -100,7 +105,7 @@ public sealed class ConfigurableJoint : PhysicsJoint
     {
         if (drive == null || twist == null || cone == null || hinge == null) return;
         drive.SetDrives(xDrive, yzDrive);
-        drive.SetTarget(targetRotation);
+        drive.SetTarget(Quaternion.Conjugate(targetRotation));
         // Poses rewrite springs and targets every frame; limits are touched only when they change.
         var limits = (xMotion, yMotion, zMotion, lowX, highX, limitY, limitZ);
         if (applied == limits) return;
