@@ -7,7 +7,8 @@ namespace Ragbrawl.Bench;
 /// <summary>
 /// The engine core under a busy scene: 10,000 objects five deep, 2,000 behaviours, 500 pending delayed calls,
 /// 200 running tweens and 100 sequences. Frame cost (median and p99 over 5,000 frames) and bytes allocated
-/// per frame once warm.
+/// per frame once warm. Then the log as the game uses it, writing its diagnostic lines on the normal path: one line
+/// to a real file and a standard-error writer, its cost and bytes allocated.
 /// </summary>
 public sealed class CoreSuite : IBenchSuite
 {
@@ -49,6 +50,37 @@ public sealed class CoreSuite : IBenchSuite
         report.Add("core.frame_us_median", BenchReport.Quantile(samples, 0.5), "us", "< 1000");
         report.Add("core.frame_us_p99", BenchReport.Quantile(samples, 0.99), "us", "< 1000");
         report.Add("core.alloc_bytes_per_frame", (double)bytes / MeasuredFrames, "bytes", "0");
+        MeasureLog(report);
+    }
+
+    private const int LogLines = 2_000;
+
+    private static void MeasureLog(BenchReport report)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "ragbrawl-bench-log-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // Standard error as the console gives it: an auto-flushing stream writer, here over a stream that keeps nothing.
+            using var stderr = new StreamWriter(Stream.Null) { AutoFlush = true };
+            using var log = GameLog.Open(dir, stderr: stderr);
+            for (int i = 0; i < 200; i++) log.Error("Navmesh Enemy Secti!");
+            var samples = new double[LogLines];
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < LogLines; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                log.Error("Navmesh Enemy Secti!");
+                samples[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            report.Add("core.log_line_us_median", BenchReport.Quantile(samples, 0.5), "us");
+            report.Add("core.log_line_alloc_bytes", (double)bytes / LogLines, "bytes", "0");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     private static void Build(Scene scene)

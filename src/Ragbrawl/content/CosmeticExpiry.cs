@@ -18,8 +18,7 @@ public static class CosmeticExpiry
     /// <summary>Runs after every builder that makes templates (the end of the scene builder).</summary>
     public static void Attach(Gamemanager manager, GameLog log)
     {
-        foreach (var part in new[] { manager.RightLeg, manager.LeftLeg, manager.RightArm, manager.LeftArm, manager.Head, manager.Hips })
-            Expire(part?.GameObject, PartSeconds, log);
+        foreach (var part in Templates.TornParts(manager)) Expire(part, PartSeconds, log);
         Expire(manager.Shotgunbullet, BulletSeconds, log);
         Expire(manager.ShotballBullet, BallSeconds, log);
     }

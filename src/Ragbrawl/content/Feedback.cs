@@ -49,14 +49,9 @@ public static class Feedback
         var m = parts.Manager;
         foreach (var praise in new[] { m.HeadshotText, m.NiceText, m.PerfectText, m.GoodjobText })
             praise?.AddComponent<FeedbackPopUp>(p => p.Lifetime = praise.GetComponent<DeleteObj>()?.timer is > 0f and var t ? t : 1.2f);
-        foreach (var part in new[] { m.RightLeg, m.LeftLeg, m.RightArm, m.LeftArm, m.Head, m.Hips })
-            part?.GameObject.AddComponent<FeedbackTornPart>();
+        foreach (var part in Templates.TornParts(m)) part.AddComponent<FeedbackTornPart>();
         foreach (var rig in parts.Fighters)
-        {
-            var p = rig.Player;
-            foreach (var flash in new[] { p.ShotGun_Right?.Transform.GetChild(0), p.ShotGun_Left?.Transform.GetChild(0), p.ShotBall?.Transform.GetChild(2) })
-                flash?.GameObject.AddComponent<FeedbackFlash>();
-        }
+            foreach (var flash in Templates.ShotFlashes(rig.Player)) flash.AddComponent<FeedbackFlash>();
         parts.Hud.GameplayPanel.Transform.Find("Hint")?.GameObject.AddComponent<FeedbackFirstRunHint>();
     }
 

@@ -41,7 +41,9 @@ public static class GameScene
 
     public static GameSceneParts Create(Scene scene)
     {
+        // The static services reach this engine's store and haptics from anywhere in the game.
         PrefManager.Bind(scene.Engine.Store);
+        HapticManager.Bind(scene.Engine.Haptics);
 
         var sun = scene.Create("Directional Light");
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);

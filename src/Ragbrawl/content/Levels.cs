@@ -46,7 +46,7 @@ public static class Levels
             new[] { new Vector3(0f, 0f, 0.5f), new Vector3(-6f, 0f, 0.5f), new Vector3(6f, 0f, 0.5f), new Vector3(0f, 0f, 7.5f) }),
     };
 
-    /// <summary>Builds the level objects as children of <paramref name="levelsParent"/>, all active (the match manager shows one).</summary>
+    /// <summary>Builds the level objects as children of <paramref name="levelsParent"/>, all hidden (the match manager shows one).</summary>
     public static List<LevelsSet> Build(Scene scene, Transform levelsParent, Transform roster, int playerHealth)
     {
         var sets = new List<LevelsSet>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ostra;
 using Ragbrawl.Platform;
 
 namespace Ragbrawl.Content;
@@ -49,9 +48,6 @@ public static class Templates
     public static void Build(GameSceneParts parts)
     {
         var manager = parts.Manager;
-        // The haptic impacts reach this engine's haptics layer from anywhere in the game.
-        HapticManager.Bind(manager.Scene.Engine.Haptics);
-
         var holder = parts.Templates;
         var shirt = new Rgba(0.5f, 0.5f, 0.55f);
         manager.RightArm = Limb(holder, "RightArm", +1f, ArmLean, arm: true, shirt);
@@ -72,9 +68,22 @@ public static class Templates
     /// </summary>
     public static void ExpireShotCopies(Player p)
     {
-        Expire(p.ShotGun_Right.Transform.GetChild(0).GameObject, FlashLifetime);
-        Expire(p.ShotGun_Left.Transform.GetChild(0).GameObject, FlashLifetime);
-        Expire(p.ShotBall.Transform.GetChild(2).GameObject, FlashLifetime);
+        foreach (var flash in ShotFlashes(p)) Expire(flash, FlashLifetime);
+    }
+
+    /// <summary>The muzzle-flash objects a fighter's shots copy: both shotguns' and the cannon's.</summary>
+    public static IEnumerable<GameObject> ShotFlashes(Player p)
+    {
+        if (p.ShotGun_Right != null) yield return p.ShotGun_Right.Transform.GetChild(0).GameObject;
+        if (p.ShotGun_Left != null) yield return p.ShotGun_Left.Transform.GetChild(0).GameObject;
+        if (p.ShotBall != null) yield return p.ShotBall.Transform.GetChild(2).GameObject;
+    }
+
+    /// <summary>The torn-off part templates the match manager throws, those that are set.</summary>
+    public static IEnumerable<GameObject> TornParts(Gamemanager m)
+    {
+        foreach (var part in new[] { m.RightLeg, m.LeftLeg, m.RightArm, m.LeftArm, m.Head, m.Hips })
+            if (part != null) yield return part.GameObject;
     }
 
     /// <summary>

@@ -221,4 +221,35 @@ public class SensorTests
         Assert.False(w.Other.myRb.IsKinematic);
         Assert.Equal(2, w.Arena.Stats.FallKills);
     }
+
+    [Fact]
+    public void TargetPoint_WithRealTriggers_ReportsAParkedAgentAgainEachTimeItsBoxComesBack()
+    {
+        Player ai = null!;
+        var arena = new WeaponsArena((a, s) =>
+        {
+            // Real trigger overlaps between agents and the target point's box, nothing else.
+            s.Physics.SetLayerCollision(0, ItemPoint.AgentLayer, true);
+            a.AddFighter(ai: false);
+            ai = a.AddFighter(ai: true);
+            a.AddTargetPoint(new Vector3(0, 0, 6));
+            a.AddSpawnPoint(new Vector3(0, 0, -6));
+        });
+        ai.Items = true;
+        // The agent stands inside the point from the start: one entry, then one each time the box is back on.
+        ai.NavMESH!.Transform.SetParent(null);
+        ai.NavMESH.Transform.Position = new Vector3(0, 0, 6);
+        var entries = new List<double>();
+        arena.Log.Clear();
+        while (arena.Engine.Time.GameSeconds < 9.0)
+        {
+            int before = arena.Log.Count(l => l == "CubeTarget");
+            arena.Engine.Frame(1f / 60f);
+            if (arena.Log.Count(l => l == "CubeTarget") > before) entries.Add(arena.Engine.Time.GameSeconds);
+        }
+        Assert.Equal(3, entries.Count);
+        Assert.InRange(entries[0], 0, 0.1);
+        Assert.InRange(entries[1], 4.0, 4.1);
+        Assert.InRange(entries[2], 8.0, 8.1);
+    }
 }

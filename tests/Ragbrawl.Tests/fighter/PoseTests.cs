@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragbrawl.Platform;
+using Ragbrawl.Content;
 using Ragbrawl.Tests.Combat;
 
 namespace Ragbrawl.Tests.Fighter;
@@ -111,5 +112,42 @@ public class PoseTests
         }
         Assert.True(p.BaseballBat_Right.GameObject.ActiveSelf);
         Assert.True(p.Is_BASEBALL_RIGHT);
+    }
+
+    /// <summary>Where a hand points from its shoulder, in the body's frame: x outwards to that side, y up, z forward.</summary>
+    private static Vector3 ArmDirection(FighterRig rig, bool right)
+    {
+        var body = rig.Hips.Transform;
+        var shoulder = (right ? rig.RightUpperArm : rig.LeftUpperArm).Transform.Position;
+        var hand = (right ? rig.RightHand : rig.LeftHand).Position;
+        var d = Vector3.Normalize(body.InverseTransformDirection(hand - shoulder));
+        return right ? d : d with { X = -d.X };
+    }
+
+    [Fact]
+    public void RealRagdoll_DefaultStanceHangsTheArms_VictoryRaisesThemOutwards()
+    {
+        FighterRig rig = null!;
+        var engine = new Engine(s =>
+        {
+            Arena.BuildFloor(s);
+            var roster = s.Create("Players");
+            // The human fighter's body waits kinematic, so it stands still while the arms move.
+            rig = FighterBuilder.Build(s, roster.Transform, new FighterBuilder.Options("Player", false, 3, Vector3.Zero, 0f, Rgba.White));
+        }, new EngineServices { Seed = 1 });
+        void Run(float seconds) { for (int i = 0; i < seconds * 60; i++) engine.Frame(1f / 60f); }
+
+        rig.Player.DefaultPlayer();
+        Run(1.5f);
+        foreach (bool right in new[] { true, false })
+            Assert.True(ArmDirection(rig, right).Y < -0.9f, $"{(right ? "right" : "left")} arm should hang, points {ArmDirection(rig, right)}");
+
+        rig.Player.playerWinned();
+        Run(1.5f);
+        foreach (bool right in new[] { true, false })
+        {
+            var d = ArmDirection(rig, right);
+            Assert.True(d.X > 0.8f && d.Y > -0.45f, $"{(right ? "right" : "left")} arm should be raised out to its side, points {d}");
+        }
     }
 }

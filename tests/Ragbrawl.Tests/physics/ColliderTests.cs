@@ -59,6 +59,37 @@ public class ColliderTests
         Assert.True(box.IsInWorld);
     }
 
+    [Theory]
+    [InlineData(false)]  // a static floor
+    [InlineData(true)]   // a part of a body
+    public void ACollider_SwitchedOffAndOn_HoldsAgain_AndASizeChangedWhileOffCounts(bool onBody)
+    {
+        // Colliders keep their shapes while off, to come back without garbage; a change of size must not bring back the old one.
+        Rigidbody? ball = null;
+        BoxCollider? box = null;
+        var engine = Build(s =>
+        {
+            var holder = s.Create("holder", null, new Vector3(0, -0.5f, 0));
+            if (onBody) holder.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            var slab = s.Create("slab", holder.Transform, Vector3.Zero);
+            box = slab.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 1, 4));
+            ball = Ball(s, "ball", new Vector3(0, 0.5f, 0));
+        });
+        for (int round = 0; round < 3; round++)
+        {
+            box!.Enabled = false;
+            engine.Steps(2);
+            box.Enabled = true;
+            engine.Steps(30);
+            Assert.Equal(0.5f, ball!.Position.Y, 1);
+        }
+        box!.Enabled = false;
+        box.Size = new Vector3(4, 3, 4);
+        box.Enabled = true;
+        engine.Steps(60);
+        Assert.Equal(1.5f, ball!.Position.Y, 1);
+    }
+
     [Fact]
     public void AStaticCollider_FollowsItsTransform()
     {

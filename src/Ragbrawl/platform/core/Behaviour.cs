@@ -27,8 +27,8 @@ public abstract class Behaviour : Component
     internal int startSlot = -1;
     internal int liveSequences;
     internal int pendingCalls;
-    // Null values remember names that were not found, so a fault is logged once and not looked up again.
-    private Dictionary<string, Action?>? invokeTargets;
+    // Names that were not found, made only on such a fault, so that it is logged once for this behaviour.
+    private HashSet<string>? missingOperations;
 
     /// <summary>The behaviour's own enabled flag; it runs while this is set and its object is active in the hierarchy.</summary>
     public bool Enabled
@@ -75,17 +75,17 @@ public abstract class Behaviour : Component
     /// </summary>
     public void Invoke(string operation, float seconds)
     {
-        var action = ResolveOperation(operation, "Delayed call");
-        if (action == null) return;
-        Scene.DelayedCalls.Schedule(this, action, operation, seconds);
+        var call = ResolveOperation(operation, "Delayed call");
+        if (call == null) return;
+        Scene.DelayedCalls.Schedule(this, call, operation, seconds);
     }
 
     /// <summary>Runs this behaviour's parameterless operation of that exact name now (UI bindings); false if there is none.</summary>
     public bool RunOperation(string operation)
     {
-        var action = ResolveOperation(operation, "Binding");
-        action?.Invoke();
-        return action != null;
+        var call = ResolveOperation(operation, "Binding");
+        call?.Invoke(this);
+        return call != null;
     }
 
     /// <summary>Pending delayed calls of this behaviour, optionally only those of one operation.</summary>
@@ -116,26 +116,20 @@ public abstract class Behaviour : Component
 
     protected GameObject Instantiate(GameObject template, Transform? parent = null) => Scene.Clone(template, parent);
 
-    private Action? ResolveOperation(string operation, string use)
+    private Action<Behaviour>? ResolveOperation(string operation, string use)
     {
-        invokeTargets ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
-        if (invokeTargets.TryGetValue(operation, out var cached)) return cached;
-        var method = BehaviourTypeInfo.Get(GetType()).FindOperation(operation);
-        if (method == null)
-        {
+        var call = BehaviourTypeInfo.Get(GetType()).FindCaller(operation);
+        if (call != null) return call;
+        missingOperations ??= new HashSet<string>(StringComparer.Ordinal);
+        if (missingOperations.Add(operation))
             Log.Error($"{use} \"{operation}\": {GetType().Name} on \"{Name}\" has no parameterless operation of that name.");
-            invokeTargets[operation] = null;
-            return null;
-        }
-        var action = method.CreateDelegate<Action>(this);
-        invokeTargets[operation] = action;
-        return action;
+        return null;
     }
 
     protected internal override void OnCloned(Component original)
     {
-        // Delegates bound to the template must not leak into the copy; lifecycle starts fresh.
-        invokeTargets = null;
+        // The template's faults are its own; lifecycle starts fresh.
+        missingOperations = null;
         loaded = started = running = false;
         updateSlot = fixedSlot = startSlot = -1;
         liveSequences = pendingCalls = 0;

@@ -12,6 +12,8 @@ internal sealed class BehaviourTypeInfo
     private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> cache = new();
     private readonly Type type;
     private readonly ConcurrentDictionary<string, MethodInfo?> operations = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Action<Behaviour>?> callers = new(StringComparer.Ordinal);
+    private static readonly MethodInfo callerOf = typeof(BehaviourTypeInfo).GetMethod(nameof(CallerOf), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private BehaviourTypeInfo(Type type)
     {
@@ -35,6 +37,27 @@ internal sealed class BehaviourTypeInfo
         }
         return null;
     });
+
+    /// <summary>
+    /// A call of the operation of that name on any behaviour of this type, made once per type and name: a delayed call
+    /// then holds the behaviour and this, and scheduling one allocates nothing (a delegate bound to each behaviour
+    /// would be made for every new behaviour, and the game makes them all the time).
+    /// </summary>
+    public Action<Behaviour>? FindCaller(string name) =>
+        // Looked up before GetOrAdd: its factory would be a fresh closure on every call.
+        callers.TryGetValue(name, out var found) ? found : callers.GetOrAdd(name, static (n, info) => info.MakeCaller(n), this);
+
+    private Action<Behaviour>? MakeCaller(string name)
+    {
+        var m = FindOperation(name);
+        return m == null ? null : (Action<Behaviour>)callerOf.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+    }
+
+    private static Action<Behaviour> CallerOf<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
+    }
 
     private static bool Overrides(Type type, string name)
     {

@@ -30,6 +30,10 @@ public abstract class Collider : Behaviour
     /// <summary>The last step in which the collider joined the world or was moved as a static shape.</summary>
     internal int movedStep;
     internal bool queued;
+    // What the collider had in the world when it last left it, kept to come back with: the game switches sensors and
+    // hit zones off and on all the time, and building shapes and static bodies anew each time is garbage.
+    internal ColliderShape? spareShape;
+    internal RigidBody? spareStaticBody;
 
     public bool IsTrigger
     {
@@ -100,8 +104,11 @@ public abstract class Collider : Behaviour
     /// <summary>Geometry or role changed: the collider is rebuilt at the next step.</summary>
     protected void Rebuild()
     {
+        spareShape = null;
         if (IsActiveAndEnabled && !IsDestroyed) Scene.Physics.ColliderRebuild(this);
     }
+
+    protected internal override void OnDestroy() => Scene.Physics.ColliderDestroyed(this);
 
     protected internal override void OnCloned(Component original)
     {
@@ -116,5 +123,7 @@ public abstract class Collider : Behaviour
         groupVersion = -1;
         movedStep = 0;
         queued = false;
+        spareShape = null;
+        spareStaticBody = null;
     }
 }

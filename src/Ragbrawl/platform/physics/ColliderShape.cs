@@ -16,6 +16,8 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+    /// <summary>The object's world scale the inner shape was built for.</summary>
+    public System.Numerics.Vector3 Scale;
     /// <summary>Where the shape sits relative to its body's object origin, before the shift to the centre of mass.</summary>
     public JVector OffsetFromOrigin;
     public JQuaternion LocalRotation = JQuaternion.Identity;

@@ -98,7 +98,10 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c, Rigidbody? owner)
     {
         var ct = c.Transform;
-        var inner = c.CreateShape(ct.LossyScale);
+        var scale = ct.LossyScale;
+        var spare = c.spareShape != null && c.spareShape.Scale == scale ? c.spareShape : null;
+        c.spareShape = null;
+        var inner = spare?.OriginalShape ?? c.CreateShape(scale);
         // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
         if (inner == null) return;
         if (c.id == 0) c.id = ++nextId;
@@ -111,11 +114,14 @@ public sealed partial class PhysicsWorld
             var inv = Quaternion.Inverse(Quaternion.Normalize(bt.Rotation));
             var offset = Vector3.Transform(centreWorld - bt.Position, inv);
             var localRot = Quaternion.Normalize(inv * rotWorld);
-            shape = new ColliderShape(c, inner, (offset - owner.centerOfMass).ToJitter(), localRot.ToJitterMatrix())
+            shape = spare ?? new ColliderShape(c, inner, (offset - owner.centerOfMass).ToJitter(), localRot.ToJitterMatrix());
+            if (spare != null)
             {
-                OffsetFromOrigin = offset.ToJitter(),
-                LocalRotation = localRot.ToJitter(),
-            };
+                shape.Translation = (offset - owner.centerOfMass).ToJitter();
+                shape.Transformation = localRot.ToJitterMatrix();
+            }
+            shape.OffsetFromOrigin = offset.ToJitter();
+            shape.LocalRotation = localRot.ToJitter();
             c.owner = owner;
             c.shape = shape;
             shape.Layer = -1;
@@ -127,10 +133,20 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = world.CreateRigidBody();
-            sb.MotionType = MotionType.Static;
-            sb.BeginCollide += onBeginCollide;
-            shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity);
+            var sb = c.spareStaticBody;
+            c.spareStaticBody = null;
+            if (sb == null || !sb.IsValid)
+            {
+                sb = world.CreateRigidBody();
+                sb.MotionType = MotionType.Static;
+                sb.BeginCollide += onBeginCollide;
+            }
+            shape = spare ?? new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity);
+            if (spare != null)
+            {
+                shape.Translation = JVector.Zero;
+                shape.Transformation = JMatrix.Identity;
+            }
             c.shape = shape;
             c.staticBody = sb;
             shape.Layer = -1;
@@ -141,6 +157,7 @@ public sealed partial class PhysicsWorld
             SetMaterial(sb, c);
             staticColliders.Add(c);
         }
+        shape.Scale = scale;
         c.syncedVersion = ct.Version;
         c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;
@@ -156,13 +173,23 @@ public sealed partial class PhysicsWorld
         if (c.owner != null)
         {
             var owner = c.owner;
-            if (owner.body != null && shape.RigidBody == owner.body) owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (owner.body != null && shape.RigidBody == owner.body)
+            {
+                owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.spareShape = shape;
+            }
             owner.colliders.Remove(c);
             if (!shape.IsTrigger && owner.body != null && !massDirty.Contains(owner)) massDirty.Add(owner);
         }
         else if (c.staticBody != null)
         {
-            if (c.staticBody.IsValid) world.Remove(c.staticBody);
+            // The empty static body stays in the world, inert, until the collider comes back or is destroyed.
+            if (c.staticBody.IsValid && shape.RigidBody == c.staticBody)
+            {
+                c.staticBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.spareShape = shape;
+                c.spareStaticBody = c.staticBody;
+            }
             staticColliders.Remove(c);
         }
         if (shape.IsTrigger) triggers.Remove(c);

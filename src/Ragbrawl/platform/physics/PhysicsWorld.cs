@@ -217,6 +217,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         Detach(c, forgetPairs: c.IsTrigger != (c.shape?.IsTrigger ?? c.IsTrigger));
+        // Its geometry or role changed: the old shape will not do.
+        c.spareShape = null;
         Queue(c);
     }
 
@@ -274,6 +276,15 @@ public sealed partial class PhysicsWorld : IDisposable
             inertia = JSymmetricMatrix.CreateScale(i, i, i);
         }
         rb.body.SetMassInertia(inertia, rb.Mass, false);
+    }
+
+    /// <summary>A destroyed collider's static body, kept for its return, leaves the world.</summary>
+    internal void ColliderDestroyed(Collider c)
+    {
+        c.spareShape = null;
+        if (disposed || c.spareStaticBody == null) return;
+        if (c.spareStaticBody.IsValid) world.Remove(c.spareStaticBody);
+        c.spareStaticBody = null;
     }
 
     /// <summary>The collider's overlaps cannot be taken from the last step: the next step tests them again.</summary>

@@ -78,13 +78,15 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         if (count <= 0) return;
-        int capacity = Math.Max(0, MaxParticles);
-        if (particles.Length != capacity)
+        int max = Math.Max(0, MaxParticles);
+        if (this.count > max) this.count = max;
+        // Grown to what the bursts need, not to the cap: most systems fire a few dozen and the game makes many.
+        int needed = Math.Min(max, this.count + count);
+        if (particles.Length < needed || particles.Length > max)
         {
-            var grown = new Particle[capacity];
-            Array.Copy(particles, grown, Math.Min(this.count, capacity));
+            var grown = new Particle[Math.Min(max, Math.Max(needed, Math.Max(16, 2 * Math.Min(particles.Length, max))))];
+            Array.Copy(particles, grown, this.count);
             particles = grown;
-            this.count = Math.Min(this.count, capacity);
         }
         var t = Transform;
         var origin = t.Position;

@@ -15,7 +15,8 @@ public enum LogLevel
 /// The game's log. Every line goes to the attached sinks as written (tests read them there); an
 /// application log also writes it, timestamped, to standard error and to <c>ragbrawl.log</c>, which
 /// rotates at <see cref="DefaultRotateBytes"/> keeping one old file (<c>ragbrawl.log.1</c>).
-/// A log made with <c>new GameLog()</c> writes nowhere but its sinks.
+/// A log made with <c>new GameLog()</c> writes nowhere but its sinks. The game writes diagnostic lines on its normal
+/// path, several a second, so a line is formatted and encoded in buffers the log keeps: writing one allocates nothing.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -31,6 +32,10 @@ public sealed class GameLog : IDisposable
     private readonly TextWriter? stderr;
     private FileStream? file;
     private bool fileFailed;
+    private char[] lineBuffer = new char[256];
+    private byte[] byteBuffer = new byte[512];
+    // Kept by hand: asking the stream for its length costs a system call a line.
+    private long fileLength;
 
     /// <summary>A log that only feeds its sinks.</summary>
     public GameLog() { }
@@ -77,7 +82,7 @@ public sealed class GameLog : IDisposable
         {
             foreach (var s in sinks) s(level, message);
             if (level < MinimumLevel || (stderr == null && filePath == null)) return;
-            string line = Format(DateTime.Now, level, message);
+            var line = FormatLine(DateTime.Now, level, message);
             if (stderr != null)
             {
                 try { stderr.WriteLine(line); }
@@ -108,6 +113,22 @@ public sealed class GameLog : IDisposable
     internal static string Format(DateTime when, LogLevel level, string message) =>
         string.Create(CultureInfo.InvariantCulture, $"{when:yyyy-MM-dd HH:mm:ss.fff} {LevelName(level)} {message}");
 
+    /// <summary>The same line as <see cref="Format"/>, in the log's own buffer (valid until the next line).</summary>
+    private ReadOnlySpan<char> FormatLine(DateTime when, LogLevel level, string message)
+    {
+        // Timestamp (23), two spaces and the level name (5).
+        int length = 30 + message.Length;
+        if (lineBuffer.Length < length) lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
+        var span = lineBuffer.AsSpan();
+        when.TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        span[n++] = ' ';
+        LevelName(level).AsSpan().CopyTo(span[n..]);
+        n += 5;
+        span[n++] = ' ';
+        message.AsSpan().CopyTo(span[n..]);
+        return span[..(n + message.Length)];
+    }
+
     private static string LevelName(LogLevel level) => level switch
     {
         LogLevel.Debug => "DEBUG",
@@ -116,21 +137,25 @@ public sealed class GameLog : IDisposable
         _ => "ERROR",
     };
 
-    private void WriteFile(string line)
+    private void WriteFile(ReadOnlySpan<char> line)
     {
         if (fileFailed) return;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+            if (byteBuffer.Length < most) byteBuffer = new byte[Math.Max(most, byteBuffer.Length * 2)];
+            int count = Encoding.UTF8.GetBytes(line, byteBuffer);
+            byteBuffer[count++] = (byte)'\n';
             file ??= OpenFile();
-            if (file.Length > 0 && file.Length + bytes.Length > rotateBytes)
+            if (fileLength > 0 && fileLength + count > rotateBytes)
             {
                 file.Dispose();
                 File.Move(filePath!, filePath + ".1", overwrite: true);
                 file = OpenFile();
             }
-            file.Write(bytes);
+            file.Write(byteBuffer, 0, count);
             file.Flush();
+            fileLength += count;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -147,6 +172,7 @@ public sealed class GameLog : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(filePath!)!);
         var fs = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        fileLength = fs.Length;
         return fs;
     }
 }

@@ -33,7 +33,7 @@ public sealed class DelayedCalls
         }
     }
 
-    internal void Schedule(Behaviour owner, Action action, string name, float seconds)
+    internal void Schedule(Behaviour owner, Action<Behaviour> action, string name, float seconds)
     {
         if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
         if (count == heap.Length) Array.Resize(ref heap, heap.Length * 2);
@@ -90,7 +90,7 @@ public sealed class DelayedCalls
     {
         e.Owner.pendingCalls--;
         if (!IsLive(e.Owner)) return;
-        try { e.Action(); }
+        try { e.Action(e.Owner); }
         catch (Exception ex) when (e.Owner.Scene.Engine.ContinueAfterFaults) { e.Owner.Scene.Engine.ReportFault(ex, e.Owner, $"delayed call \"{e.Name}\""); }
     }
 
@@ -165,5 +165,5 @@ public sealed class DelayedCalls
         }
     }
 
-    private readonly record struct Entry(double Due, long Order, Behaviour Owner, Action Action, string Name);
+    private readonly record struct Entry(double Due, long Order, Behaviour Owner, Action<Behaviour> Action, string Name);
 }
