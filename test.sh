@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Builds everything and runs the tests; the last line is dotnet test's summary. Exits non-zero on any failure.
+# Builds everything and runs the tests; the last line is the plain count "N passed, N failed, N skipped".
+# Exits non-zero on any failure.
 set -euo pipefail
 cd "$(dirname "$0")"
 source scripts/apt-packages.sh
@@ -13,4 +14,13 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 dotnet build Ragbrawl.slnx -v quiet -nologo
-dotnet test tests/Ragbrawl.Tests --no-build -nologo --blame-hang-timeout 10m "$@"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test tests/Ragbrawl.Tests --no-build -nologo --blame-hang-timeout 10m "$@" 2>&1 | tee "$log" || status=$?
+# dotnet test's own summary reads "Failed: 0, Passed: 626, Skipped: 0"; CI looks for the plain form.
+summary=$(grep -Eo 'Failed: *[0-9]+, Passed: *[0-9]+, Skipped: *[0-9]+' "$log" | tail -n 1 || true)
+if [[ "$summary" =~ Failed:\ *([0-9]+),\ Passed:\ *([0-9]+),\ Skipped:\ *([0-9]+) ]]; then
+  echo "${BASH_REMATCH[2]} passed, ${BASH_REMATCH[1]} failed, ${BASH_REMATCH[3]} skipped"
+fi
+exit "$status"

@@ -105,7 +105,7 @@ public static class SpawnPoints
                 WeaponLooks.Chair(look, breakable: false);
                 break;
             case WeaponKind.Shotgun:
-                look.Transform.LocalPosition = new Vector3(0f, 0.75f, -0.3f);
+                look.Transform.LocalPosition = new Vector3(0f, 0.6f, -0.3f);
                 look.Transform.LocalRotation = Mathx.Euler(-20f, 0f, 0f);
                 WeaponLooks.Shotgun(look);
                 break;

@@ -38,6 +38,16 @@ public sealed class Autopilot
     private bool held;
     private bool releaseNext;
     private int waitFrames;
+    private readonly List<Vector3> path = new();
+    private Vector3 pathGoal;
+    private int nextCorner;
+    private int replanIn;
+
+    /// <summary>Frames between path searches towards a goal that stays put.</summary>
+    private const int ReplanFrames = 10;
+
+    /// <summary>A corner this close is passed, and the next one steered for.</summary>
+    private const float CornerReach = 0.6f;
 
     public Autopilot(Engine engine) => this.engine = engine;
 
@@ -63,6 +73,7 @@ public sealed class Autopilot
             liveSeen = -1;
             held = releaseNext = false;
             waitFrames = 0;
+            replanIn = 0;
             Goal = null;
             input.ReleasePointer();
             return;
@@ -132,9 +143,31 @@ public sealed class Autopilot
             waitFrames = 3;
             return;
         }
-        var d = goal - human.myRb.Transform.Position;
+        var from = human.myRb.Transform.Position;
+        var d = Waypoint(from, goal) - from;
         float heading = MathF.Atan2(d.X, d.Z);
         input.MovePointer(PressPoint + new Vector2(MathF.Sin(heading), MathF.Cos(heading)) * DragRadius);
+    }
+
+    /// <summary>
+    /// Where to head for <paramref name="goal"/>: the goal itself when the way is open, else the next corner of a path
+    /// round what stands between, as a player steers round a pillar rather than into it (straight at it, the fighter
+    /// pressed against the block until the match timed out). The path is searched again every few frames.
+    /// </summary>
+    private Vector3 Waypoint(Vector3 from, Vector3 goal)
+    {
+        var nav = engine.Scene.Navigation;
+        if (--replanIn <= 0 || Vector3.DistanceSquared(goal, pathGoal) > 0.25f)
+        {
+            replanIn = ReplanFrames;
+            pathGoal = goal;
+            if (!nav.HasMesh || !nav.FindPath(from, goal, path, out _)) path.Clear();
+            nextCorner = 1;
+        }
+        // A path of its start and its end is the open way; steer for the goal itself, wherever the mesh ends.
+        if (path.Count <= 2) return goal;
+        while (nextCorner < path.Count - 1 && Flat(path[nextCorner] - from) < CornerReach) nextCorner++;
+        return nextCorner < path.Count - 1 ? path[nextCorner] : goal;
     }
 
     /// <summary>Unarmed: the nearest spawn point showing a weapon (else the nearest one). Armed: the nearest living enemy.</summary>

@@ -33,7 +33,14 @@ public sealed class SoakMonitor
         this.engine = engine;
         engine.Log.AddSink((level, line) =>
         {
-            if (level == LogLevel.Error && line.StartsWith("Exception in ", StringComparison.Ordinal)) NoteException(line);
+            if (level != LogLevel.Error) return;
+            if (line.StartsWith("Exception in ", StringComparison.Ordinal)) NoteException(line);
+            // The physics world puts such a body back before anyone sees the NaN, but the blow-up happened.
+            else if (line.StartsWith("Physics: body ", StringComparison.Ordinal))
+            {
+                NonFiniteBodies++;
+                FirstNonFinite ??= $"scene {engine.SceneLoads} at {engine.Time.GameSeconds:F2} s: {line}";
+            }
         });
     }
 
@@ -42,7 +49,10 @@ public sealed class SoakMonitor
 
     public string? FirstException { get; private set; }
 
-    /// <summary>Bodies (each counted once per scene) whose position, rotation or velocity stopped being finite.</summary>
+    /// <summary>
+    /// Bodies (each counted once per scene) whose position, rotation or velocity stopped being finite, or that the
+    /// physics world had to put back for it (it says so once a scene).
+    /// </summary>
     public int NonFiniteBodies { get; private set; }
 
     public string? FirstNonFinite { get; private set; }
