@@ -72,6 +72,9 @@ public sealed partial class PhysicsWorld
     /// A static collider follows its transform. Each of Jitter2's pose setters refreshes the bounds and the tree, so
     /// the turn goes into the body's data and the position setter refreshes once for both; a sphere's turn changes
     /// nothing (a spinning spawn point stays where it is), and a pose that did not change is not written at all.
+    /// A moving trigger (a navigation agent's sensor) touches nothing, so nothing needs waking and Jitter2 keeps no
+    /// pairs of it: its pose goes into the data and its proxy is made active in the tree, which brings its bounds up to
+    /// date at the end of the step, before the trigger pass, at a fraction of a setter's cost.
     /// </summary>
     private void MoveStatic(Collider c, Transform t)
     {
@@ -87,6 +90,14 @@ public sealed partial class PhysicsWorld
         }
         if (!turned && data.Position == position) return;
         c.movedStep = stepIndex;
+        var shape = c.shape!;
+        if (shape.IsTrigger)
+        {
+            data.Position = position;
+            var tree = world.DynamicTree;
+            if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
+            return;
+        }
         sb.Position = position;
     }
 
