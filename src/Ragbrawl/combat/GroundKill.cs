@@ -5,6 +5,9 @@ public class GroundKill : Behaviour
 {
     protected internal override void OnTriggerEnter(Collider other)
     {
+        // Body parts only: a fighter's sensors share its layer, and its 4 m targeting sphere would reach the volume
+        // from a fighter standing near an edge, killing it on the floor.
+        if (other.IsTrigger) return;
         int layer = other.GameObject.Layer;
         if (layer != 3 && layer != 8 && layer != 11 && layer != 14 && layer != 15) return;
         var fighter = Player.FighterRoot(other.Transform).GetComponent<Player>();

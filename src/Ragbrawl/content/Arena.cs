@@ -47,10 +47,18 @@ public static class Arena
         return floor;
     }
 
-    /// <summary>A wide trigger well below the floor: anything that leaves the arena falls into it.</summary>
+    /// <summary>Top of the kill volume: just under the floor's top, so a fighter is out as soon as it drops past an edge.</summary>
+    public const float KillVolumeTop = -0.35f;
+
+    /// <summary>
+    /// A wide trigger whose top lies just under the floor: anything that leaves the arena drops into it at once. An AI
+    /// fighter's walk rewrites its hips' velocity every step, so off an edge it sinks slowly rather than falls; with
+    /// the volume far below, it hung against the floor's side for the rest of the match (a stalemate), or its limbs
+    /// wedged in the side until the ragdoll blew up.
+    /// </summary>
     public static GameObject BuildKillVolume(Scene scene)
     {
-        var kill = scene.Create("KillVolume", null, new Vector3(0f, -8f, 0f));
+        var kill = scene.Create("KillVolume", null, new Vector3(0f, KillVolumeTop - 3f, 0f));
         kill.AddComponent<BoxCollider>(b =>
         {
             b.IsTrigger = true;

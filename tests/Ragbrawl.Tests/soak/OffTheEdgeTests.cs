@@ -1,0 +1,37 @@
+using System.Numerics;
+using Ragbrawl.Content;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Tests.Soak;
+
+/// <summary>
+/// Found by the soak: an AI fighter knocked off the arena's edge sank so slowly (its walk rewrites its hips' velocity
+/// every step) that it hung beside the floor's side, out of reach, until the match timed out or its ragdoll blew up.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class OffTheEdgeTests
+{
+    [Fact]
+    public void AiFighterPushedOffAnEdge_IsOutWithinSeconds_WhileFightersNearTheEdgeOnTheFloorLiveOn()
+    {
+        var w = new GameWorld(seed: 3);
+        w.Step(40);
+        w.Tap();
+        Assert.True(w.RunUntil(() => w.Manager.Touch.ActiveSelf, 10), "the match never went live");
+        var pushed = w.Parts.Fighters[1].Player;
+        var nearEdge = w.Parts.Fighters[2].Player;
+        // One knocked past the edge and sunk to the floor's level, where the soak found them pinned to its side; one on
+        // the floor a metre from an edge, whose 4 m targeting sphere reaches into the volume.
+        Move(pushed, new Vector3(Arena.Size / 2f + 0.6f, 0.2f, 0f));
+        Move(nearEdge, new Vector3(0f, 1f, -(Arena.Size / 2f - 1f)));
+        int standing = w.Manager.plyValue;
+
+        Assert.True(w.RunUntil(() => pushed.IsKill, 3), $"still hanging at {pushed.myRb.Transform.Position} after 3 s");
+        Assert.True(pushed.myRb.IsKinematic);
+        Assert.Equal(standing - 1, w.Manager.plyValue);
+        Assert.False(nearEdge.IsKill);
+    }
+
+    /// <summary>Puts a fighter's hips, and with them its whole ragdoll, at <paramref name="hips"/>.</summary>
+    private static void Move(Player p, Vector3 hips) => p.myRb.Transform.Position = hips;
+}
