@@ -10,7 +10,8 @@ namespace Ragbrawl.Bench;
 /// (game logic and physics) and of a physics step, bytes allocated per frame once warm, and the game's step against
 /// Jitter2's bare step for the same bodies: the Jitter2 world's own step is timed inside each of the game's steps, so
 /// the two are measured side by side on the same bodies, contacts and joints. (A twin engine cannot run beside the
-/// match: the game's singletons, <c>Gamemanager.ea</c> and the like, are one per process.)
+/// match: the game's singletons, <c>Gamemanager.ea</c> and the like, are one per process.) The log writes to a real
+/// file and a standard-error writer as the game's does, since the game logs diagnostic lines on its normal path.
 /// </summary>
 public sealed class MatchSuite : IBenchSuite
 {
@@ -25,9 +26,25 @@ public sealed class MatchSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        Warmup();
+        string dir = Path.Combine(Path.GetTempPath(), "ragbrawl-bench-match-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var stderr = new StreamWriter(Stream.Null) { AutoFlush = true };
+            using var log = GameLog.Open(dir, stderr: stderr);
+            Run(report, log);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void Run(BenchReport report, GameLog log)
+    {
+        Warmup(log);
         var settings = new SessionSettings { Autoplay = true, Matches = 1000, MaxSeconds = MatchSeconds, Seed = Seed };
-        var match = NewMatch(settings);
+        var match = NewMatch(settings, log);
 
         var frames = new List<double>(8000);
         var steps = new List<double>(8000);
@@ -77,21 +94,21 @@ public sealed class MatchSuite : IBenchSuite
         report.Add("match.alloc_bytes_per_frame_median", Median(steadyAlloc), "bytes", "0");
     }
 
-    private static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings)
+    private static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings, GameLog log)
     {
-        var store = new KeyValueStore(null, new GameLog());
+        var store = new KeyValueStore(null, log);
         settings.PrepareStore(store);
-        var engine = new Engine(GameScene.Build, new EngineServices { Seed = settings.Seed, Store = store, Log = new GameLog() });
+        var engine = new Engine(GameScene.Build, new EngineServices { Seed = settings.Seed, Store = store, Log = log });
         return (engine, new SessionRunner(engine, settings));
     }
 
     /// <summary>Runs a short match until the JIT's tiering has settled, so the figures are of compiled code.</summary>
-    private static void Warmup()
+    private static void Warmup(GameLog log)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < WarmupSeconds)
         {
-            var (_, runner) = NewMatch(new SessionSettings { Autoplay = true, MaxSeconds = 20f, Seed = Seed + 1 });
+            var (_, runner) = NewMatch(new SessionSettings { Autoplay = true, MaxSeconds = 20f, Seed = Seed + 1 }, log);
             while (!runner.Done && clock.Elapsed.TotalSeconds < WarmupSeconds) runner.TimedFrame();
         }
     }
