@@ -8,6 +8,11 @@ namespace Ragbrawl.Platform;
 public sealed partial class Scene
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cloneFields = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>> listCopiers = new();
+    private static readonly MethodInfo listCopierOf = typeof(Scene).GetMethod(nameof(ListCopierOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    // Maps of original to copy, kept between clones (the game clones shots and torn-off parts all match long);
+    // a stack, as a hook run by a clone may clone again.
+    private readonly Stack<Dictionary<object, object>> cloneMaps = new();
 
     /// <summary>
     /// Copies <paramref name="template"/> with its children and every component. References that point
@@ -32,17 +37,25 @@ public sealed partial class Scene
 
     private GameObject CloneTree(GameObject template, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyObjects(template.Transform, parent, map);
-        foreach (var (original, made) in map)
+        var map = cloneMaps.Count > 0 ? cloneMaps.Pop() : new Dictionary<object, object>(64, ReferenceEqualityComparer.Instance);
+        try
         {
-            if (made is Component c && c is not Transform) RemapFields(c, map);
+            var root = CopyObjects(template.Transform, parent, map);
+            foreach (var (original, made) in map)
+            {
+                if (made is Component c && c is not Transform) RemapFields(c, map);
+            }
+            foreach (var (original, made) in map)
+            {
+                if (made is Component c) c.OnCloned((Component)original);
+            }
+            return root;
         }
-        foreach (var (original, made) in map)
+        finally
         {
-            if (made is Component c) c.OnCloned((Component)original);
+            map.Clear();
+            cloneMaps.Push(map);
         }
-        return root;
     }
 
     private GameObject CopyObjects(Transform source, Transform? parent, Dictionary<object, object> map)
@@ -97,6 +110,8 @@ public sealed partial class Scene
         if (value is Array array)
         {
             var copy = (Array)array.Clone();
+            // Vertices and the like hold no references: the copy is all, and walking it would box every element.
+            if (!MayHoldReferences(value.GetType().GetElementType()!)) return copy;
             for (int i = 0; i < copy.Length; i++)
             {
                 var item = copy.GetValue(i);
@@ -104,14 +119,26 @@ public sealed partial class Scene
             }
             return copy;
         }
-        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-            foreach (var item in list) copy.Add(item == null ? null : Remap(item, map));
-            return copy;
-        }
+        if (value is IList && value.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>))
+            return listCopiers.GetOrAdd(type, static t => (Func<object, Dictionary<object, object>, object>)listCopierOf
+                .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, null)!)(value, map);
         return value;
     }
+
+    /// <summary>A copy of a <c>List&lt;T&gt;</c>, its items remapped when they can be references; made once per item type.</summary>
+    private static Func<object, Dictionary<object, object>, object> ListCopierOf<T>()
+    {
+        if (!MayHoldReferences(typeof(T))) return static (list, _) => new List<T>((List<T>)list);
+        return static (list, map) =>
+        {
+            var source = (List<T>)list;
+            var copy = new List<T>(source.Count);
+            foreach (var item in source) copy.Add(item == null ? item : (T)Remap(item, map));
+            return copy;
+        };
+    }
+
+    private static bool MayHoldReferences(Type element) => !element.IsValueType && element != typeof(string);
 
     /// <summary>Instance fields worth remapping: those that can hold objects, components or lists of them.</summary>
     private static FieldInfo[] FieldsOf(Type type) => cloneFields.GetOrAdd(type, t =>

@@ -215,7 +215,6 @@ public sealed partial class PhysicsWorld
         if (!s.IsTrigger && !massDirty.Contains(rb)) massDirty.Add(rb);
     }
 
-    /// <summary>Poses of moving dynamic bodies go back to their transforms, parents before children.</summary>
     /// <summary>
     /// Keeps a body that the solver flung out of all reason (a limb wedged in the floor's side while its joint pulls it
     /// out) inside speeds nothing in the game reaches, and puts one whose state stopped being finite back where its
@@ -249,6 +248,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>Poses of moving dynamic bodies go back to their transforms, parents before children.</summary>
     private void WriteBack()
     {
         for (int i = 0; i < bodies.Count; i++)

@@ -11,9 +11,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactEvent> contactEvents = new();
     private readonly HashSet<(ulong, ulong)> contactSeen = new();
-    // Overlapping pairs by key, each with the sides that were told it entered (LowSide, HighSide): an exit goes to exactly those.
-    private Dictionary<ulong, byte> previousOverlaps = new();
-    private Dictionary<ulong, byte> currentOverlaps = new();
+    // Overlapping pairs by key: the sides that were told the pair entered (an exit goes to exactly those) and the last
+    // step that found it. A pass marks what it finds and then sweeps what it did not, so one table serves both steps.
+    private readonly Dictionary<ulong, PairState> overlaps = new(256);
     private readonly List<TriggerEvent> entered = new();
     private readonly List<TriggerEvent> exited = new();
     // The trigger whose query is running, for the candidates the tree hands over one by one.
@@ -71,8 +71,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void UpdateTriggers()
     {
-        (previousOverlaps, currentOverlaps) = (currentOverlaps, previousOverlaps);
-        currentOverlaps.Clear();
+        entered.Clear();
+        exited.Clear();
         var tree = world.DynamicTree;
         SortShapesByLayer();
         // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
@@ -99,19 +99,12 @@ public sealed partial class PhysicsWorld
                 tree.Query(ref sink, ts.WorldBoundingBox);
             }
         }
-        entered.Clear();
-        exited.Clear();
-        foreach (var (k, told) in currentOverlaps)
+        // Removing while enumerating is allowed for a dictionary.
+        foreach (var (k, state) in overlaps)
         {
-            // A side that starts hearing a pair already inside hears it enter; one that stops is let go without an exit.
-            previousOverlaps.TryGetValue(k, out byte before);
-            byte fresh = (byte)(told & ~before);
-            if (fresh != 0) entered.Add(new TriggerEvent(k, fresh));
-        }
-        foreach (var (k, told) in previousOverlaps)
-        {
-            if (currentOverlaps.ContainsKey(k)) continue;
-            byte hearing = StillHearing(k, told);
+            if (state.Seen == stepIndex) continue;
+            overlaps.Remove(k);
+            byte hearing = StillHearing(k, state.Told);
             if (hearing != 0) exited.Add(new TriggerEvent(k, hearing));
         }
         entered.Sort(eventOrder);
@@ -119,6 +112,12 @@ public sealed partial class PhysicsWorld
     }
 
     private const byte LowSide = 1, HighSide = 2;
+
+    private struct PairState
+    {
+        public byte Told;
+        public int Seen;
+    }
 
     /// <summary>Up to this many shapes on the layers that matter, a plain scan of their boxes beats a query of the tree.</summary>
     private const int ScanLimit = 96;
@@ -201,15 +200,19 @@ public sealed partial class PhysicsWorld
         if (other.IsTrigger && other.Queries && oc.id < trigger.id && oc.shape == other) return;
         if (SameBody(trigger, oc)) return;
         ulong key = PairKey(trigger.id, oc.id);
-        if (currentOverlaps.ContainsKey(key)) return;
+        // Until the sweep, a pair in the table was found either in this pass or in the last step.
+        bool known = overlaps.TryGetValue(key, out var last);
+        if (known && last.Seen == stepIndex) return;
         var bb = other.RigidBody!;
         // Two shapes that have not moved since the last step overlap as they did then.
-        bool overlap = queryStill && Still(oc, bb)
-            ? previousOverlaps.ContainsKey(key)
-            : TriggerOverlap.Test(ts, queryBody, other, bb, stepIndex);
+        bool overlap = queryStill && Still(oc, bb) ? known : TriggerOverlap.Test(ts, queryBody, other, bb, stepIndex);
         if (!overlap) return;
         bool triggerLow = trigger.id < oc.id;
-        currentOverlaps[key] = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
+        byte told = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
+        // A side that starts hearing a pair already inside hears it enter; one that stops is let go without an exit.
+        byte fresh = (byte)(told & ~(known ? last.Told : 0));
+        if (fresh != 0) entered.Add(new TriggerEvent(key, fresh));
+        overlaps[key] = new PairState { Told = told, Seen = stepIndex };
     }
 
     /// <summary>Of the sides told that a pair entered, those that still hear the other; a pair that was dropped unheard ends silently.</summary>
@@ -268,15 +271,9 @@ public sealed partial class PhysicsWorld
     private void ForgetCollider(Collider c)
     {
         if (c.id == 0) return;
-        Forget(currentOverlaps, c.id);
-        Forget(previousOverlaps, c.id);
-    }
-
-    private static void Forget(Dictionary<ulong, byte> pairs, int id)
-    {
         // Removing while enumerating is allowed for a dictionary, and needs no predicate closure.
-        foreach (var k in pairs.Keys)
-            if ((int)(k >> 32) == id || (int)(uint)k == id) pairs.Remove(k);
+        foreach (var k in overlaps.Keys)
+            if ((int)(k >> 32) == c.id || (int)(uint)k == c.id) overlaps.Remove(k);
     }
 
     private void DispatchTriggers()
@@ -290,7 +287,7 @@ public sealed partial class PhysicsWorld
         int ia = (int)(e.Key >> 32), ib = (int)(uint)e.Key;
         if (!collidersById.TryGetValue(ia, out var a) || !collidersById.TryGetValue(ib, out var b)) return;
         // A pair whose collider left during an earlier handler is gone; so is an exit for a pair that re-entered.
-        if (enter ? !currentOverlaps.ContainsKey(e.Key) : currentOverlaps.ContainsKey(e.Key)) return;
+        if (enter ? !overlaps.ContainsKey(e.Key) : overlaps.ContainsKey(e.Key)) return;
         // Each side hears only what it asked for, whichever side made the pair worth testing.
         if ((e.Sides & LowSide) != 0) Deliver(a.GameObject, b, enter);
         if (a.shape == null || b.shape == null) return;
