@@ -42,6 +42,15 @@ public sealed class Autopilot
     private Vector3 pathGoal;
     private int nextCorner;
     private int replanIn;
+    private double parkedSince = -1;
+    private double stepOffUntil = -1;
+    private Vector3 stepOffTo;
+
+    /// <summary>Standing this close to an unarmed goal counts as parked on it.</summary>
+    private const float ParkedRadius = 1f;
+    private const double ParkedSeconds = 1.5;
+    private const double StepOffSeconds = 1.0;
+    private const float StepOffMetres = 3f;
 
     /// <summary>Frames between path searches towards a goal that stays put.</summary>
     private const int ReplanFrames = 10;
@@ -74,6 +83,7 @@ public sealed class Autopilot
             held = releaseNext = false;
             waitFrames = 0;
             replanIn = 0;
+            parkedSince = stepOffUntil = -1;
             Goal = null;
             input.ReleasePointer();
             return;
@@ -121,6 +131,7 @@ public sealed class Autopilot
             if (held) Lift(input);
             return;
         }
+        if (!human.Items) goal = StepOffWhenParked(human.myRb.Transform.Position, goal);
         if (!held)
         {
             if (waitFrames > 0)
@@ -168,6 +179,31 @@ public sealed class Autopilot
         if (path.Count <= 2) return goal;
         while (nextCorner < path.Count - 1 && Flat(path[nextCorner] - from) < CornerReach) nextCorner++;
         return nextCorner < path.Count - 1 ? path[nextCorner] : goal;
+    }
+
+    /// <summary>
+    /// A weapon is taken when the pick-up sensor enters it: standing on a spawn point while the weapon appears, or
+    /// while the sensor is still closed, takes nothing however long one waits. A player walks off and back; so does
+    /// the autopilot after <see cref="ParkedSeconds"/> there unarmed (before, the fighter stood on the weapon until
+    /// the match timed out).
+    /// </summary>
+    private Vector3 StepOffWhenParked(Vector3 from, Vector3 goal)
+    {
+        double now = engine.Time.GameSeconds;
+        if (now < stepOffUntil) return stepOffTo;
+        if (Flat(goal - from) > ParkedRadius)
+        {
+            parkedSince = -1;
+            return goal;
+        }
+        if (parkedSince < 0) parkedSince = now;
+        if (now - parkedSince < ParkedSeconds) return goal;
+        parkedSince = -1;
+        stepOffUntil = now + StepOffSeconds;
+        // Towards the arena's middle, which is always floor, or along +X from the middle itself.
+        var inwards = new Vector3(-goal.X, 0f, -goal.Z);
+        stepOffTo = goal + (inwards.LengthSquared() > 0.01f ? Vector3.Normalize(inwards) : Vector3.UnitX) * StepOffMetres;
+        return stepOffTo;
     }
 
     /// <summary>Unarmed: the nearest spawn point showing a weapon (else the nearest one). Armed: the nearest living enemy.</summary>
