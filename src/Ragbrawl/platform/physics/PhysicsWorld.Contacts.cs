@@ -66,8 +66,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Overlaps of every trigger after the step: the shapes whose boxes meet its own (the shapes' own boxes, not the
     /// tree's enlarged ones), then an exact test. Jitter2's narrow phase skips sleeping and non-dynamic pairs, so it
-    /// cannot be the source. A trigger that hears only a few layers, and is heard only from a few, looks through the
-    /// shapes of those layers one by one; any other asks the dynamic tree. Both find the same pairs.
+    /// cannot be the source. A trigger looks for the layers it hears and the layers of solid colliders that hear it:
+    /// a pair that only the other side hears, when that side is a trigger, is found by that side. Over a few layers it
+    /// looks through their shapes one by one; over many it asks the dynamic tree. Both find the same pairs.
     /// </summary>
     private void UpdateTriggers()
     {
@@ -90,8 +91,7 @@ public sealed partial class PhysicsWorld
             queryShape = ts;
             queryBody = ts.RigidBody!;
             queryStill = Still(trigger, queryBody);
-            // The layers a pair with this trigger can matter on: those it hears, and those whose colliders hear its own.
-            int search = ts.ListenMask | heardBy[ts.Layer];
+            int search = ts.ListenMask | solidHeardBy[ts.Layer];
             if (ShapesOn(search) <= ScanLimit) Scan(search, ts.WorldBoundingBox);
             else
             {
@@ -123,8 +123,8 @@ public sealed partial class PhysicsWorld
     private const int ScanLimit = 96;
 
     private readonly List<ColliderShape>[] shapesByLayer = Enumerable.Range(0, 32).Select(_ => new List<ColliderShape>(16)).ToArray();
-    /// <summary>For each layer, the layers holding a collider that hears it.</summary>
-    private readonly int[] heardBy = new int[32];
+    /// <summary>For each layer, the layers holding a solid collider that hears it.</summary>
+    private readonly int[] solidHeardBy = new int[32];
 
     /// <summary>Every shape in the world by its layer, and who hears whom, for this step's trigger pass.</summary>
     private void SortShapesByLayer()
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
         for (int l = 0; l < 32; l++)
         {
             shapesByLayer[l].Clear();
-            heardBy[l] = 0;
+            solidHeardBy[l] = 0;
         }
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -145,9 +145,10 @@ public sealed partial class PhysicsWorld
     private void AddByLayer(ColliderShape s)
     {
         shapesByLayer[s.Layer].Add(s);
+        if (s.IsTrigger) return;
         int bit = 1 << s.Layer;
         for (int listens = s.ListenMask; listens != 0; listens &= listens - 1)
-            heardBy[System.Numerics.BitOperations.TrailingZeroCount(listens)] |= bit;
+            solidHeardBy[System.Numerics.BitOperations.TrailingZeroCount(listens)] |= bit;
     }
 
     private int ShapesOn(int layers)
@@ -196,8 +197,9 @@ public sealed partial class PhysicsWorld
         // A pair that no behaviour on either side wants to hear is not worth a test.
         if (!triggerHears && !otherHears) return;
         var oc = other.Owner;
-        // A pair of triggers that both look is tested once, from the older one.
-        if (other.IsTrigger && other.Queries && oc.id < trigger.id && oc.shape == other) return;
+        // A pair of triggers that both look for each other is tested once, from the older one; a trigger that hears
+        // this one but is not heard by it finds the pair from its own side (either way the table's mark keeps it to once).
+        if (other.IsTrigger && otherHears && other.Queries && oc.shape == other && (oc.id < trigger.id || !triggerHears)) return;
         if (SameBody(trigger, oc)) return;
         ulong key = PairKey(trigger.id, oc.id);
         // Until the sweep, a pair in the table was found either in this pass or in the last step.
