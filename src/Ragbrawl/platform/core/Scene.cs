@@ -11,8 +11,11 @@ public sealed partial class Scene
     internal readonly List<Transform> roots = new();
     /// <summary>Bumped whenever an object changes parent or gains or loses a component, so caches of the hierarchy know when to look again.</summary>
     internal int structureVersion;
-    private readonly List<GameObject> pendingDestroy = new();
-    private readonly List<Component> pendingComponentDestroy = new();
+    private List<GameObject> pendingDestroy = new();
+    private List<Component> pendingComponentDestroy = new();
+    // The batch being committed, swapped with the pending list so that handlers can ask for more meanwhile.
+    private List<GameObject> destroying = new();
+    private List<Component> removing = new();
 
     internal Scene(Engine engine)
     {
@@ -160,16 +163,16 @@ public sealed partial class Scene
         {
             if (pendingComponentDestroy.Count > 0)
             {
-                var comps = pendingComponentDestroy.ToArray();
-                pendingComponentDestroy.Clear();
-                foreach (var c in comps)
+                (removing, pendingComponentDestroy) = (pendingComponentDestroy, removing);
+                foreach (var c in removing)
                     if (!c.IsDestroyed && !c.GameObject.IsDestroyed) c.GameObject.RemoveComponent(c);
+                removing.Clear();
             }
             if (pendingDestroy.Count > 0)
             {
-                var objs = pendingDestroy.ToArray();
-                pendingDestroy.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                (destroying, pendingDestroy) = (pendingDestroy, destroying);
+                foreach (var o in destroying) DestroyNow(o);
+                destroying.Clear();
             }
         }
     }

@@ -14,8 +14,8 @@ public sealed partial class PhysicsWorld
     // Overlapping pairs by key: the sides that were told the pair entered (an exit goes to exactly those) and the last
     // step that found it. A pass marks what it finds and then sweeps what it did not, so one table serves both steps.
     private readonly Dictionary<ulong, PairState> overlaps = new(256);
-    private readonly List<TriggerEvent> entered = new();
-    private readonly List<TriggerEvent> exited = new();
+    private readonly List<TriggerEvent> entered = new(64);
+    private readonly List<TriggerEvent> exited = new(64);
     // The trigger whose query is running, for the candidates the tree hands over one by one.
     private Collider queryTrigger = null!;
     private ColliderShape queryShape = null!;
