@@ -264,9 +264,14 @@ public sealed partial class PhysicsWorld
                 var rot = b.Orientation.ToNumerics();
                 t.SetPositionAndRotation(b.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, rot), rot);
             }
-            rb.syncedVersion = t.Version;
+            uint version = t.Version;
+            rb.syncedVersion = version;
             var list = rb.colliders;
-            for (int k = 0; k < list.Count; k++) list[k].syncedVersion = list[k].Transform.Version;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var ct = list[k].Transform;
+                list[k].syncedVersion = ct == t ? version : ct.Version;
+            }
         }
         // Static colliders below a written body were carried along: they follow at the next step like any move.
     }
