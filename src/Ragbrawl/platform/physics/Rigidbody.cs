@@ -33,6 +33,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingAngularImpulse;
     internal Jitter2.LinearMath.JSymmetricMatrix unitInertia;
     internal float unitMass;
+    /// <summary>The Jitter2 body this copy had when it was destroyed into its template's spares, parked in the world for its next life.</summary>
+    [KeptByCopy] internal RigidBody? parkedBody;
 
     /// <summary>Kilograms; the body's colliders share it by volume.</summary>
     public float Mass
@@ -221,7 +223,8 @@ public sealed class Rigidbody : Behaviour
     {
         base.OnCloned(original);
         body = null;
-        colliders = new List<Collider>();
+        // The clone gave the copy a list of its own.
+        colliders.Clear();
         centerOfMass = Vector3.Zero;
         syncedVersion = 0;
         settingsDirty = true;
