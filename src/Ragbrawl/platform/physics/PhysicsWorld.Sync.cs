@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
         b.Position = t.Position.ToJitter();
         b.Orientation = Quaternion.Normalize(t.Rotation).ToJitter();
         rb.syncedVersion = t.Version;
+        rb.snapStepPose = true;
         rb.depth = Depth(t);
         if (!rb.IsKinematic)
         {
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
         rb.settingsDirty = true;
         ApplySettings(rb, GameTime.FixedStep);
         bodies.Add(rb);
+        bodiesVersion++;
         bodyOrderDirty = true;
 
         // Colliders below that already sit on another body or stand static now belong to this one.

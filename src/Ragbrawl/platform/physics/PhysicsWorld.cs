@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld : IDisposable
         set => world.Gravity = value.ToJitter();
     }
 
+    /// <summary>Bumped whenever a body joins or leaves the simulation, so what caches the body under a renderer looks again.</summary>
+    internal int bodiesVersion;
+
     /// <summary>Bodies now simulated.</summary>
     public int BodyCount => bodies.Count;
 
@@ -202,6 +205,7 @@ public sealed partial class PhysicsWorld : IDisposable
         else world.Remove(b);
         rb.body = null;
         bodies.Remove(rb);
+        bodiesVersion++;
     }
 
     /// <summary>

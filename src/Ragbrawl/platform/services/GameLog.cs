@@ -3,14 +3,6 @@ using System.Text;
 
 namespace Ragbrawl.Platform;
 
-public enum LogLevel
-{
-    Debug,
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>
 /// The game's log. Every line goes to the attached sinks as written (tests read them there); an
 /// application log also writes it, timestamped, to standard error and to <c>ragbrawl.log</c>, which
