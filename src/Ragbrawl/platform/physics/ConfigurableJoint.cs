@@ -7,8 +7,8 @@ using Jitter2.LinearMath;
 namespace Ragbrawl.Platform;
 
 /// <summary>
-/// A six-degree-of-freedom joint between this object's body and <see cref="ConnectedBody"/>: positions locked at
-/// the anchor, each angular axis Locked, Limited or Free in the joint frame (X = <see cref="Axis"/>,
+/// A six-degree-of-freedom joint between this object's body and <see cref="PhysicsJoint.ConnectedBody"/>: positions locked at
+/// the anchor, each angular axis Locked, Limited or Free in the joint frame (X = <see cref="PhysicsJoint.Axis"/>,
 /// Y = <see cref="SecondaryAxis"/>), an X (twist) drive and a YZ (swing) drive towards <see cref="TargetRotation"/>.
 /// Changes take effect at the next physics step.
 /// </summary>

@@ -6,7 +6,7 @@ using Jitter2.Dynamics.Constraints;
 namespace Ragbrawl.Platform;
 
 /// <summary>
-/// A hinge between this object's body and <see cref="ConnectedBody"/> about <see cref="Axis"/> (local), with an
+/// A hinge between this object's body and <see cref="PhysicsJoint.ConnectedBody"/> about <see cref="PhysicsJoint.Axis"/> (local), with an
 /// optional spring towards an angle and optional limits, both in degrees from the rest pose.
 /// </summary>
 public sealed class HingeJoint : PhysicsJoint
