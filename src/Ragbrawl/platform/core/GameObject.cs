@@ -2,7 +2,7 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// A node of the scene: name, tag, layer, active flag, a <see cref="Transform"/> and components.
-/// Objects are made by <see cref="Scene.Create(string, Transform?)"/> or <see cref="Scene.Clone(GameObject)"/>.
+/// Objects are made by <see cref="Scene.Create(string, Transform?)"/> or <see cref="Scene.Clone(GameObject, Transform?)"/>.
 /// </summary>
 public sealed class GameObject
 {

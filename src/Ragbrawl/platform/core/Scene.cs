@@ -22,7 +22,7 @@ public sealed partial class Scene
     {
         Engine = engine;
         Lifecycle = new SceneLifecycle(this);
-        DelayedCalls = new DelayedCalls(engine.Time, engine.Log);
+        DelayedCalls = new DelayedCalls(engine.Time);
         Sequences = new Sequences(engine.Time);
         Tweens = new TweenRunner(engine.Time);
         Physics = new PhysicsWorld(this);
