@@ -50,13 +50,15 @@ public sealed partial class PhysicsWorld
             bodies.Sort(bodyOrder);
             bodyOrderDirty = false;
         }
+        if (pendingPrewarm.Count > 0) PrewarmPending();
     }
 
     private void CreateBody(Rigidbody rb)
     {
         if (rb.id == 0) rb.id = ++nextId;
         var t = rb.Transform;
-        var b = world.CreateRigidBody();
+        var b = rb.parkedBody is { IsValid: true } parked ? Unpark(parked) : NewBody();
+        rb.parkedBody = null;
         b.Tag = rb;
         b.BeginCollide += onBeginCollide;
         rb.body = b;
@@ -90,6 +92,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool SameGeometry(in PhysicsDebugShape a, in PhysicsDebugShape b) =>
+        a.Kind == b.Kind && a.Size == b.Size && a.Radius == b.Radius && a.Height == b.Height && ReferenceEquals(a.Vertices, b.Vertices);
+
     private static int Depth(Transform t)
     {
         int d = 0;
@@ -101,7 +106,8 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.Transform;
         var scale = ct.LossyScale;
-        var spare = c.spareShape != null && c.spareShape.Scale == scale ? c.spareShape : null;
+        var built = c.DebugShape(scale);
+        var spare = c.spareShape != null && c.spareShape.Scale == scale && SameGeometry(c.spareShape.Built, built) ? c.spareShape : null;
         c.spareShape = null;
         var inner = spare?.OriginalShape ?? c.CreateShape(scale);
         // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
@@ -160,6 +166,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         shape.Scale = scale;
+        shape.Built = built;
         c.syncedVersion = ct.Version;
         c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingAngularImpulse;
     internal Jitter2.LinearMath.JSymmetricMatrix unitInertia;
     internal float unitMass;
+    /// <summary>The Jitter2 body this copy had when it was destroyed into its template's spares, parked in the world for its next life.</summary>
+    [KeptByCopy] internal RigidBody? parkedBody;
 
     // The world pose after the step before last and after the last step, so a frame can be drawn between them.
     internal Vector3 previousStepPosition, lastStepPosition;
@@ -253,7 +255,8 @@ public sealed class Rigidbody : Behaviour
     {
         base.OnCloned(original);
         body = null;
-        colliders = new List<Collider>();
+        // The clone gave the copy a list of its own.
+        colliders.Clear();
         centerOfMass = Vector3.Zero;
         syncedVersion = 0;
         settingsDirty = true;

@@ -16,6 +16,8 @@ internal sealed class SavedFile
     private readonly string saveName;
     private readonly string keptNote;
 
+    /// <param name="path">The file; a relative path is taken from the working directory.</param>
+    /// <param name="log">Where a damaged or unwritable file is reported.</param>
     /// <param name="title">Starts the load lines: "Saved progress".</param>
     /// <param name="fallback">Ends the load lines: "starting from defaults".</param>
     /// <param name="saveName">Names the file in the save line: "progress".</param>
