@@ -33,6 +33,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingAngularImpulse;
     internal Jitter2.LinearMath.JSymmetricMatrix unitInertia;
     internal float unitMass;
+    /// <summary>Half the thickness of the body's thinnest solid shape, and how far its solid shapes reach from the centre of mass.</summary>
+    internal float thickness, reach;
 
     /// <summary>Kilograms; the body's colliders share it by volume.</summary>
     public float Mass
