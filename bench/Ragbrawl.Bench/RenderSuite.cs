@@ -86,6 +86,7 @@ public sealed class RenderSuite : IBenchSuite
         report.Add("render.draw_calls_per_frame", stats.DrawCalls, "calls");
         report.Add("render.alloc_bytes_per_frame", (double)allocated / ours.Length, "bytes", "0");
         report.Add("render.mesh_uploads", host.MeshUploads, "meshes", "one per mesh");
+        DrawPoseProbe.Run(report);
     }
 
     /// <summary>The comparison: Raylib's own calls over a fixed list of the scene's meshes, matrices and colours.</summary>

@@ -34,7 +34,12 @@ public sealed class ServicesSuite : IBenchSuite
             }
 
             using var outbox2 = Outbox.Open(Path.Combine(dir, "game"), log);
-            var engine = new Engine(scene => scene.Create("Analytics").AddComponent<Analytics>(a => a.AttributionTokenAndroid = "benchToken0000"),
+            var engine = new Engine(scene =>
+                {
+                    // What the game scene's builder does: the progress counters reach this engine's store.
+                    PrefManager.Bind(scene.Engine.Store);
+                    scene.Create("Analytics").AddComponent<Analytics>(a => a.AttributionTokenAndroid = "benchToken0000");
+                },
                 new EngineServices { Log = log, Store = KeyValueStore.Open(Path.Combine(dir, "game"), log), Outside = new OutboxServices(outbox2, log) });
             engine.Frame(1f / 60f);
             var level = Measure(Analytics.LevelStart);

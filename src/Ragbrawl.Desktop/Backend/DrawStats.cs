@@ -8,4 +8,6 @@ public struct DrawStats
     public int Blobs;
     public int Particles;
     public int UiElements;
+    /// <summary>Bodies drawn between their last two step poses.</summary>
+    public int BlendedBodies;
 }

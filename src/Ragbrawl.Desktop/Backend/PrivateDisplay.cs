@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Ragbrawl.Desktop.Backend;
 
@@ -85,9 +86,15 @@ public sealed class PrivateDisplay
     private void Stop()
     {
         if (server == null || server.HasExited) return;
-        server.Kill();
+        // Asked to stop, the server removes its socket in /tmp/.X11-unix; a killed one leaves it behind.
+        if (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000)) server.Kill();
         server.WaitForExit(5000);
     }
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 
     private static string? FindOnPath(string file)
     {

@@ -76,6 +76,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        scene.Render.PrepareDraw(scene.Engine.StepFraction);
+        stats.BlendedBodies = scene.Render.BlendedBodies;
         var sun = scene.Render.Sun;
         bool mapped = shadowMap != null && shadowMap.Render(scene, LightOf(sun).Direction, cache);
         current = mapped ? shadowed! : vertexLit;
@@ -201,7 +203,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawRenderer(Renderer r, ref DrawStats stats)
     {
         if (r.Mesh.TriangleCount == 0) return;
-        DrawMesh(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix);
+        DrawMesh(r.Mesh, r.Material, r.DrawMatrix);
         stats.Meshes++;
         stats.DrawCalls++;
     }
@@ -221,7 +223,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Material.IsTransparent) continue;
-            var (lo, hi) = r.WorldBounds;
+            var (lo, hi) = r.DrawBounds;
             // Things that reach into the floor are the floor (or part of it): no blob.
             if (lo.Y < plane - 0.01f) continue;
             float strength = BlobStrength * Math.Clamp(1f - (lo.Y - plane) / BlobFadeHeight, 0f, 1f);

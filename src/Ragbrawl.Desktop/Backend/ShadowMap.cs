@@ -56,7 +56,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         bool any = false;
         for (int i = 0; i < renderers.Count; i++)
         {
-            var (a, b) = renderers[i].WorldBounds;
+            var (a, b) = renderers[i].DrawBounds;
             allLo = Vector3.Min(allLo, a);
             allHi = Vector3.Max(allHi, b);
             if (!renderers[i].CastShadows || renderers[i].Material.IsTransparent) continue;
@@ -90,7 +90,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             var r = renderers[i];
             if (!r.CastShadows || r.Material.IsTransparent || r.Mesh.TriangleCount == 0) continue;
-            Raylib.DrawMesh(cache.Get(r.Mesh), material, RaylibConvert.ToRaylib(r.Transform.LocalToWorldMatrix));
+            Raylib.DrawMesh(cache.Get(r.Mesh), material, RaylibConvert.ToRaylib(r.DrawMatrix));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -19,14 +19,14 @@ public static class Arena
         var floor = scene.Create("Arena", null, new Vector3(0f, -0.5f, 0f));
         floor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(Size, 1f, Size); b.Friction = 0.8f; });
         floor.AddComponent<NavMeshWalkable>();
-        var slab = FighterBuilder.Visual(scene, "Slab", floor.Transform, Vector3.Zero, Mesh.Box, FloorColor);
+        var slab = Visuals.Piece(scene, "Slab", floor.Transform, Vector3.Zero, Mesh.Box, FloorColor);
         slab.Transform.LocalScale = new Vector3(Size, 1f, Size);
         // A checker of darker tiles gives the eye distances to judge by.
         for (int x = 0; x < 5; x++)
             for (int z = 0; z < 5; z++)
             {
                 if ((x + z) % 2 == 0) continue;
-                var tile = FighterBuilder.Visual(scene, "Tile", floor.Transform,
+                var tile = Visuals.Piece(scene, "Tile", floor.Transform,
                     new Vector3(-8f + 4f * x, 0.501f, -8f + 4f * z), Mesh.Box, TileColor);
                 tile.Transform.LocalScale = new Vector3(4f, 0.002f, 4f);
                 tile.GetComponent<MeshRenderer>()!.CastShadows = false;
@@ -40,7 +40,7 @@ public static class Arena
                      (new Vector3(-Size / 2f + 0.2f, 0.502f, 0f), new Vector3(0.4f, 0.003f, Size)),
                  })
         {
-            var edge = FighterBuilder.Visual(scene, "Edge", floor.Transform, pos, Mesh.Box, EdgeColor);
+            var edge = Visuals.Piece(scene, "Edge", floor.Transform, pos, Mesh.Box, EdgeColor);
             edge.Transform.LocalScale = scale;
             edge.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
@@ -91,7 +91,7 @@ public static class Arena
         block.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
         block.AddComponent<BoxCollider>(b => b.Size = size);
         block.AddComponent<NavMeshObstacle>();
-        var look = FighterBuilder.Visual(scene, "Look", block.Transform, Vector3.Zero, Mesh.Box, color ?? ObstacleColor);
+        var look = Visuals.Piece(scene, "Look", block.Transform, Vector3.Zero, Mesh.Box, color ?? ObstacleColor);
         look.Transform.LocalScale = size;
         return block;
     }

@@ -44,18 +44,18 @@ public static class Cosmetics
     {
         var fan = scene.Create("Fan", parent, hubAt);
         float postLength = hubAt.Y + 4f;
-        var post = FighterBuilder.Visual(scene, "Post", fan.Transform, new Vector3(0f, -postLength / 2f, 0.35f), Mesh.Cylinder, Steel);
+        var post = Visuals.Piece(scene, "Post", fan.Transform, new Vector3(0f, -postLength / 2f, 0.35f), Mesh.Cylinder, Steel);
         post.Transform.LocalScale = new Vector3(0.22f, postLength / 2f, 0.22f);
         var rotor = scene.Create("Rotor", fan.Transform);
         rotor.AddComponent<Rotate>();
-        var hub = FighterBuilder.Visual(scene, "Hub", rotor.Transform, Vector3.Zero, Mesh.Cylinder, Steel);
+        var hub = Visuals.Piece(scene, "Hub", rotor.Transform, Vector3.Zero, Mesh.Cylinder, Steel);
         hub.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         hub.Transform.LocalScale = new Vector3(0.45f, 0.12f, 0.45f);
         for (int k = 0; k < 4; k++)
         {
             var arm = scene.Create("Blade" + k, rotor.Transform);
             arm.Transform.LocalRotation = Mathx.Euler(0f, 0f, 90f * k);
-            var blade = FighterBuilder.Visual(scene, "Look", arm.Transform, new Vector3(0f, 0.85f, 0f), Mesh.Box, blades);
+            var blade = Visuals.Piece(scene, "Look", arm.Transform, new Vector3(0f, 0.85f, 0f), Mesh.Box, blades);
             // A slight pitch, as real blades have.
             blade.Transform.LocalRotation = Mathx.Euler(0f, 18f, 0f);
             blade.Transform.LocalScale = new Vector3(0.38f, 1.3f, 0.04f);
@@ -67,9 +67,9 @@ public static class Cosmetics
     public static GameObject Conveyor(Scene scene, Transform parent, Vector3 at, float length)
     {
         var conveyor = scene.Create("Conveyor", parent, at);
-        var frame = FighterBuilder.Visual(scene, "Frame", conveyor.Transform, new Vector3(0f, -0.08f, 0f), Mesh.Box, Steel);
+        var frame = Visuals.Piece(scene, "Frame", conveyor.Transform, new Vector3(0f, -0.08f, 0f), Mesh.Box, Steel);
         frame.Transform.LocalScale = new Vector3(length + 0.4f, 0.3f, 1.1f);
-        var belt = FighterBuilder.Visual(scene, "Belt", conveyor.Transform, new Vector3(0f, 0.08f, 0f), Mesh.Box, Rgba.White);
+        var belt = Visuals.Piece(scene, "Belt", conveyor.Transform, new Vector3(0f, 0.08f, 0f), Mesh.Box, Rgba.White);
         belt.Transform.LocalScale = new Vector3(length, 0.04f, 0.8f);
         var material = belt.GetComponent<MeshRenderer>()!.Material;
         material.MainTexture = CosmeticTextures.Chevrons;
@@ -82,9 +82,9 @@ public static class Cosmetics
     public static GameObject Sign(Scene scene, Transform parent, Vector3 at)
     {
         var sign = scene.Create("Sign", parent, at);
-        var board = FighterBuilder.Visual(scene, "Frame", sign.Transform, new Vector3(0f, 0f, 0.08f), Mesh.Box, Steel);
+        var board = Visuals.Piece(scene, "Frame", sign.Transform, new Vector3(0f, 0f, 0.08f), Mesh.Box, Steel);
         board.Transform.LocalScale = new Vector3(6.3f, 1.5f, 0.12f);
-        var face = FighterBuilder.Visual(scene, "Board", sign.Transform, Vector3.Zero, Mesh.Box, Rgba.White);
+        var face = Visuals.Piece(scene, "Board", sign.Transform, Vector3.Zero, Mesh.Box, Rgba.White);
         face.Transform.LocalScale = new Vector3(6f, 1.2f, 0.06f);
         var material = face.GetComponent<MeshRenderer>()!.Material;
         material.MainTexture = CosmeticTextures.Marquee;
@@ -97,7 +97,7 @@ public static class Cosmetics
         foreach (float x in new[] { -2.6f, 2.6f })
         {
             float legLength = at.Y + 4f;
-            var leg = FighterBuilder.Visual(scene, "Leg", sign.Transform, new Vector3(x, -legLength / 2f, 0.15f), Mesh.Box, Steel);
+            var leg = Visuals.Piece(scene, "Leg", sign.Transform, new Vector3(x, -legLength / 2f, 0.15f), Mesh.Box, Steel);
             leg.Transform.LocalScale = new Vector3(0.18f, legLength, 0.18f);
         }
         return sign;

@@ -75,16 +75,16 @@ public static class FighterBuilder
         chest.AddComponent<CapsuleCollider>(c => { c.Radius = 0.2f; c.Height = 0.6f; });
         var pecho = LimitedJoint(chest, hipsRb, new Vector3(0f, -0.3f, 0f), 40f, 50f, 25f, new AngularDrive(1500f, 40f, 5000f));
         // The trunk is one piece from shoulders to pelvis; it rides on the chest so that it bends with the attacks.
-        var skinnedHips = Visual(scene, "SkinnedHIPS", chest.Transform, new Vector3(0f, -0.12f, 0f), Shapes.Capsule(0.21f, 0.86f), shirt, skinned: true);
-        Visual(scene, "Shorts", skinnedHips.Transform, new Vector3(0f, -0.3f, 0f), Shapes.Capsule(0.215f, 0.3f), Trousers);
+        var skinnedHips = Visuals.Piece(scene, "SkinnedHIPS", chest.Transform, new Vector3(0f, -0.12f, 0f), Shapes.Capsule(0.21f, 0.86f), shirt, skinned: true);
+        Visuals.Piece(scene, "Shorts", skinnedHips.Transform, new Vector3(0f, -0.3f, 0f), Shapes.Capsule(0.215f, 0.3f), Trousers);
 
         // The head on a short, stiff neck.
         var head = scene.Create("Head", chest.Transform, new Vector3(0f, 0.44f, 0f));
         var headRb = Body(head, HeadMass);
         head.AddComponent<SphereCollider>(c => c.Radius = 0.14f);
         LimitedJoint(head, chestRb, new Vector3(0f, -0.14f, 0f), 25f, 30f, 20f, new AngularDrive(400f, 10f, 2000f));
-        var skinnedHead = Visual(scene, "SkinnedHEAD", head.Transform, Vector3.Zero, Shapes.Capsule(0.15f, 0.32f), Skin, skinned: true);
-        Visual(scene, "Eyes", skinnedHead.Transform, new Vector3(0f, 0.03f, 0.13f), Shapes.Capsule(0.025f, 0.05f), Rgba.Black);
+        var skinnedHead = Visuals.Piece(scene, "SkinnedHEAD", head.Transform, Vector3.Zero, Shapes.Capsule(0.15f, 0.32f), Skin, skinned: true);
+        Visuals.Piece(scene, "Eyes", skinnedHead.Transform, new Vector3(0f, 0.03f, 0.13f), Shapes.Capsule(0.025f, 0.05f), Rgba.Black);
 
         var right = Arm(scene, chest.Transform, chestRb, "Right", +1f, shirt);
         var left = Arm(scene, chest.Transform, chestRb, "Left", -1f, shirt);
@@ -202,9 +202,9 @@ public static class FighterBuilder
             c.Center = new Vector3(0f, -UpperArmLength / 2f, 0f);
         });
         var shoulder = LimitedJoint(upper, chestRb, Vector3.Zero, 170f, 120f, 120f, new AngularDrive(ArmSpring, 3f, 3000f));
-        var skinned = Visual(scene, "Skinned" + side.ToUpperInvariant() + "_Arm", upper.Transform,
+        var skinned = Visuals.Piece(scene, "Skinned" + side.ToUpperInvariant() + "_Arm", upper.Transform,
             new Vector3(0f, -UpperArmLength / 2f, 0f), Shapes.Capsule(ArmRadius + 0.01f, UpperArmLength + 0.04f), shirt, skinned: true);
-        var band = Visual(scene, side + "_Kolband", upper.Transform, new Vector3(0f, -0.08f, 0f), Shapes.Capsule(ArmRadius + 0.022f, 0.05f), Rgba.White);
+        var band = Visuals.Piece(scene, side + "_Kolband", upper.Transform, new Vector3(0f, -0.08f, 0f), Shapes.Capsule(ArmRadius + 0.022f, 0.05f), Rgba.White);
 
         var fore = scene.Create(side + "Forearm", upper.Transform, new Vector3(0f, -UpperArmLength, 0f));
         fore.Tag = sign > 0 ? "RIGHTARM" : "LEFTARM";
@@ -227,10 +227,10 @@ public static class FighterBuilder
             j.AngularXDrive = new AngularDrive(ArmSpring, 2f, 3000f);
             j.AngularYZDrive = new AngularDrive(ArmSpring, 2f, 3000f);
         });
-        var foreVisual = Visual(scene, side + "ForearmSkin", fore.Transform, new Vector3(0f, -ForearmLength / 2f, 0f),
+        var foreVisual = Visuals.Piece(scene, side + "ForearmSkin", fore.Transform, new Vector3(0f, -ForearmLength / 2f, 0f),
             Shapes.Capsule(ArmRadius, ForearmLength), Skin, skinned: true);
         var hand = scene.Create(side + "Hand", fore.Transform, new Vector3(0f, -ForearmLength, 0f));
-        var fist = Visual(scene, side + "Fist", hand.Transform, new Vector3(0f, -0.03f, 0f), Shapes.Capsule(0.06f, 0.13f), Skin, skinned: true);
+        var fist = Visuals.Piece(scene, side + "Fist", hand.Transform, new Vector3(0f, -0.03f, 0f), Shapes.Capsule(0.06f, 0.13f), Skin, skinned: true);
         return new ArmParts(upperRb, foreRb, shoulder, elbow, hand.Transform, skinned, new List<GameObject> { foreVisual, fist }, band);
     }
 
@@ -252,12 +252,12 @@ public static class FighterBuilder
             h.UseSpring = true;
             h.Spring = new JointSpring { Spring = 600f, Damper = 25f, TargetPosition = 0f };
         });
-        var skinned = Visual(scene, "Skinned" + side + "_Leg", leg.Transform, new Vector3(0f, -LegLength / 2f, 0f),
+        var skinned = Visuals.Piece(scene, "Skinned" + side + "_Leg", leg.Transform, new Vector3(0f, -LegLength / 2f, 0f),
             Shapes.Capsule(LegRadius, LegLength), Trousers, skinned: true);
         var collider = scene.Create(side + "HIPS collider", skinned.Transform);
         collider.Tag = side + "HIPS";
         collider.AddComponent<CapsuleCollider>(c => { c.Radius = LegRadius; c.Height = LegLength; });
-        Visual(scene, "Shoe", skinned.Transform, new Vector3(0f, -LegLength / 2f + 0.03f, 0.05f), Shapes.Capsule(0.07f, 0.2f), new Rgba(0.15f, 0.1f, 0.08f))
+        Visuals.Piece(scene, "Shoe", skinned.Transform, new Vector3(0f, -LegLength / 2f + 0.03f, 0.05f), Shapes.Capsule(0.07f, 0.2f), new Rgba(0.15f, 0.1f, 0.08f))
             .Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         return new LegParts(legRb, hinge, skinned);
     }
@@ -267,25 +267,25 @@ public static class FighterBuilder
     {
         var lists = new List<GameObject>[4];
         // 1: a cap with a brim.
-        var cap = Visual(scene, "Cap", head, new Vector3(0f, 0.14f, 0f), Shapes.Capsule(0.155f, 0.31f), shirt);
+        var cap = Visuals.Piece(scene, "Cap", head, new Vector3(0f, 0.14f, 0f), Shapes.Capsule(0.155f, 0.31f), shirt);
         cap.Transform.LocalScale = new Vector3(1f, 0.35f, 1f);
-        var brim = Visual(scene, "CapBrim", head, new Vector3(0f, 0.12f, 0.13f), Mesh.Box, shirt);
+        var brim = Visuals.Piece(scene, "CapBrim", head, new Vector3(0f, 0.12f, 0.13f), Mesh.Box, shirt);
         brim.Transform.LocalScale = new Vector3(0.22f, 0.02f, 0.14f);
         lists[0] = new List<GameObject> { cap, brim };
         // 2: a wrestler's mask with a stripe.
-        var mask = Visual(scene, "Mask", head, new Vector3(0f, 0.01f, 0.02f), Shapes.Capsule(0.158f, 0.33f), new Rgba(0.1f, 0.1f, 0.12f));
-        var stripe = Visual(scene, "MaskStripe", head, new Vector3(0f, 0.06f, 0.14f), Mesh.Box, new Rgba(0.95f, 0.8f, 0.1f));
+        var mask = Visuals.Piece(scene, "Mask", head, new Vector3(0f, 0.01f, 0.02f), Shapes.Capsule(0.158f, 0.33f), new Rgba(0.1f, 0.1f, 0.12f));
+        var stripe = Visuals.Piece(scene, "MaskStripe", head, new Vector3(0f, 0.06f, 0.14f), Mesh.Box, new Rgba(0.95f, 0.8f, 0.1f));
         stripe.Transform.LocalScale = new Vector3(0.2f, 0.03f, 0.04f);
         lists[1] = new List<GameObject> { mask, stripe };
         // 3: a bright vest and a headband.
-        var vest = Visual(scene, "Vest", chest, new Vector3(0f, 0.02f, 0f), Shapes.Capsule(0.222f, 0.5f), new Rgba(0.98f, 0.55f, 0.1f));
-        var headband = Visual(scene, "Headband", head, new Vector3(0f, 0.07f, 0f), Shapes.Capsule(0.157f, 0.04f), new Rgba(0.95f, 0.95f, 0.95f));
+        var vest = Visuals.Piece(scene, "Vest", chest, new Vector3(0f, 0.02f, 0f), Shapes.Capsule(0.222f, 0.5f), new Rgba(0.98f, 0.55f, 0.1f));
+        var headband = Visuals.Piece(scene, "Headband", head, new Vector3(0f, 0.07f, 0f), Shapes.Capsule(0.157f, 0.04f), new Rgba(0.95f, 0.95f, 0.95f));
         headband.Transform.LocalScale = new Vector3(1f, 0.6f, 1f);
         lists[2] = new List<GameObject> { vest, headband };
         // 4: a helmet and a belt.
-        var helmet = Visual(scene, "Helmet", head, new Vector3(0f, 0.06f, -0.01f), Shapes.Capsule(0.17f, 0.34f), new Rgba(0.75f, 0.78f, 0.82f));
+        var helmet = Visuals.Piece(scene, "Helmet", head, new Vector3(0f, 0.06f, -0.01f), Shapes.Capsule(0.17f, 0.34f), new Rgba(0.75f, 0.78f, 0.82f));
         helmet.Transform.LocalScale = new Vector3(1f, 0.75f, 1f);
-        var belt = Visual(scene, "Belt", hips, new Vector3(0f, 0.1f, 0f), Shapes.Capsule(0.185f, 0.06f), new Rgba(0.35f, 0.2f, 0.1f));
+        var belt = Visuals.Piece(scene, "Belt", hips, new Vector3(0f, 0.1f, 0f), Shapes.Capsule(0.185f, 0.06f), new Rgba(0.35f, 0.2f, 0.1f));
         lists[3] = new List<GameObject> { helmet, belt };
         foreach (var list in lists)
             foreach (var piece in list) piece.SetActive(false);
@@ -317,15 +317,4 @@ public static class FighterBuilder
             rb.Drag = 0.05f;
             rb.AngularDrag = 1f;
         });
-
-    /// <summary>A drawn piece with no physics of its own.</summary>
-    public static GameObject Visual(Scene scene, string name, Transform parent, Vector3 localPosition, Mesh mesh, Rgba color, bool skinned = false)
-    {
-        var obj = scene.Create(name, parent, localPosition);
-        Renderer renderer = skinned ? obj.AddComponent<SkinnedMeshRenderer>() : obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
-        renderer.Material.Name = name;
-        return obj;
-    }
 }

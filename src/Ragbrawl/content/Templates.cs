@@ -133,7 +133,7 @@ public static class Templates
         var root = s.Create("Head", holder);
         Body(root, HeadMass);
         root.AddComponent<SphereCollider>(c => c.Radius = 0.15f);
-        Dress(root, Shapes.Capsule(0.15f, 0.32f), FighterBuilder.Skin, "Head");
+        Visuals.Dress(root, Shapes.Capsule(0.15f, 0.32f), FighterBuilder.Skin, "Head", skinned: true);
         Piece(root.Transform, "Eyes", new Vector3(0f, 0.03f, 0.13f), Quaternion.Identity, Shapes.Capsule(0.025f, 0.05f), Rgba.Black, skinned: false);
         return root.Transform;
     }
@@ -144,7 +144,7 @@ public static class Templates
         var root = s.Create("Hips", holder);
         Body(root, HipsMass);
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.21f; c.Height = 0.86f; });
-        Dress(root, Shapes.Capsule(0.21f, 0.86f), shirt, "Hips");
+        Visuals.Dress(root, Shapes.Capsule(0.21f, 0.86f), shirt, "Hips", skinned: true);
         Piece(root.Transform, "Shorts", new Vector3(0f, -0.3f, 0f), Quaternion.Identity, Shapes.Capsule(0.215f, 0.3f), FighterBuilder.Trousers, skinned: false);
         return root.Transform;
     }
@@ -232,16 +232,9 @@ public static class Templates
         b.IsKinematic = true;
     });
 
-    private static void Dress(GameObject obj, Mesh mesh, Rgba colour, string name) => obj.AddComponent<SkinnedMeshRenderer>(r =>
-    {
-        r.Mesh = mesh;
-        r.Material.Color = colour;
-        r.Material.Name = name;
-    });
-
     private static Transform Piece(Transform parent, string name, Vector3 at, Quaternion rotation, Mesh mesh, Rgba colour, bool skinned)
     {
-        var piece = FighterBuilder.Visual(parent.Scene, name, parent, at, mesh, colour, skinned).Transform;
+        var piece = Visuals.Piece(parent.Scene, name, parent, at, mesh, colour, skinned).Transform;
         piece.LocalRotation = rotation;
         return piece;
     }

@@ -103,16 +103,9 @@ public static class WeaponLooks
     public static GameObject Visual(Scene s, Transform parent, string name, Mesh mesh, Vector3 localPosition,
         Quaternion localRotation, Vector3 localScale, Rgba colour)
     {
-        var go = s.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
+        var go = Visuals.Piece(s, name, parent, localPosition, mesh, colour);
         go.Transform.LocalRotation = localRotation;
         go.Transform.LocalScale = localScale;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material.Name = name;
-            r.Material.Color = colour;
-        });
         return go;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ostra;
 using Ragbrawl.Platform;
 

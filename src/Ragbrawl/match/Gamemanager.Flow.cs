@@ -8,8 +8,6 @@ public partial class Gamemanager
 
     private int shownPlyValue = int.MinValue;
 
-    protected internal override void Awake() => PrefManager.Bind(Store);
-
     protected internal override void Start()
     {
         ea = this;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ostra;
 using Ragbrawl.Platform;
 
 /// <summary>

@@ -21,7 +21,6 @@ public class Analytics : Behaviour
     protected internal override void Awake()
     {
         instance = this;
-        PrefManager.Bind(Store);
         if (Store.GetInt("GameFirstStart") == 0)
         {
             GAMESTART_();

@@ -10,7 +10,10 @@ public static class PrefManager
 {
     private static KeyValueStore? store;
 
-    /// <summary>Points the properties at the store of the engine whose scene is loading.</summary>
+    /// <summary>
+    /// Points the properties at the store of the engine whose scene is loading. The game scene's builder calls it, once
+    /// a load, before any behaviour wakes; a test scene built without that builder binds in its own.
+    /// </summary>
     public static void Bind(KeyValueStore keyValueStore) => store = keyValueStore;
 
     private static KeyValueStore Store =>

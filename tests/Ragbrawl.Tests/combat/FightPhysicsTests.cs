@@ -53,12 +53,27 @@ public class FightPhysicsTests
         var bullet = w.NewRoots(gunner.HIT).Single(r => r.Name == "Shotgunbullet");
         var heading = gunner.myRb.Transform.Forward;
         w.Step(3);
-        foreach (var pellet in bullet.GetComponentsInChildren<ShotPellet>())
+        var pellets = bullet.GetComponentsInChildren<ShotPellet>().ToList();
+        foreach (var pellet in pellets)
         {
             var v = pellet.GetComponent<Rigidbody>()!.Velocity;
             Assert.InRange(v.Length(), 20f, 40f);
             Assert.True(Vector3.Dot(Vector3.Normalize(v), heading) > 0.95f);
+            Assert.True(pellet.GetComponent<Collider>()!.IsInWorld);
         }
+        // Drag spends them before the bullet expires: each then leaves the trigger pass while it drifts on.
+        var spentAt = new Dictionary<ShotPellet, float>();
+        for (int i = 0; i < 170 && spentAt.Count < pellets.Count; i++)
+        {
+            w.Step();
+            foreach (var pellet in pellets)
+            {
+                if (spentAt.ContainsKey(pellet) || pellet.IsDestroyed || pellet.GetComponent<Collider>()!.IsInWorld) continue;
+                spentAt[pellet] = pellet.GetComponent<Rigidbody>()!.Velocity.Length();
+            }
+        }
+        Assert.Equal(pellets.Count, spentAt.Count);
+        Assert.All(spentAt.Values, speed => Assert.InRange(speed, 0.1f, ShotPellet.MinHitSpeed));
 
         // Facing the open edge, nothing but the cannon itself could stop the ball at once.
         var cannoneer = w.Ai(4);

@@ -24,6 +24,8 @@ public class StoreKillTests
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
+                // A killed runtime leaves its debugger pipes and diagnostics socket in the temp folder: 200 of each.
+                Environment = { ["DOTNET_EnableDiagnostics"] = "0" },
             };
             using var child = Process.Start(start)!;
             var acks = new List<int>();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ragbrawl.Platform;
 using Ragbrawl.Tests.Combat;
 

@@ -30,6 +30,8 @@ internal sealed class AnalyticsRig : IDisposable
         outboxes.Add(outbox);
         Engine = new Engine(scene =>
         {
+            // As the game scene's builder does, so the attempts are counted in this launch's store.
+            PrefManager.Bind(scene.Engine.Store);
             scene.Create("Analytics").AddComponent<Analytics>(a => a.AttributionTokenAndroid = sceneToken);
         }, new EngineServices
         {

@@ -28,6 +28,16 @@ public class GameLogTests
             Assert.EndsWith(" careful", lines[1]);
         }
 
+        // A line after the log is closed reaches the sinks, and no file: the folder stays gone.
+        var closed = GameLog.Open(dir.Path, stderr: TextWriter.Null);
+        closed.Error("before");
+        closed.AddSink((l, m) => seen.Add((l, m)));
+        Directory.Delete(dir.Path, recursive: true);
+        closed.Dispose();
+        closed.Error("late");
+        Assert.Equal((LogLevel.Error, "late"), seen[^1]);
+        Assert.False(Directory.Exists(dir.Path));
+
         var verboseErr = new StringWriter();
         using (var verbose = GameLog.Open(dir.Path, verbose: true, stderr: verboseErr)) verbose.Debug("haptic heavy");
         Assert.Contains("DEBUG haptic heavy", verboseErr.ToString());

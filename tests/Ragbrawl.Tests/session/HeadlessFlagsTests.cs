@@ -12,7 +12,8 @@ public class HeadlessFlagsTests
     {
         using var dir = new TempDir();
         string report = Path.Combine(dir.Path, "out", "report.json");
-        int code = Program.Run(["--headless", "--autoplay", "--seed", "7", "--matches", "2", "--max-seconds", "7", "--level", "2", "--report", report],
+        int code = Program.Run(["--headless", "--autoplay", "--seed", "7", "--matches", "2", "--max-seconds", "7", "--level", "2", "--report", report,
+                "--data-dir", dir.Path],
             TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, code);
         var doc = JsonDocument.Parse(File.ReadAllText(report)).RootElement;

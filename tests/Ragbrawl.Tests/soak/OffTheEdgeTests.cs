@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragbrawl.Content;
-using Ragbrawl.Platform;
 
 namespace Ragbrawl.Tests.Soak;
 

@@ -34,7 +34,7 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>
-    /// Called on a fresh copy made by <see cref="Scene.Clone(GameObject)"/> after every field was copied:
+    /// Called on a fresh copy made by <see cref="Scene.Clone(GameObject, Transform?)"/> after every field was copied:
     /// components that own mutable state (lists, material instances, native handles) make their own here.
     /// </summary>
     protected internal virtual void OnCloned(Component original) { }

@@ -75,6 +75,9 @@ public sealed class Engine
     /// <summary>How many scenes were built, the first included.</summary>
     public int SceneLoads { get; private set; }
 
+    /// <summary>How far the accumulated time has got towards the next physics step, 0 to 1: drawing blends body poses by it.</summary>
+    public float StepFraction => (float)Math.Clamp(accumulator / GameTime.FixedStep, 0.0, 1.0);
+
     /// <summary>Physics steps run by the last frame.</summary>
     public int StepsLastFrame { get; private set; }
 

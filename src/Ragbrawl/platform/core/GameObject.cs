@@ -2,7 +2,7 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// A node of the scene: name, tag, layer, active flag, a <see cref="Transform"/> and components.
-/// Objects are made by <see cref="Scene.Create(string, Transform?)"/> or <see cref="Scene.Clone(GameObject)"/>.
+/// Objects are made by <see cref="Scene.Create(string, Transform?)"/> or <see cref="Scene.Clone(GameObject, Transform?)"/>.
 /// </summary>
 public sealed class GameObject
 {
@@ -13,6 +13,16 @@ public sealed class GameObject
     internal int triggerScanVersion = -1;
     internal bool hearsTriggers;
     internal int hearingChangedStep;
+    /// <summary>The template this object, a clone's root, was copied from; its spares are kept by that template.</summary>
+    internal GameObject? copyOf;
+    /// <summary>Destroyed copies of this object wait to be refilled; they are let go when this one is destroyed.</summary>
+    internal bool hasSpares;
+    /// <summary>Set on every object of a copy being destroyed into its template's spares: physics parks what it has.</summary>
+    internal bool parking;
+    /// <summary>The lists and arrays the clone made for this copy (its root), and an empty list to swap with at a refill.</summary>
+    internal List<object>? copyCollections, spareCollections;
+    /// <summary>Counts the lives of a refilled copy, so what was pending for an old life (a tween) knows it is over.</summary>
+    internal int life;
     private int layer;
     private bool activeSelf = true;
 
@@ -74,6 +84,27 @@ public sealed class GameObject
     }
 
     internal void SetActiveFlagOnly(bool value) => activeSelf = value;
+
+    /// <summary>A destroyed copy's object set up as a fresh copy of <paramref name="source"/> would be.</summary>
+    internal void RefillFrom(GameObject source)
+    {
+        Name = source.Name;
+        Tag = source.Tag;
+        layer = source.layer;
+        activeSelf = source.activeSelf;
+        IsDestroyed = IsDestroyPending = parking = false;
+        triggerScanVersion = -1;
+        hearsTriggers = false;
+        hearingChangedStep = 0;
+        life++;
+        componentsVersion++;
+        Scene.structureVersion++;
+        foreach (var c in components)
+        {
+            c.IsDestroyed = false;
+            c.InScene = true;
+        }
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -16,12 +16,13 @@ public sealed partial class Scene
     // The batch being committed, swapped with the pending list so that handlers can ask for more meanwhile.
     private List<GameObject> destroying = new();
     private List<Component> removing = new();
+    private bool unloading;
 
     internal Scene(Engine engine)
     {
         Engine = engine;
         Lifecycle = new SceneLifecycle(this);
-        DelayedCalls = new DelayedCalls(engine.Time, engine.Log);
+        DelayedCalls = new DelayedCalls(engine.Time);
         Sequences = new Sequences(engine.Time);
         Tweens = new TweenRunner(engine.Time);
         Physics = new PhysicsWorld(this);
@@ -180,9 +181,10 @@ public sealed partial class Scene
     private void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        bool keep = !unloading && WillKeepSpare(obj);
         var list = Lifecycle.Rent();
         SceneLifecycle.Collect(obj.Transform, list);
-        MarkDestroyed(obj.Transform);
+        MarkDestroyed(obj.Transform, keep);
         foreach (var b in list)
         {
             Lifecycle.Forget(b);
@@ -192,13 +194,17 @@ public sealed partial class Scene
         Lifecycle.Return(list);
         RemoveComponents(obj.Transform);
         obj.Transform.Detach();
+        if (keep) KeepSpare(obj);
     }
 
-    private static void MarkDestroyed(Transform t)
+    private void MarkDestroyed(Transform t, bool parking)
     {
-        t.GameObject.IsDestroyed = true;
-        foreach (var c in t.GameObject.components) c.IsDestroyed = true;
-        foreach (var child in t.children) MarkDestroyed(child);
+        var go = t.GameObject;
+        go.IsDestroyed = true;
+        go.parking = parking;
+        if (go.hasSpares) DropSpares(go);
+        foreach (var c in go.components) c.IsDestroyed = true;
+        foreach (var child in t.children) MarkDestroyed(child, parking);
     }
 
     private static void RemoveComponents(Transform t)
@@ -210,6 +216,8 @@ public sealed partial class Scene
     /// <summary>Tears the scene down for a reload: every object is destroyed, nothing is called afterwards.</summary>
     internal void Unload()
     {
+        unloading = true;
+        spareCopies.Clear();
         foreach (var r in roots.ToArray()) DestroyNow(r.GameObject);
         pendingDestroy.Clear();
         pendingComponentDestroy.Clear();

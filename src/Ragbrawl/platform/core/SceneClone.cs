@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -7,18 +6,39 @@ namespace Ragbrawl.Platform;
 
 public sealed partial class Scene
 {
+    /// <summary>Destroyed copies kept per template: beyond this many the rest go to the collector.</summary>
+    internal const int MaxSpareCopies = 16;
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cloneFields = new();
-    private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>> listCopiers = new();
-    private static readonly MethodInfo listCopierOf = typeof(Scene).GetMethod(nameof(ListCopierOf), BindingFlags.NonPublic | BindingFlags.Static)!;
-    // Maps of original to copy, kept between clones (the game clones shots and torn-off parts all match long);
-    // a stack, as a hook run by a clone may clone again.
-    private readonly Stack<Dictionary<object, object>> cloneMaps = new();
+    // Contexts kept between clones (the game clones shots and torn-off parts all match long); a stack, as a hook run
+    // by a clone may clone again.
+    private readonly Stack<CopyContext> copyContexts = new();
+    // Copies the game destroyed, by template, waiting to be filled in again by the next clone of their template. The
+    // game makes and throws away shots, flashes and torn-off parts all match long; refilling a copy of the same shape
+    // (and its parked physics bodies) instead of building a new one is what keeps a match from making garbage.
+    private readonly Dictionary<GameObject, Stack<GameObject>> spareCopies = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Destroyed copies waiting to be refilled, all templates together; for tests and probes.</summary>
+    internal int SpareCopyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (_, stack) in spareCopies) n += stack.Count;
+            return n;
+        }
+    }
 
     /// <summary>
     /// Copies <paramref name="template"/> with its children and every component. References that point
     /// inside the copied tree are pointed at the copies, references outside it are kept; lists and arrays
     /// are copied, never shared. Active flags are kept; active copies run their load steps at once.
     /// </summary>
+    /// <remarks>
+    /// A copy of the same template that was destroyed may be filled in again instead of a new one being made: every
+    /// field of every component, child and list is set as a fresh copy would have it, and the hooks run as for a fresh
+    /// copy, so nothing can tell the two apart but a reference kept to the destroyed copy, which then sees it again.
+    /// </remarks>
     public GameObject Clone(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = CloneTree(template, parent);
@@ -37,14 +57,38 @@ public sealed partial class Scene
 
     private GameObject CloneTree(GameObject template, Transform? parent)
     {
-        var map = cloneMaps.Count > 0 ? cloneMaps.Pop() : new Dictionary<object, object>(64, ReferenceEqualityComparer.Instance);
+        var context = copyContexts.Count > 0 ? copyContexts.Pop() : new CopyContext();
+        var map = context.Map;
         try
         {
-            var root = CopyObjects(template.Transform, parent, map);
-            foreach (var (original, made) in map)
+            var root = TakeSpare(template, map);
+            if (root != null)
             {
-                if (made is Component c && c is not Transform) RemapFields(c, map);
+                context.Previous = root.copyCollections!;
+                context.Made = root.spareCollections!;
+                root.Transform.InitParent(parent);
+                foreach (var (original, made) in map)
+                {
+                    if (made is GameObject go) go.RefillFrom((GameObject)original);
+                    else if (made is Transform t) t.RefillFrom((Transform)original);
+                    else if (made is Component c) CopyRefill.Refill(c, (Component)original, context);
+                }
+                context.Previous.Clear();
+                (root.copyCollections, root.spareCollections) = (context.Made, context.Previous);
             }
+            else
+            {
+                context.Previous = noCollections;
+                context.Made = new List<object>();
+                root = CopyObjects(template.Transform, parent, map);
+                foreach (var (original, made) in map)
+                {
+                    if (made is Component c && c is not Transform) RemapFields(c, context);
+                }
+                root.copyCollections = context.Made;
+                root.spareCollections = new List<object>(context.Made.Count);
+            }
+            root.copyOf = template;
             foreach (var (original, made) in map)
             {
                 if (made is Component c) c.OnCloned((Component)original);
@@ -54,8 +98,87 @@ public sealed partial class Scene
         finally
         {
             map.Clear();
-            cloneMaps.Push(map);
+            context.Made = context.Previous = null!;
+            copyContexts.Push(context);
         }
+    }
+
+    private static readonly List<object> noCollections = new(0);
+
+    /// <summary>A destroyed copy of <paramref name="template"/> whose tree still has the template's shape, mapped node by node; null if none.</summary>
+    private GameObject? TakeSpare(GameObject template, Dictionary<object, object> map)
+    {
+        if (!spareCopies.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var spare = stack.Pop();
+            if (SameShape(template.Transform, spare.Transform))
+            {
+                MapSpare(template.Transform, spare.Transform, map);
+                return spare;
+            }
+            // The template changed (or the copy was changed before it went): this one cannot be made to match.
+            ReleaseSpare(spare);
+        }
+        return null;
+    }
+
+    /// <summary>Same children and the same component types in the same order, all the way down.</summary>
+    private static bool SameShape(Transform template, Transform copy)
+    {
+        var a = template.GameObject.components;
+        var b = copy.GameObject.components;
+        if (a.Count != b.Count || template.children.Count != copy.children.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i].GetType() != b[i].GetType()) return false;
+        for (int i = 0; i < template.children.Count; i++)
+            if (!SameShape(template.children[i], copy.children[i])) return false;
+        return true;
+    }
+
+    /// <summary>The map in the order a fresh copy makes it, so the clone hooks run in the same order.</summary>
+    private static void MapSpare(Transform template, Transform copy, Dictionary<object, object> map)
+    {
+        map[template.GameObject] = copy.GameObject;
+        map[template] = copy;
+        var a = template.GameObject.components;
+        var b = copy.GameObject.components;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] is not Transform) map[a[i]] = b[i];
+        for (int i = 0; i < template.children.Count; i++) MapSpare(template.children[i], copy.children[i], map);
+    }
+
+    /// <summary>A copy destroyed just now goes to its template's spares, if it came whole from a template that is still there.</summary>
+    private bool WillKeepSpare(GameObject obj)
+    {
+        var template = obj.copyOf;
+        if (template == null || template.IsDestroyed || template.IsDestroyPending || obj.Transform.IsChildOf(template.Transform)) return false;
+        return !spareCopies.TryGetValue(template, out var stack) || stack.Count < MaxSpareCopies;
+    }
+
+    private void KeepSpare(GameObject obj)
+    {
+        var template = obj.copyOf!;
+        if (!spareCopies.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<GameObject>();
+            spareCopies[template] = stack;
+            template.hasSpares = true;
+        }
+        stack.Push(obj);
+    }
+
+    /// <summary>The spares of a template that is going: their parked physics leave the world.</summary>
+    private void DropSpares(GameObject template)
+    {
+        if (!spareCopies.Remove(template, out var stack)) return;
+        template.hasSpares = false;
+        while (stack.Count > 0) ReleaseSpare(stack.Pop());
+    }
+
+    private void ReleaseSpare(GameObject spare)
+    {
+        Physics.ReleaseParked(spare.Transform);
     }
 
     private GameObject CopyObjects(Transform source, Transform? parent, Dictionary<object, object> map)
@@ -72,6 +195,7 @@ public sealed partial class Scene
         {
             if (c is Transform) continue;
             var made = c.CopyFields();
+            CopyRefill.ClearKept(made);
             made.Attach(go);
             made.IsDestroyed = false;
             made.InScene = true;
@@ -93,54 +217,18 @@ public sealed partial class Scene
         Lifecycle.Return(list);
     }
 
-    private static void RemapFields(Component c, Dictionary<object, object> map)
+    private static void RemapFields(Component c, CopyContext context)
     {
         foreach (var f in FieldsOf(c.GetType()))
         {
             var value = f.GetValue(c);
             if (value == null) continue;
-            var mapped = Remap(value, map);
+            var mapped = context.Reference(value);
             if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
         }
     }
 
-    private static object Remap(object value, Dictionary<object, object> map)
-    {
-        if (value is GameObject or Component) return map.TryGetValue(value, out var m) ? m : value;
-        if (value is Array array)
-        {
-            var copy = (Array)array.Clone();
-            // Vertices and the like hold no references: the copy is all, and walking it would box every element.
-            if (!MayHoldReferences(value.GetType().GetElementType()!)) return copy;
-            for (int i = 0; i < copy.Length; i++)
-            {
-                var item = copy.GetValue(i);
-                if (item != null) copy.SetValue(Remap(item, map), i);
-            }
-            return copy;
-        }
-        if (value is IList && value.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>))
-            return listCopiers.GetOrAdd(type, static t => (Func<object, Dictionary<object, object>, object>)listCopierOf
-                .MakeGenericMethod(t.GetGenericArguments()[0]).Invoke(null, null)!)(value, map);
-        return value;
-    }
-
-    /// <summary>A copy of a <c>List&lt;T&gt;</c>, its items remapped when they can be references; made once per item type.</summary>
-    private static Func<object, Dictionary<object, object>, object> ListCopierOf<T>()
-    {
-        if (!MayHoldReferences(typeof(T))) return static (list, _) => new List<T>((List<T>)list);
-        return static (list, map) =>
-        {
-            var source = (List<T>)list;
-            var copy = new List<T>(source.Count);
-            foreach (var item in source) copy.Add(item == null ? item : (T)Remap(item, map));
-            return copy;
-        };
-    }
-
-    private static bool MayHoldReferences(Type element) => !element.IsValueType && element != typeof(string);
-
-    /// <summary>Instance fields worth remapping: those that can hold objects, components or lists of them.</summary>
+    /// <summary>Instance fields worth remapping: those that can hold objects, components or lists of them (kept ones aside).</summary>
     private static FieldInfo[] FieldsOf(Type type) => cloneFields.GetOrAdd(type, t =>
     {
         var result = new List<FieldInfo>();
@@ -150,6 +238,7 @@ public sealed partial class Scene
             {
                 var ft = f.FieldType;
                 if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) continue;
+                if (f.IsDefined(typeof(KeptByCopyAttribute), false)) continue;
                 result.Add(f);
             }
         }

@@ -32,8 +32,9 @@ public abstract class Collider : Behaviour
     internal bool queued;
     // What the collider had in the world when it last left it, kept to come back with: the game switches sensors and
     // hit zones off and on all the time, and building shapes and static bodies anew each time is garbage.
-    internal ColliderShape? spareShape;
-    internal RigidBody? spareStaticBody;
+    // A copy destroyed into its template's spares keeps them for its next life.
+    [KeptByCopy] internal ColliderShape? spareShape;
+    [KeptByCopy] internal RigidBody? spareStaticBody;
 
     public bool IsTrigger
     {
@@ -123,7 +124,5 @@ public abstract class Collider : Behaviour
         groupVersion = -1;
         movedStep = 0;
         queued = false;
-        spareShape = null;
-        spareStaticBody = null;
     }
 }

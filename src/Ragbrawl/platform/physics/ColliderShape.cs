@@ -18,6 +18,8 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Owner { get; }
     /// <summary>The object's world scale the inner shape was built for.</summary>
     public System.Numerics.Vector3 Scale;
+    /// <summary>The collider's geometry the inner shape was built from, so a spare is only taken back by the same geometry.</summary>
+    public PhysicsDebugShape Built;
     /// <summary>Where the shape sits relative to its body's object origin, before the shift to the centre of mass.</summary>
     public JVector OffsetFromOrigin;
     public JQuaternion LocalRotation = JQuaternion.Identity;

@@ -7,8 +7,8 @@ using Jitter2.LinearMath;
 namespace Ragbrawl.Platform;
 
 /// <summary>
-/// A six-degree-of-freedom joint between this object's body and <see cref="ConnectedBody"/>: positions locked at
-/// the anchor, each angular axis Locked, Limited or Free in the joint frame (X = <see cref="Axis"/>,
+/// A six-degree-of-freedom joint between this object's body and <see cref="PhysicsJoint.ConnectedBody"/>: positions locked at
+/// the anchor, each angular axis Locked, Limited or Free in the joint frame (X = <see cref="PhysicsJoint.Axis"/>,
 /// Y = <see cref="SecondaryAxis"/>), an X (twist) drive and a YZ (swing) drive towards <see cref="TargetRotation"/>.
 /// Changes take effect at the next physics step.
 /// </summary>
@@ -19,7 +19,6 @@ public sealed class ConfigurableJoint : PhysicsJoint
     private const float FreeSwing = MathF.PI - 0.02f;
     internal const float LimitSoftness = 1e-5f;
 
-    private Vector3 axis = Vector3.UnitX;
     private Vector3 secondaryAxis = Vector3.UnitY;
     private JointMotion xMotion = JointMotion.Free, yMotion = JointMotion.Free, zMotion = JointMotion.Free;
     private float lowX = -45f, highX = 45f, limitY = 45f, limitZ = 45f;
@@ -32,12 +31,6 @@ public sealed class ConfigurableJoint : PhysicsJoint
     internal TwistAngle? twist;
     internal EllipticalConeLimit? cone;
     internal HingeAngle? hinge;
-
-    public Vector3 Axis
-    {
-        get => axis;
-        set { axis = value; Rebuild(); }
-    }
 
     public Vector3 SecondaryAxis
     {
@@ -83,7 +76,7 @@ public sealed class ConfigurableJoint : PhysicsJoint
         }
     }
 
-    internal override Quaternion LocalFrame => FrameFrom(axis, secondaryAxis);
+    internal override Quaternion LocalFrame => FrameFrom(Axis, secondaryAxis);
 
     internal override void BuildLimits(World world, RigidBody own, RigidBody connected, Quaternion frameWorld)
     {
@@ -134,20 +127,6 @@ public sealed class ConfigurableJoint : PhysicsJoint
         hinge = null;
         applied = null;
         base.Teardown(world);
-    }
-
-    internal override void CollectDebug(List<PhysicsDebugJoint> into)
-    {
-        if (drive == null || socket == null) return;
-        drive.GetFrames(out var goal, out var current);
-        into.Add(new PhysicsDebugJoint
-        {
-            Anchor = Transform.TransformPoint(Anchor),
-            TargetFrame = goal,
-            CurrentFrame = current,
-            ConnectedPosition = ConnectedBody != null ? ConnectedBody.Transform.Position : Transform.TransformPoint(Anchor),
-            Joint = this,
-        });
     }
 
     private AngularLimit TwistLimit() => xMotion switch

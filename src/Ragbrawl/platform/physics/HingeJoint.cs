@@ -6,24 +6,17 @@ using Jitter2.Dynamics.Constraints;
 namespace Ragbrawl.Platform;
 
 /// <summary>
-/// A hinge between this object's body and <see cref="ConnectedBody"/> about <see cref="Axis"/> (local), with an
+/// A hinge between this object's body and <see cref="PhysicsJoint.ConnectedBody"/> about <see cref="PhysicsJoint.Axis"/> (local), with an
 /// optional spring towards an angle and optional limits, both in degrees from the rest pose.
 /// </summary>
 public sealed class HingeJoint : PhysicsJoint
 {
-    private Vector3 axis = Vector3.UnitX;
     private bool useSpring;
     private JointSpring spring;
     private bool useLimits;
     private JointLimits limits;
 
     internal HingeAngle? hinge;
-
-    public Vector3 Axis
-    {
-        get => axis;
-        set { axis = value; Rebuild(); }
-    }
 
     public bool UseSpring { get => useSpring; set { useSpring = value; SettingsChanged(); } }
 
@@ -40,7 +33,7 @@ public sealed class HingeJoint : PhysicsJoint
     {
         get
         {
-            var a = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitX;
+            var a = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitX;
             var any = MathF.Abs(a.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
             return FrameFrom(a, any);
         }
@@ -70,21 +63,6 @@ public sealed class HingeJoint : PhysicsJoint
         Remove(world, hinge);
         hinge = null;
         base.Teardown(world);
-    }
-
-    internal override void CollectDebug(List<PhysicsDebugJoint> into)
-    {
-        if (drive == null || socket == null) return;
-        drive.GetFrames(out var goal, out var current);
-        into.Add(new PhysicsDebugJoint
-        {
-            Anchor = Transform.TransformPoint(Anchor),
-            TargetFrame = goal,
-            CurrentFrame = current,
-            ConnectedPosition = ConnectedBody != null ? ConnectedBody.Transform.Position : Transform.TransformPoint(Anchor),
-            IsHinge = true,
-            Joint = this,
-        });
     }
 
     protected internal override void OnCloned(Component original)

@@ -14,6 +14,7 @@ public abstract class PhysicsJoint : Behaviour
 {
     private Rigidbody? connectedBody;
     private Vector3 anchor;
+    private Vector3 axis = Vector3.UnitX;
 
     // Runtime state, owned by the physics world; reset on clone.
     internal BallSocket? socket;
@@ -34,6 +35,13 @@ public abstract class PhysicsJoint : Behaviour
     {
         get => anchor;
         set { anchor = value; Rebuild(); }
+    }
+
+    /// <summary>The main axis in this object's local space: a hinge turns about it; it is a six-axis joint's X.</summary>
+    public Vector3 Axis
+    {
+        get => axis;
+        set { axis = value; Rebuild(); }
     }
 
     /// <summary>True while the joint acts on its bodies.</summary>
@@ -83,7 +91,20 @@ public abstract class PhysicsJoint : Behaviour
         if (c != null && c.IsValid) world.Remove(c);
     }
 
-    internal abstract void CollectDebug(List<PhysicsDebugJoint> into);
+    internal void CollectDebug(List<PhysicsDebugJoint> into)
+    {
+        if (drive == null || socket == null) return;
+        drive.GetFrames(out var goal, out var current);
+        into.Add(new PhysicsDebugJoint
+        {
+            Anchor = Transform.TransformPoint(Anchor),
+            TargetFrame = goal,
+            CurrentFrame = current,
+            ConnectedPosition = ConnectedBody != null ? ConnectedBody.Transform.Position : Transform.TransformPoint(Anchor),
+            IsHinge = this is HingeJoint,
+            Joint = this,
+        });
+    }
 
     /// <summary>A frame whose X is <paramref name="primary"/> and whose Y lies towards <paramref name="secondary"/>.</summary>
     internal static Quaternion FrameFrom(Vector3 primary, Vector3 secondary)

@@ -23,11 +23,12 @@ public sealed partial class PhysicsWorld
             {
                 int depth = Depth(t);
                 if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
+                if (IsTeleport(rb, t)) rb.snapStepPose = true;
                 if (!rb.IsKinematic) Teleport(b, t.Position + Vector3.Transform(rb.centerOfMass, Quaternion.Normalize(t.Rotation)), Quaternion.Normalize(t.Rotation));
                 rb.syncedVersion = t.Version;
             }
             if (rb.IsKinematic) FollowTransform(rb, b, dt);
-            else SweepIfFast(rb, b, dt);
+            SweepIfFast(rb, b, dt);
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
             {
@@ -151,6 +152,7 @@ public sealed partial class PhysicsWorld
         if (b.MotionType != wanted)
         {
             b.MotionType = wanted;
+            rb.snapStepPose = true;
             if (wanted == MotionType.Kinematic)
             {
                 b.Velocity = JVector.Zero;
@@ -318,6 +320,34 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>A game write that moves a body further than one step of its motion does: drawing must not sweep through it.</summary>
+    public const float TeleportDistance = 0.5f;
+
+    /// <summary>Turning a fighter writes its hips a few degrees a step; beyond this a write is a teleport.</summary>
+    public const float TeleportDegrees = 45f;
+
+    private static bool IsTeleport(Rigidbody rb, Transform t)
+    {
+        if (Vector3.DistanceSquared(t.Position, rb.lastStepPosition) > TeleportDistance * TeleportDistance) return true;
+        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(t.Rotation), rb.lastStepRotation));
+        return dot < MathF.Cos(TeleportDegrees * MathF.PI / 360f);
+    }
+
+    /// <summary>The pose the last step left, kept with the one before it for drawing between steps; the game never reads them.</summary>
+    private static void TakeStepPose(Rigidbody rb, Transform t, uint version, bool dynamic)
+    {
+        var position = t.Position;
+        var rotation = t.Rotation;
+        bool blend = dynamic && rb.lastStepDynamic && !rb.snapStepPose;
+        rb.previousStepPosition = blend ? rb.lastStepPosition : position;
+        rb.previousStepRotation = blend ? rb.lastStepRotation : rotation;
+        rb.lastStepPosition = position;
+        rb.lastStepRotation = rotation;
+        rb.lastStepVersion = version;
+        rb.lastStepDynamic = dynamic;
+        rb.snapStepPose = false;
+    }
+
     /// <summary>Poses of moving dynamic bodies go back to their transforms, parents before children.</summary>
     private void WriteBack()
     {
@@ -336,6 +366,7 @@ public sealed partial class PhysicsWorld
             }
             uint version = t.Version;
             rb.syncedVersion = version;
+            TakeStepPose(rb, t, version, dynamic && !putBack);
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
             {

@@ -57,16 +57,20 @@ public sealed partial class PhysicsWorld
     {
         if (rb.id == 0) rb.id = ++nextId;
         var t = rb.Transform;
-        var b = world.CreateRigidBody();
+        var b = rb.parkedBody is { IsValid: true } parked ? Unpark(parked) : world.CreateRigidBody();
+        rb.parkedBody = null;
+        if (float.IsNaN(freshFriction)) (freshFriction, freshRestitution) = (b.Friction, b.Restitution);
         b.Tag = rb;
         b.BeginCollide += onBeginCollide;
         rb.body = b;
         rb.centerOfMass = Vector3.Zero;
         rb.unitMass = 0f;
+        rb.thickness = rb.reach = 0f;
         ApplyMass(rb);
         b.Position = t.Position.ToJitter();
         b.Orientation = Quaternion.Normalize(t.Rotation).ToJitter();
         rb.syncedVersion = t.Version;
+        rb.snapStepPose = true;
         rb.depth = Depth(t);
         if (!rb.IsKinematic)
         {
@@ -76,6 +80,7 @@ public sealed partial class PhysicsWorld
         rb.settingsDirty = true;
         ApplySettings(rb, GameTime.FixedStep);
         bodies.Add(rb);
+        bodiesVersion++;
         bodyOrderDirty = true;
 
         // Colliders below that already sit on another body or stand static now belong to this one.
@@ -89,6 +94,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool SameGeometry(in PhysicsDebugShape a, in PhysicsDebugShape b) =>
+        a.Kind == b.Kind && a.Size == b.Size && a.Radius == b.Radius && a.Height == b.Height && ReferenceEquals(a.Vertices, b.Vertices);
+
     private static int Depth(Transform t)
     {
         int d = 0;
@@ -100,7 +108,8 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.Transform;
         var scale = ct.LossyScale;
-        var spare = c.spareShape != null && c.spareShape.Scale == scale ? c.spareShape : null;
+        var built = c.DebugShape(scale);
+        var spare = c.spareShape != null && c.spareShape.Scale == scale && SameGeometry(c.spareShape.Built, built) ? c.spareShape : null;
         c.spareShape = null;
         var inner = spare?.OriginalShape ?? c.CreateShape(scale);
         // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
@@ -156,6 +165,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         shape.Scale = scale;
+        shape.Built = built;
         c.syncedVersion = ct.Version;
         c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;

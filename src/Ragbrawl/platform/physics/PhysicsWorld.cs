@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool disposed;
     private bool reportedNonFinite;
     private int nextId;
+    // What Jitter2 gives a new body and the game may change: a parked body gets them back when it is taken again.
+    private float freshFriction = float.NaN, freshRestitution;
     /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
     private int stepIndex;
 
@@ -64,6 +66,9 @@ public sealed partial class PhysicsWorld : IDisposable
         get => world.Gravity.ToNumerics();
         set => world.Gravity = value.ToJitter();
     }
+
+    /// <summary>Bumped whenever a body joins or leaves the simulation, so what caches the body under a renderer looks again.</summary>
+    internal int bodiesVersion;
 
     /// <summary>Bodies now simulated.</summary>
     public int BodyCount => bodies.Count;
@@ -177,11 +182,17 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = rb.body;
         if (b.MotionType == MotionType.Dynamic) rb.Velocity = b.Velocity.ToNumerics();
         TeardownJointsOf(rb);
+        bool park = rb.GameObject.parking;
         // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
         for (int i = rb.colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.colliders[i];
             ForgetCollider(c);
+            if (park && c.shape != null && c.shape.RigidBody == b)
+            {
+                b.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                c.spareShape = c.shape;
+            }
             // Out of the trigger pass and the id table too, or the next step meets a trigger without a shape.
             if (c.shape != null && c.shape.IsTrigger) triggers.Remove(c);
             collidersById.Remove(c.id);
@@ -190,9 +201,55 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);
         }
         rb.colliders.Clear();
-        world.Remove(b);
+        if (park) Park(rb, b);
+        else world.Remove(b);
         rb.body = null;
         bodies.Remove(rb);
+        bodiesVersion++;
+    }
+
+    /// <summary>
+    /// A destroyed copy's body stays in the world for the copy's next life: Jitter2 cannot take a removed body back,
+    /// and a new one is garbage (its lists and contact sets) every shot. Static and without shapes it touches nothing
+    /// and costs the step nothing.
+    /// </summary>
+    private void Park(Rigidbody rb, RigidBody b)
+    {
+        b.BeginCollide -= onBeginCollide;
+        b.Tag = null;
+        b.MotionType = MotionType.Static;
+        rb.parkedBody = b;
+    }
+
+    /// <summary>A parked body made ready as Jitter2 makes a new one; the body's settings are applied after as for a new one.</summary>
+    private RigidBody Unpark(RigidBody b)
+    {
+        b.MotionType = MotionType.Dynamic;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.Friction = freshFriction;
+        b.Restitution = freshRestitution;
+        return b;
+    }
+
+    /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
+    internal void ReleaseParked(Transform root)
+    {
+        foreach (var c in root.GameObject.components)
+        {
+            if (c is Rigidbody rb && rb.parkedBody != null)
+            {
+                if (!disposed && rb.parkedBody.IsValid) world.Remove(rb.parkedBody);
+                rb.parkedBody = null;
+            }
+            else if (c is Collider col)
+            {
+                col.spareShape = null;
+                if (col.spareStaticBody != null && !disposed && col.spareStaticBody.IsValid) world.Remove(col.spareStaticBody);
+                col.spareStaticBody = null;
+            }
+        }
+        foreach (var child in root.children) ReleaseParked(child);
     }
 
     internal void ColliderEnabled(Collider c)
@@ -281,6 +338,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A destroyed collider's static body, kept for its return, leaves the world.</summary>
     internal void ColliderDestroyed(Collider c)
     {
+        // A copy going to its template's spares keeps them for its next life.
+        if (c.GameObject.parking) return;
         c.spareShape = null;
         if (disposed || c.spareStaticBody == null) return;
         if (c.spareStaticBody.IsValid) world.Remove(c.spareStaticBody);

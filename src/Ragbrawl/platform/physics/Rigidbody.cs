@@ -35,6 +35,19 @@ public sealed class Rigidbody : Behaviour
     internal float unitMass;
     /// <summary>Half the thickness of the body's thinnest solid shape, and how far its solid shapes reach from the centre of mass.</summary>
     internal float thickness, reach;
+    /// <summary>The Jitter2 body this copy had when it was destroyed into its template's spares, parked in the world for its next life.</summary>
+    [KeptByCopy] internal RigidBody? parkedBody;
+
+    // The world pose after the step before last and after the last step, so a frame can be drawn between them.
+    internal Vector3 previousStepPosition, lastStepPosition;
+    internal Quaternion previousStepRotation = Quaternion.Identity, lastStepRotation = Quaternion.Identity;
+    /// <summary>The transform's version when the last step's pose was taken: another means something moved it since.</summary>
+    internal uint lastStepVersion;
+    internal bool lastStepDynamic;
+    /// <summary>The next step's pose starts afresh (a new body, a switch of motion, a teleport): nothing to blend from.</summary>
+    internal bool snapStepPose = true;
+    /// <summary>This frame's drawn pose, made by the render registry.</summary>
+    internal DrawPose draw;
 
     /// <summary>Kilograms; the body's colliders share it by volume.</summary>
     public float Mass
@@ -188,6 +201,27 @@ public sealed class Rigidbody : Behaviour
         AddForce(dir * (strength * (1f - distance / radius)), mode);
     }
 
+    /// <summary>
+    /// Where to draw the body <paramref name="fraction"/> (0 to 1) of the way from its pose after the step before last
+    /// to its pose after the last step, so that motion at the physics rate looks smooth at any frame rate. False, with
+    /// the transform's own pose, when there is nothing to blend: the body is not simulated as dynamic, it was just
+    /// created, teleported or switched, or something moved its transform since the last step.
+    /// </summary>
+    public bool TryGetDrawPose(float fraction, out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        if (body == null || !lastStepDynamic || t.Version != lastStepVersion)
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+            return false;
+        }
+        float f = float.IsFinite(fraction) ? Math.Clamp(fraction, 0f, 1f) : 1f;
+        position = Vector3.Lerp(previousStepPosition, lastStepPosition, f);
+        rotation = Quaternion.Slerp(previousStepRotation, lastStepRotation, f);
+        return true;
+    }
+
     /// <summary>Wakes the body at the next step.</summary>
     public void WakeUp() => body?.SetActivationState(true);
 
@@ -223,7 +257,8 @@ public sealed class Rigidbody : Behaviour
     {
         base.OnCloned(original);
         body = null;
-        colliders = new List<Collider>();
+        // The clone gave the copy a list of its own.
+        colliders.Clear();
         centerOfMass = Vector3.Zero;
         syncedVersion = 0;
         settingsDirty = true;
@@ -233,5 +268,8 @@ public sealed class Rigidbody : Behaviour
         pendingVelocityChange = pendingAngularVelocityChange = pendingAngularImpulse = Vector3.Zero;
         unitInertia = default;
         unitMass = 0f;
+        snapStepPose = true;
+        lastStepDynamic = false;
+        draw = default;
     }
 }

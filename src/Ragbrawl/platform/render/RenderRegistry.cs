@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ragbrawl.Platform;
 
 /// <summary>
@@ -45,6 +47,71 @@ public sealed class RenderRegistry
 
     /// <summary>The light that shines on the scene: the first enabled one, or null.</summary>
     public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>Counts <see cref="PrepareDraw"/> calls; a body's drawn pose counts only in the pass that made it.</summary>
+    internal int DrawPass { get; private set; }
+
+    /// <summary>Bodies drawn between two step poses by the last <see cref="PrepareDraw"/>.</summary>
+    public int BlendedBodies { get; private set; }
+
+    /// <summary>
+    /// Works out, before a frame is drawn, where each simulated body shows: <paramref name="stepFraction"/> of the way
+    /// from its pose after the step before last to its pose after the last step (<see cref="Engine.StepFraction"/>),
+    /// so bodies stepped 50 times a second move smoothly on any frame rate. It trails the simulation by up to one
+    /// step. A body that has nothing to blend (new, teleported, moved by the game since the step) shows where its
+    /// transform is; a kinematic one rides along with the body above it. Only drawing reads the result.
+    /// </summary>
+    public void PrepareDraw(float stepFraction)
+    {
+        DrawPass++;
+        int blended = 0;
+        var physics = Scene.Physics;
+        var bodies = physics.Bodies;
+        // Parents come before children in this list, so a carrier's pose is ready when its riders ask.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            ref var d = ref rb.draw;
+            d.Pass = DrawPass;
+            d.Moved = false;
+            if (rb.TryGetDrawPose(stepFraction, out var position, out var rotation))
+            {
+                var from = rb.lastStepPosition;
+                var turn = rotation * Quaternion.Inverse(rb.lastStepRotation);
+                if (position == from && turn.W >= 1f) continue;
+                d.Correction = Matrix4x4.CreateTranslation(-from) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position);
+                d.Moved = true;
+                blended++;
+            }
+            else if (rb.IsKinematic)
+            {
+                if (d.CarrierStructure != Scene.structureVersion || d.CarrierBodies != physics.bodiesVersion)
+                {
+                    d.CarrierStructure = Scene.structureVersion;
+                    d.CarrierBodies = physics.bodiesVersion;
+                    d.Carrier = rb.Transform.Parent is { } parent ? NearestBody(parent) : null;
+                }
+                var carrier = d.Carrier;
+                if (carrier != null && carrier.draw.Pass == DrawPass && carrier.draw.Moved)
+                {
+                    d.Correction = carrier.draw.Correction;
+                    d.Moved = true;
+                }
+            }
+        }
+        BlendedBodies = blended;
+    }
+
+    /// <summary>The nearest body at or above <paramref name="t"/> that is in the simulation, or null.</summary>
+    internal static Rigidbody? NearestBody(Transform t)
+    {
+        for (Transform? p = t; p != null; p = p.Parent)
+        {
+            var rb = p.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.IsInWorld) return rb;
+        }
+        return null;
+    }
 
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);

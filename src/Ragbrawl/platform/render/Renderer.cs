@@ -9,6 +9,8 @@ namespace Ragbrawl.Platform;
 public abstract class Renderer : Behaviour
 {
     private Material[] materials = { new Material() };
+    // The instances this renderer made as a copy, kept for its next life when it is destroyed into its template's spares.
+    [KeptByCopy] private Material[]? madeInstances;
 
     /// <summary>What is drawn; shared between renderers, never copied.</summary>
     public Mesh Mesh { get; set; } = Mesh.Box;
@@ -30,22 +32,56 @@ public abstract class Renderer : Behaviour
     /// <summary>Throws a shadow: a soft blob on the floor below it, and into the shadow map where that is on.</summary>
     public bool CastShadows { get; set; } = true;
 
+    private Rigidbody? drawBody;
+    private int drawStructure = -1;
+    private int drawBodies = -1;
+
     /// <summary>The mesh's bounds in world space (an axis-aligned box around the transformed local bounds).</summary>
-    public (Vector3 Min, Vector3 Max) WorldBounds
+    public (Vector3 Min, Vector3 Max) WorldBounds => BoundsUnder(Transform.LocalToWorldMatrix);
+
+    /// <summary>
+    /// The world matrix to draw with this frame: the transform's, carried along with the body it rides on from that
+    /// body's last step pose to its blended one (see <see cref="RenderRegistry.PrepareDraw"/>). The game's own
+    /// transforms are never changed by it.
+    /// </summary>
+    public Matrix4x4 DrawMatrix
     {
         get
         {
             var m = Transform.LocalToWorldMatrix;
-            var (lo, hi) = (Mesh.BoundsMin, Mesh.BoundsMax);
-            var centre = Vector3.Transform((lo + hi) * 0.5f, m);
-            var e = (hi - lo) * 0.5f;
-            // Extent of a transformed box: the absolute matrix applied to the half sizes.
-            var ext = new Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            return (centre - ext, centre + ext);
+            var rb = DrawBody();
+            if (rb != null && rb.draw.Pass == Scene.Render.DrawPass && rb.draw.Moved) m *= rb.draw.Correction;
+            return m;
         }
+    }
+
+    /// <summary><see cref="WorldBounds"/> at the pose drawn this frame.</summary>
+    public (Vector3 Min, Vector3 Max) DrawBounds => BoundsUnder(DrawMatrix);
+
+    /// <summary>The nearest simulated body at or above the renderer, looked up again only when the hierarchy or the set of bodies changed.</summary>
+    private Rigidbody? DrawBody()
+    {
+        var scene = Scene;
+        if (drawStructure != scene.structureVersion || drawBodies != scene.Physics.bodiesVersion)
+        {
+            drawStructure = scene.structureVersion;
+            drawBodies = scene.Physics.bodiesVersion;
+            drawBody = RenderRegistry.NearestBody(Transform);
+        }
+        return drawBody;
+    }
+
+    private (Vector3 Min, Vector3 Max) BoundsUnder(in Matrix4x4 m)
+    {
+        var (lo, hi) = (Mesh.BoundsMin, Mesh.BoundsMax);
+        var centre = Vector3.Transform((lo + hi) * 0.5f, m);
+        var e = (hi - lo) * 0.5f;
+        // Extent of a transformed box: the absolute matrix applied to the half sizes.
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return (centre - ext, centre + ext);
     }
 
     protected internal override void OnEnable() => Scene.Render.Add(this);
@@ -55,8 +91,18 @@ public abstract class Renderer : Behaviour
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        var copies = new Material[materials.Length];
-        for (int i = 0; i < copies.Length; i++) copies[i] = materials[i].Copy();
-        materials = copies;
+        // The clone gave the copy an array of its own, still holding the template's instances. A copy refilled from a
+        // destroyed one makes its old instances over into the template's rather than copying them anew.
+        int n = materials.Length;
+        bool refill = madeInstances != null && madeInstances.Length == n;
+        if (!refill) madeInstances = new Material[n];
+        for (int i = 0; i < n; i++)
+        {
+            var made = refill ? madeInstances![i].CopyFrom(materials[i]) : materials[i].Copy();
+            madeInstances![i] = made;
+            materials[i] = made;
+        }
+        drawBody = null;
+        drawStructure = drawBodies = -1;
     }
 }

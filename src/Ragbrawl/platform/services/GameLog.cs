@@ -3,14 +3,6 @@ using System.Text;
 
 namespace Ragbrawl.Platform;
 
-public enum LogLevel
-{
-    Debug,
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>
 /// The game's log. Every line goes to the attached sinks as written (tests read them there); an
 /// application log also writes it, timestamped, to standard error and to <c>ragbrawl.log</c>, which
@@ -32,6 +24,7 @@ public sealed class GameLog : IDisposable
     private readonly TextWriter? stderr;
     private FileStream? file;
     private bool fileFailed;
+    private bool disposed;
     private char[] lineBuffer = new char[256];
     private byte[] byteBuffer = new byte[512];
     // Kept by hand: asking the stream for its length costs a system call a line.
@@ -101,10 +94,15 @@ public sealed class GameLog : IDisposable
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
+    /// <summary>
+    /// Closes the file for good: later lines still reach the sinks and standard error, but no file, so a late line
+    /// (from a static service still bound to a finished engine) cannot bring back a folder that was removed.
+    /// </summary>
     public void Dispose()
     {
         lock (gate)
         {
+            disposed = true;
             file?.Dispose();
             file = null;
         }
@@ -139,7 +137,7 @@ public sealed class GameLog : IDisposable
 
     private void WriteFile(ReadOnlySpan<char> line)
     {
-        if (fileFailed) return;
+        if (fileFailed || disposed) return;
         try
         {
             int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;

@@ -15,24 +15,23 @@ public sealed class KeyValueStore
 
     private readonly object gate = new();
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
-    private readonly string? path;
-    private readonly GameLog log;
-    private bool lastSaveFailed;
+    private readonly SavedFile? file;
 
     /// <param name="path">The JSON file, or null for a store that lives in memory only.</param>
     /// <param name="log">Where the store says that a file was damaged or could not be written.</param>
     public KeyValueStore(string? path, GameLog log)
     {
-        this.path = path == null ? null : Path.GetFullPath(path);
-        this.log = log;
-        if (this.path != null) Load();
+        if (path == null) return;
+        file = new SavedFile(path, log, title: "Saved progress", fallback: "starting from defaults", saveName: "progress",
+            keptNote: "the values are kept in memory");
+        Load();
     }
 
     /// <summary>The store of a data directory: <see cref="FileName"/> inside it.</summary>
     public static KeyValueStore Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
 
     /// <summary>The file behind the store, or null in memory.</summary>
-    public string? FilePath => path;
+    public string? FilePath => file?.Path;
 
     /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when it was never written.</summary>
     public int GetInt(string key, int defaultValue = 0)
@@ -47,7 +46,7 @@ public sealed class KeyValueStore
         lock (gate)
         {
             // An unchanged value needs no disk write, unless the disk is behind after a failed one.
-            if (values.TryGetValue(key, out var old) && old == value && !lastSaveFailed) return;
+            if (values.TryGetValue(key, out var old) && old == value && file?.LastSaveFailed != true) return;
             values[key] = value;
             Save();
         }
@@ -74,72 +73,25 @@ public sealed class KeyValueStore
         lock (gate) return new Dictionary<string, int>(values, StringComparer.Ordinal);
     }
 
-    private void Load()
+    private void Load() => file!.TryLoad(bytes =>
     {
-        byte[] bytes;
-        try
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var read = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path!);
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
+            read[p.Name] = v;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"could not be read ({e.Message})");
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"the value of \"{p.Name}\" is not a 32-bit integer");
-                read[p.Name] = v;
-            }
-            foreach (var (k, v) in read) values[k] = v;
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            MoveAside($"is damaged ({e.Message})");
-        }
-    }
+        foreach (var (k, v) in read) values[k] = v;
+    });
 
-    /// <summary>Keeps a damaged file for a human to look at and lets the game start from defaults.</summary>
-    private void MoveAside(string reason)
+    private void Save() => file?.Save(fs =>
     {
-        try
-        {
-            string target = AtomicFile.MoveAside(path!);
-            log.Error($"Saved progress {path} {reason}; moved it to {target} and starting from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Saved progress {path} {reason} and could not be moved aside ({e.Message}); starting from defaults.");
-        }
-    }
-
-    private void Save()
-    {
-        if (path == null) return;
-        try
-        {
-            AtomicFile.Write(path, fs =>
-            {
-                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                writer.WriteStartObject();
-                foreach (var (k, v) in values) writer.WriteNumber(k, v);
-                writer.WriteEndObject();
-            });
-            lastSaveFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One line per run of failures: a read-only folder would otherwise log on every change.
-            if (!lastSaveFailed)
-                log.Error($"Could not save progress to {path} ({e.Message}); the values are kept in memory and saving is retried on the next change.");
-            lastSaveFailed = true;
-        }
-    }
+        using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (k, v) in values) writer.WriteNumber(k, v);
+        writer.WriteEndObject();
+    });
 }

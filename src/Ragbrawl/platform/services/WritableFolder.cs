@@ -9,15 +9,7 @@ public static class WritableFolder
     /// <summary>Why files cannot be made in <paramref name="folder"/> (which need not exist yet), or null when they can.</summary>
     public static string? Problem(string folder)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(folder);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return e.Message;
-        }
+        if (BadPath(folder, out string full) is { } bad) return bad;
         if (FileInTheWay(full) is { } file) return $"{file} is a file, not a folder";
         string? existing = full;
         while (existing != null && !Directory.Exists(existing)) existing = Path.GetDirectoryName(existing);
@@ -45,16 +37,23 @@ public static class WritableFolder
     /// <summary>Why <paramref name="file"/> cannot be written (a folder there, or its folder not writable), or null when it can.</summary>
     public static string? FileProblem(string file)
     {
-        string full;
+        if (BadPath(file, out string full) is { } bad) return bad;
+        if (Directory.Exists(full)) return $"{full} is a folder";
+        return Problem(Path.GetDirectoryName(full) ?? full);
+    }
+
+    /// <summary>Why <paramref name="path"/> is no path at all (bad characters, too long), or null with its full form.</summary>
+    private static string? BadPath(string path, out string full)
+    {
         try
         {
-            full = Path.GetFullPath(file);
+            full = Path.GetFullPath(path);
+            return null;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
+            full = path;
             return e.Message;
         }
-        if (Directory.Exists(full)) return $"{full} is a folder";
-        return Problem(Path.GetDirectoryName(full) ?? full);
     }
 }

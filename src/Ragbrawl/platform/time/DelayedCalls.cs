@@ -10,16 +10,11 @@ public sealed class DelayedCalls
     private const double Tolerance = 1e-5;
 
     private readonly GameTime time;
-    private readonly GameLog log;
     private Entry[] heap = new Entry[64];
     private int count;
     private long nextOrder;
 
-    internal DelayedCalls(GameTime time, GameLog log)
-    {
-        this.time = time;
-        this.log = log;
-    }
+    internal DelayedCalls(GameTime time) => this.time = time;
 
     /// <summary>Calls waiting, those of destroyed objects not counted.</summary>
     public int Pending

@@ -22,6 +22,7 @@ public sealed class Tween
     internal Tween(Transform target, TweenKind kind, Vector3 to, float duration, double createdAt, int vibrato = 0, float elasticity = 0f)
     {
         Target = target;
+        life = target.GameObject.life;
         Kind = kind;
         this.to = to;
         Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
@@ -35,6 +36,12 @@ public sealed class Tween
     }
 
     public Transform Target { get; }
+
+    // The life of the target's object when the tween was made: a destroyed copy refilled by a clone is a new life.
+    private readonly int life;
+
+    /// <summary>Its object was destroyed since it was made (even if a clone has since filled that object in again).</summary>
+    internal bool TargetGone => Target.IsDestroyed || Target.GameObject.life != life;
 
     public TweenKind Kind { get; }
 
@@ -93,7 +100,7 @@ public sealed class Tween
     public void Complete()
     {
         if (!IsActive) return;
-        if (Target.IsDestroyed) { IsActive = false; return; }
+        if (TargetGone) { IsActive = false; return; }
         if (!Started) Begin();
         Finish();
     }

@@ -23,7 +23,7 @@ public sealed class TweenRunner
         {
             int n = 0;
             foreach (var t in tweens)
-                if (t.IsActive && !t.Target.IsDestroyed) n++;
+                if (t.IsActive && !t.TargetGone) n++;
             return n;
         }
     }
@@ -52,7 +52,7 @@ public sealed class TweenRunner
         {
             // By index: the completion may start tweens of its own.
             var running = tweens[i];
-            if (running.IsActive && running.Kind == TweenKind.PunchScale && running.Target == transform) running.Complete();
+            if (running.IsActive && running.Kind == TweenKind.PunchScale && running.Target == transform && !running.TargetGone) running.Complete();
         }
         var t = new Tween(transform, TweenKind.PunchScale, punch, seconds, time.GameSeconds, vibrato, elasticity);
         tweens.Add(t);
@@ -66,7 +66,7 @@ public sealed class TweenRunner
         for (int i = 0, count = tweens.Count; i < count; i++)
         {
             var t = tweens[i];
-            if (!t.IsActive || t.Target != transform) continue;
+            if (!t.IsActive || t.Target != transform || t.TargetGone) continue;
             n++;
             if (complete) t.Complete();
             else t.Kill();
@@ -89,7 +89,7 @@ public sealed class TweenRunner
         {
             var t = tweens[i];
             if (!t.IsActive) continue;
-            if (t.Target.IsDestroyed) { t.IsActive = false; continue; }
+            if (t.TargetGone) { t.IsActive = false; continue; }
             try { t.Advance(now); }
             catch (Exception e) when (t.Target.Scene.Engine.ContinueAfterFaults) { t.Target.Scene.Engine.ReportFault(e, t.Target, "a tween completion"); }
         }

@@ -1,12 +1,5 @@
 namespace Ragbrawl.Platform;
 
-public enum WaitKind : byte
-{
-    NextFrame,
-    GameSeconds,
-    RealSeconds,
-}
-
 /// <summary>What a timed sequence waits for. A value type, so yielding one allocates nothing.</summary>
 public readonly struct Wait
 {

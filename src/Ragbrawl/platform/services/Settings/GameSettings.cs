@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Ragbrawl.Platform;
 
 /// <summary>
@@ -24,10 +22,8 @@ public sealed class GameSettings
     /// <summary>The frame-rate caps the settings screen offers; 0 is no cap.</summary>
     public static readonly IReadOnlyList<int> FrameRateCaps = [0, 30, 60, 120, 144, 240];
 
-    private readonly string? path;
-    private readonly GameLog log;
+    private readonly SavedFile? file;
     private bool loading;
-    private bool lastSaveFailed;
 
     private bool fullscreen;
     private int windowWidth;
@@ -48,19 +44,20 @@ public sealed class GameSettings
     /// <param name="log">Where a damaged or unwritable file is reported.</param>
     public GameSettings(string? path, GameLog log)
     {
-        this.path = path == null ? null : Path.GetFullPath(path);
-        this.log = log;
         Bindings = new KeyBindings();
         SetDefaults();
         Bindings.Changed += OnChanged;
-        if (this.path != null) Load();
+        if (path == null) return;
+        file = new SavedFile(path, log, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
+            keptNote: "they apply for this run");
+        Load();
     }
 
     /// <summary>The settings of a data directory: <see cref="FileName"/> inside it.</summary>
     public static GameSettings Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
 
     /// <summary>The file behind the settings, or null in memory.</summary>
-    public string? FilePath => path;
+    public string? FilePath => file?.Path;
 
     /// <summary>Raised after any setting changed (and was saved).</summary>
     public event Action? Changed;
@@ -152,27 +149,15 @@ public sealed class GameSettings
 
     private void Load()
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"could not be read ({e.Message})");
-            return;
-        }
         loading = true;
         try
         {
-            SettingsJson.Read(bytes, this);
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            SetDefaults();
-            Bindings.ResetToDefaults();
-            MoveAside($"is damaged ({e.Message})");
+            if (!file!.TryLoad(bytes => SettingsJson.Read(bytes, this)))
+            {
+                // A file read halfway leaves some fields set: all back to defaults.
+                SetDefaults();
+                Bindings.ResetToDefaults();
+            }
         }
         finally { loading = false; }
     }
@@ -194,32 +179,5 @@ public sealed class GameSettings
         showTornOffParts = showParts;
     }
 
-    private void MoveAside(string reason)
-    {
-        try
-        {
-            string target = AtomicFile.MoveAside(path!);
-            log.Error($"Settings file {path} {reason}; moved it to {target} and using the default settings.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Settings file {path} {reason} and could not be moved aside ({e.Message}); using the default settings.");
-        }
-    }
-
-    private void Save()
-    {
-        if (path == null) return;
-        try
-        {
-            AtomicFile.Write(path, fs => SettingsJson.Write(fs, this));
-            lastSaveFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!lastSaveFailed)
-                log.Error($"Could not save the settings to {path} ({e.Message}); they apply for this run and saving is retried on the next change.");
-            lastSaveFailed = true;
-        }
-    }
+    private void Save() => file?.Save(fs => SettingsJson.Write(fs, this));
 }
