@@ -189,6 +189,7 @@ public static class GameScene
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);
+        Spares.Build(parts);
         return parts;
     }
 }

@@ -219,4 +219,25 @@ public class CloneReuseTests
         Assert.Equal(0, scene.SpareCopyCount);
         Assert.Equal(withSpare - 1, scene.Physics.Jitter.RigidBodies.Count);
     }
+
+    [Fact]
+    public void PrewarmedSpares_AreTakenByTheFirstClones_AsFreshCopies_WithTheirBodiesAlreadyInTheWorld()
+    {
+        var (engine, template, outside) = Build();
+        var scene = engine.Scene;
+        scene.Prewarm(template, 2);
+        scene.Prewarm(template, 2);
+        Assert.Equal(2, scene.SpareCopyCount);
+        engine.Frame(0.02f);
+        int bodies = scene.Physics.Jitter.RigidBodies.Count;
+
+        var a = scene.Clone(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        var b = scene.Clone(template, new Vector3(0f, 0f, -5f), Quaternion.Identity);
+        Assert.Equal(0, scene.SpareCopyCount);
+        AssertLooksFresh(a, template, outside);
+        AssertLooksFresh(b, template, outside);
+        engine.Frame(0.02f);
+        Assert.True(a.Transform.GetChild(0).GetComponent<Rigidbody>()!.IsInWorld);
+        Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
+    }
 }

@@ -48,7 +48,15 @@ internal static class PhysicsScene
         protected internal override void OnCollisionEnter(Collision collision)
         {
             Lines.Add($"{Name} hit {collision.Collider.Name}");
-            Collisions.Add(collision);
+            // The world fills the same report in for the next contact: what is kept is copied.
+            Collisions.Add(new Collision
+            {
+                Collider = collision.Collider,
+                Rigidbody = collision.Rigidbody,
+                Transform = collision.Transform,
+                ContactPoint = collision.ContactPoint,
+                RelativeVelocity = collision.RelativeVelocity,
+            });
         }
     }
 }

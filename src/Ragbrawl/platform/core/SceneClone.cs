@@ -55,13 +55,33 @@ public sealed partial class Scene
         return copy;
     }
 
-    private GameObject CloneTree(GameObject template, Transform? parent)
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies and shapes, and keeps
+    /// them as spares (up to <paramref name="count"/> in all), so that the first shots of a match find them waiting
+    /// instead of building them. For a scene builder, for templates the game copies while it plays.
+    /// </summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        count = Math.Min(count, MaxSpareCopies);
+        int have = spareCopies.TryGetValue(template, out var stack) ? stack.Count : 0;
+        for (int i = have; i < count; i++)
+        {
+            var copy = CloneTree(template, null, takeSpare: false);
+            // Never loaded: it goes straight to the spares as a copy destroyed whole would.
+            MarkDestroyed(copy.Transform, parking: true);
+            copy.Transform.Detach();
+            Physics.Prewarm(copy.Transform);
+            KeepSpare(copy);
+        }
+    }
+
+    private GameObject CloneTree(GameObject template, Transform? parent, bool takeSpare = true)
     {
         var context = copyContexts.Count > 0 ? copyContexts.Pop() : new CopyContext();
         var map = context.Map;
         try
         {
-            var root = TakeSpare(template, map);
+            var root = takeSpare ? TakeSpare(template, map) : null;
             if (root != null)
             {
                 context.Previous = root.copyCollections!;

@@ -325,7 +325,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>To the behaviours on <paramref name="self"/>'s object and on its body's object, about <paramref name="other"/>.</summary>
-    private static void DeliverCollision(Collider self, Collider other, Vector3 point, Vector3 relativeVelocity)
+    private void DeliverCollision(Collider self, Collider other, Vector3 point, Vector3 relativeVelocity)
     {
         var go = self.GameObject;
         var bodyGo = self.owner?.GameObject;
@@ -334,17 +334,22 @@ public sealed partial class PhysicsWorld
         bool onBody = bodyGo != null && ContactHandlers.AnyHandlesCollision(bodyGo);
         if (!here && !onBody) return;
         var otherBody = other.owner;
-        var collision = new Collision
-        {
-            Collider = other,
-            Rigidbody = otherBody,
-            Transform = otherBody != null ? otherBody.Transform : other.Transform,
-            ContactPoint = point,
-            RelativeVelocity = relativeVelocity,
-        };
+        var collision = reported;
+        collision.collider = other;
+        collision.rigidbody = otherBody;
+        collision.transform = otherBody != null ? otherBody.Transform : other.Transform;
+        collision.contactPoint = point;
+        collision.relativeVelocity = relativeVelocity;
         if (here) DeliverCollision(go, collision);
         if (onBody) DeliverCollision(bodyGo!, collision);
+        // Nothing of the contact stays reachable from the world once its handlers are done.
+        collision.collider = null!;
+        collision.rigidbody = null;
+        collision.transform = null!;
     }
+
+    // One report filled in for each contact in turn: a contact nobody keeps costs no garbage.
+    private readonly Collision reported = new() { Collider = null!, Transform = null! };
 
     private static void DeliverCollision(GameObject go, Collision collision)
     {

@@ -51,15 +51,15 @@ public sealed partial class PhysicsWorld
             bodies.Sort(bodyOrder);
             bodyOrderDirty = false;
         }
+        if (pendingPrewarm.Count > 0) PrewarmPending();
     }
 
     private void CreateBody(Rigidbody rb)
     {
         if (rb.id == 0) rb.id = ++nextId;
         var t = rb.Transform;
-        var b = rb.parkedBody is { IsValid: true } parked ? Unpark(parked) : world.CreateRigidBody();
+        var b = rb.parkedBody is { IsValid: true } parked ? Unpark(parked) : NewBody();
         rb.parkedBody = null;
-        if (float.IsNaN(freshFriction)) (freshFriction, freshRestitution) = (b.Friction, b.Restitution);
         b.Tag = rb;
         b.BeginCollide += onBeginCollide;
         rb.body = b;

@@ -137,7 +137,9 @@ public sealed partial class PhysicsWorld : IDisposable
         contactEvents.Clear();
         contactSeen.Clear();
         long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
+       
         world.Step(dt, false);
+       
         JitterTicksLastStep = System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
         WriteBack();
         UpdateTriggers();
@@ -230,6 +232,42 @@ public sealed partial class PhysicsWorld : IDisposable
         b.Friction = freshFriction;
         b.Restitution = freshRestitution;
         return b;
+    }
+
+    /// <summary>A Jitter2 body; the first one made tells what a new body starts with, for the parked ones taken again.</summary>
+    private RigidBody NewBody()
+    {
+        var b = world.CreateRigidBody();
+        if (float.IsNaN(freshFriction)) (freshFriction, freshRestitution) = (b.Friction, b.Restitution);
+        return b;
+    }
+
+    /// <summary>
+    /// A copy made ahead of play gets parked bodies, as if it had lived and been destroyed. They are made at the end of
+    /// the next step's set-up, after the scene's own bodies, so that those take Jitter2's first slots as they would
+    /// without the spares. Its shapes are left to be built as it first joins: Jitter2 numbers shapes as they are made
+    /// and orders contacts by those numbers, so shapes made ahead would change how every later contact is solved.
+    /// </summary>
+    internal void Prewarm(Transform root)
+    {
+        if (!disposed) pendingPrewarm.Add(root);
+    }
+
+    private readonly List<Transform> pendingPrewarm = new();
+
+    private void PrewarmPending()
+    {
+        foreach (var root in pendingPrewarm)
+            // One taken by a clone before the first step builds what it needs as it joins.
+            if (root.GameObject.IsDestroyed) PrewarmNow(root);
+        pendingPrewarm.Clear();
+    }
+
+    private void PrewarmNow(Transform root)
+    {
+        foreach (var c in root.GameObject.components)
+            if (c is Rigidbody rb && rb.parkedBody == null) Park(rb, NewBody());
+        foreach (var child in root.children) PrewarmNow(child);
     }
 
     /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
