@@ -31,7 +31,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private float[] transparentDepth = new float[32];
     private Blob[] blobs = new Blob[128];
 
-    private record struct Blob(float X, float Z, float Radius, float Strength);
+    private record struct Blob(float X, float Z, float RadiusX, float RadiusZ, float Strength);
 
     public SceneDrawer(GpuCache cache, bool destinationAlpha, bool useShadowMap)
     {
@@ -228,9 +228,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (lo.Y < plane - 0.01f) continue;
             float strength = BlobStrength * Math.Clamp(1f - (lo.Y - plane) / BlobFadeHeight, 0f, 1f);
             if (strength <= 0.01f) continue;
-            float radius = 0.75f * MathF.Max(hi.X - lo.X, hi.Z - lo.Z) + 0.1f;
+            // An oval as long and wide as the thing's footprint: a round disc under a long plank spread a dark cloud
+            // metres beyond its ends.
+            float rx = 0.75f * (hi.X - lo.X) + 0.1f, rz = 0.75f * (hi.Z - lo.Z) + 0.1f;
             if (n == blobs.Length) Array.Resize(ref blobs, n * 2);
-            blobs[n++] = new Blob((lo.X + hi.X) * 0.5f, (lo.Z + hi.Z) * 0.5f, radius, strength);
+            blobs[n++] = new Blob((lo.X + hi.X) * 0.5f, (lo.Z + hi.Z) * 0.5f, rx, rz, strength);
         }
         stats.Blobs = n;
         if (n == 0) return;
@@ -280,10 +282,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             byte a = withStrength ? RaylibConvert.ToByte(b.Strength) : (byte)0;
             byte c = black ? (byte)0 : (byte)255;
             Rlgl.Color4ub(c, c, c, a);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(b.X - b.Radius, y, b.Z - b.Radius);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X - b.Radius, y, b.Z + b.Radius);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X + b.Radius, y, b.Z + b.Radius);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.X + b.Radius, y, b.Z - b.Radius);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(b.X - b.RadiusX, y, b.Z - b.RadiusZ);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X - b.RadiusX, y, b.Z + b.RadiusZ);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X + b.RadiusX, y, b.Z + b.RadiusZ);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(b.X + b.RadiusX, y, b.Z - b.RadiusZ);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

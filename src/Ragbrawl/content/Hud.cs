@@ -47,11 +47,12 @@ public static class Hud
         count.GameObject.SetActive(false);
         countParent.SetActive(false);
 
-        var ammo = Rect(scene, "BulletImgParent", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-190f, 110f), new Vector2(300f, 110f));
+        var ammo = Rect(scene, "BulletImgParent", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 110f), new Vector2(260f, 110f));
         ammo.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var shell = Rect(scene, "Shell", ammo.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(34f, 70f));
         shell.AddComponent<Image>(img => { img.Color = new Rgba(0.85f, 0.2f, 0.15f); img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
-        var bulletValue = Text(scene, "bulletValue", ammo.Transform, "= 4", 60f, Gold, new Vector2(40f, 0f), new Vector2(200f, 100f));
+        // The count sits just right of the shell, so the two read as one "shell = 4".
+        var bulletValue = Text(scene, "bulletValue", ammo.Transform, "= 4", 60f, Gold, new Vector2(25f, 0f), new Vector2(160f, 100f));
         ammo.SetActive(false);
 
         var timer = Rect(scene, "timerParent", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(600f, 400f));
@@ -63,20 +64,6 @@ public static class Hud
         bir.GameObject.SetActive(false);
         sifir.GameObject.SetActive(false);
         timer.SetActive(false);
-
-        // Praise templates, hidden; each copy expires by itself.
-        var praise = Rect(scene, "Praise", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(900f, 160f));
-        GameObject Praise(string name, string text, Rgba color)
-        {
-            var label = Text(scene, name, praise.Transform, text, 110f, color, Vector2.Zero, new Vector2(900f, 160f));
-            label.GameObject.AddComponent<DeleteObj>(d => d.timer = 1.2f);
-            label.GameObject.SetActive(false);
-            return label.GameObject;
-        }
-        var headshot = Praise("HeadshotText", "HEADSHOT!", new Rgba(1f, 0.3f, 0.25f));
-        var nice = Praise("NiceText", "NICE!", new Rgba(0.45f, 0.9f, 1f));
-        var perfect = Praise("PerfectText", "PERFECT!", Gold);
-        var goodjob = Praise("GoodjobText", "GOOD JOB!", new Rgba(0.5f, 1f, 0.5f));
 
         var tapPanel = Rect(scene, "GameplayPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         tapPanel.AddComponent<Image>(img => img.Color = new Rgba(0f, 0f, 0f, 0.25f));
@@ -92,6 +79,22 @@ public static class Hud
         next.OnClick.Add(manager, "NextButton");
         var (fail, retry) = EndPanel(scene, root, "FailPanel", "YOU LOST", new Rgba(1f, 0.35f, 0.3f), "RETRY", new Rgba(0.85f, 0.3f, 0.2f));
         retry.OnClick.Add(manager, "ResetScene");
+
+        // Praise templates, hidden; each copy expires by itself. Above the end panels: the last kill's praise shows
+        // with the win, and under the panel's dimming it read as a stain.
+        var praise = Rect(scene, "Praise", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(900f, 160f));
+        GameObject Praise(string name, string text, Rgba color)
+        {
+            var label = Text(scene, name, praise.Transform, text, 110f, color, Vector2.Zero, new Vector2(900f, 160f));
+            label.GameObject.AddComponent<DeleteObj>(d => d.timer = 1.2f);
+            label.GameObject.SetActive(false);
+            return label.GameObject;
+        }
+        var headshot = Praise("HeadshotText", "HEADSHOT!", new Rgba(1f, 0.3f, 0.25f));
+        var nice = Praise("NiceText", "NICE!", new Rgba(0.45f, 0.9f, 1f));
+        var perfect = Praise("PerfectText", "PERFECT!", Gold);
+        var goodjob = Praise("GoodjobText", "GOOD JOB!", new Rgba(0.5f, 1f, 0.5f));
+        canvasObject.AddComponent<HudBarsAtEnd>(h => { h.Bars = bars; h.WinPanel = win; h.FailPanel = fail; });
 
         return new HudParts
         {

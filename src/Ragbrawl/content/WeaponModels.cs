@@ -29,8 +29,8 @@ public static class WeaponModels
         fighter.BaseballBat_Left = Bat(fighter, leftGrip, "BaseballBat_Left");
         fighter.Chair_Right = Chair(fighter, rightGrip, "Chair_Right");
         fighter.Chair_Left = Chair(fighter, leftGrip, "Chair_Left");
-        fighter.ShotGun_Right = Shotgun(fighter, rightGrip, "ShotGun_Right");
-        fighter.ShotGun_Left = Shotgun(fighter, leftGrip, "ShotGun_Left");
+        fighter.ShotGun_Right = Shotgun(fighter, rightGrip, "ShotGun_Right", at.Body);
+        fighter.ShotGun_Left = Shotgun(fighter, leftGrip, "ShotGun_Left", at.Body);
         fighter.ShotBall = Cannon(fighter, at.Body, at.GroundY, out var wheels);
         fighter.ShotBall_Wheels = wheels;
 
@@ -113,11 +113,13 @@ public static class WeaponModels
     }
 
     /// <summary>Child 0 is the muzzle flash that every shot copies.</summary>
-    private static ItemsHitController Shotgun(Player owner, Transform grip, string name)
+    private static ItemsHitController Shotgun(Player owner, Transform grip, string name, Transform body)
     {
         var go = grip.Scene.Create(name, grip);
         WeaponLooks.MuzzleFlash(go.Scene, go.Transform, new Vector3(0f, 0.025f, 0.72f), 0.12f);
         WeaponLooks.Shotgun(go);
+        // The hold pose leaves the barrel pointing down and aside; the look points it along the heading.
+        go.AddComponent<HeldGunAim>(a => { a.Owner = owner; a.Facing = body; });
         go.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(0.07f, 0.1f, 0.86f);

@@ -290,4 +290,46 @@ public class ContactTests
         Assert.True(Vector3.Distance(a!.Position, b!.Position) > 0.95f);
         Assert.True(Vector3.Distance(a.Position, aPart!.Position) < 0.6f);
     }
+
+    [Theory]
+    // The catch basin under the arena, a floor tile, and a slab wider than the whole run can reach.
+    [InlineData(400f, "ball", 200f)]
+    [InlineData(400f, "limb", 200f)]
+    [InlineData(400f, "box", 150f)]
+    [InlineData(20f, "ball", 200f)]
+    [InlineData(2400f, "limb", 120f)]
+    public void ABodyAtTheSpeedCap_LandsOnATwoMetreSlab_InsteadOfPassingThrough(float width, string shape, float speed)
+    {
+        // Where a step ends relative to the slab decides whether a discrete test even sees it: try several.
+        for (float start = -30f; start < -26f; start += 0.5f)
+        {
+            Rigidbody? body = null;
+            var engine = Build(s =>
+            {
+                var slab = s.Create("slab");
+                slab.Transform.Position = new Vector3(0, -41, 0);
+                slab.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, 2f, width));
+                var go = s.Create(shape);
+                go.Transform.Position = new Vector3(3, start, 7);
+                switch (shape)
+                {
+                    case "ball": go.AddComponent<SphereCollider>(c => c.Radius = 0.12f); break;
+                    case "limb": go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.065f; c.Height = 0.3f; }); break;
+                    default: go.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 0.6f, 0.2f)); break;
+                }
+                body = go.AddComponent<Rigidbody>(r => r.Mass = 2f);
+            });
+            engine.Steps(1);
+            body!.Velocity = new Vector3(0, -speed, 0);
+            float lowest = float.MaxValue;
+            for (int i = 0; i < 120; i++)
+            {
+                engine.Steps(1);
+                lowest = MathF.Min(lowest, body.Position.Y);
+            }
+            // Resting on the top at y = -40, sunk a few centimetres at most on the way in.
+            Assert.True(lowest > -40.1f, $"from {start}: went down to {lowest}");
+            Assert.InRange(body.Position.Y, -40f, -39.6f);
+        }
+    }
 }

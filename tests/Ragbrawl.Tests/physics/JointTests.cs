@@ -224,4 +224,72 @@ public class JointTests
         Assert.InRange(Droop(lower), 0f, 10f);
         Assert.True(upper.AngularVelocity.Length() < 0.05f);
     }
+
+    /// <summary>An upper arm hung from the world at (x, y, z) and a forearm on an elbow drive bent 40° about Z.</summary>
+    private static (Engine engine, Rigidbody upper, Rigidbody lower, ConfigurableJoint elbow) BentArm(Vector3 at)
+    {
+        Rigidbody? upper = null, lower = null;
+        ConfigurableJoint? elbow = null;
+        var engine = Build(s =>
+        {
+            var u = s.Create("upper", null, at);
+            u.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Radius = 0.08f; c.Height = 0.4f; c.Center = new Vector3(0.2f, 0, 0); });
+            upper = u.AddComponent<Rigidbody>(r => { r.Mass = 2f; r.UseGravity = false; });
+            var l = s.Create("lower", u.Transform, new Vector3(0.4f, 0, 0));
+            l.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Radius = 0.07f; c.Height = 0.4f; c.Center = new Vector3(0.2f, 0, 0); });
+            lower = l.AddComponent<Rigidbody>(r => { r.Mass = 1.5f; r.UseGravity = false; });
+            elbow = l.AddComponent<ConfigurableJoint>(j =>
+            {
+                j.ConnectedBody = upper;
+                Drives(j, 800f, 800f, 20f);
+                j.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 40f * MathF.PI / 180f);
+            });
+        });
+        return (engine, upper!, lower!, elbow!);
+    }
+
+    private static float ElbowGap(Rigidbody upper, Rigidbody lower) =>
+        Vector3.Distance(upper.Transform.TransformPoint(new Vector3(0.4f, 0, 0)), lower.Transform.Position);
+
+    [Theory]
+    [InlineData("lower")]
+    [InlineData("upper")]
+    public void AColliderAddedToAJointedBody_KeepsTheJointsRestPoseAndAnchor(string holder)
+    {
+        var (engine, upper, lower, elbow) = BentArm(new Vector3(0, 5, 0));
+        engine.Steps(150);
+        var bent = Bend(upper, lower);
+        Assert.InRange(Degrees(bent, Quaternion.Identity), 38f, 42f);
+        // A weapon taken in hand: a solid collider below the body moves its centre of mass.
+        var body = holder == "lower" ? lower : upper;
+        var bat = engine.Scene.Create("bat", body.Transform, new Vector3(0.3f, 0.4f, 0));
+        bat.AddComponent<CapsuleCollider>(c => { c.Radius = 0.05f; c.Height = 0.8f; });
+        engine.Steps(60);
+        Assert.True(Degrees(Bend(upper, lower), bent) < 2f, $"the elbow moved by {Degrees(Bend(upper, lower), bent)}°");
+        Assert.True(ElbowGap(upper, lower) < 0.01f, $"elbow apart by {ElbowGap(upper, lower)}");
+    }
+
+    /// <summary>The forearm's turn relative to the upper arm.</summary>
+    private static Quaternion Bend(Rigidbody upper, Rigidbody lower) => Quaternion.Inverse(upper.Rotation) * lower.Rotation;
+
+    [Fact]
+    public void ABodyTurnedByItsTransformFarFromTheOrigin_KeepsItsJointsAsBuilt()
+    {
+        // A fighter knocked high over the far side of the arena, turned by its steering every step.
+        var (engine, upper, lower, elbow) = BentArm(new Vector3(300, 40, -200));
+        var knee = engine.Scene.Create("hitbox", lower.Transform, new Vector3(0.21f, 0.013f, 0.007f));
+        knee.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.1f, 0.1f));
+        engine.Steps(60);
+        var socket = elbow.socket;
+        Assert.NotNull(socket);
+        var bent = Bend(upper, lower);
+        for (int i = 0; i < 120; i++)
+        {
+            upper.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f * i);
+            engine.Steps(1);
+            Assert.Same(socket, elbow.socket);
+        }
+        Assert.True(Degrees(Bend(upper, lower), bent) < 2f);
+        Assert.True(ElbowGap(upper, lower) < 0.01f);
+    }
 }

@@ -191,6 +191,31 @@ public class RigidbodyTests
         Assert.False(rb.IsSleeping);
     }
 
+    [Theory]
+    [InlineData(2f, 1.5f, 2.5f)]     // a slow kinematic pushes at its own speed
+    [InlineData(20f, 3f, 10.5f)]     // a fast one no faster than the push limit
+    public void AKinematicMovedByItsTransform_PushesWhatItMeets_AtMostAtThePushLimit(float speed, float least, float most)
+    {
+        Rigidbody? paddle = null, ball = null;
+        var engine = PhysicsScene.Build(s =>
+        {
+            paddle = PhysicsScene.Box(s, "paddle", new Vector3(-2, 10, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            paddle.IsKinematic = true;
+            ball = PhysicsScene.Ball(s, "ball", new Vector3(0, 10, 0), radius: 0.25f);
+            ball.UseGravity = false;
+        });
+        float fastest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            paddle!.Transform.Position += new Vector3(speed * Dt, 0, 0);
+            engine.Steps(1);
+            // It still ends every step where the game put it.
+            Assert.Equal(paddle.Transform.Position.X, paddle.body!.Position.X, 3);
+            fastest = MathF.Max(fastest, ball!.Velocity.Length());
+        }
+        Assert.InRange(fastest, least, most);
+    }
+
     [Fact]
     public void KinematicToggledTwiceInOneFrame_ChangesNothing()
     {

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
                 rb.syncedVersion = t.Version;
             }
             if (rb.IsKinematic) FollowTransform(rb, b, dt);
+            SweepIfFast(rb, b, dt);
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
             {
@@ -68,6 +69,29 @@ public sealed partial class PhysicsWorld
         }
         dirtyJoints.Clear();
     }
+
+    /// <summary>
+    /// Jitter2 finds contacts once a step, at the step's start: a body that covers more than its own thickness in
+    /// one step sinks deep into what it meets, far enough to be pushed out of the wrong side (a flung limb under
+    /// the floor, whose joint then pulls it back through and blows the ragdoll up), or skips a 2 m slab altogether
+    /// at the speed cap. Such a body is swept for this step (Jitter2's continuous collision). Contacts push out a
+    /// shallower sinking well enough (the floor is a metre thick), and sweeping every body would nearly double
+    /// the cost of a step, so a body that stays within <see cref="SweepDepth"/> is not swept.
+    /// </summary>
+    private static void SweepIfFast(Rigidbody rb, RigidBody b, float dt)
+    {
+        bool sweep = false;
+        if (rb.thickness > 0f && b.MotionType == MotionType.Dynamic)
+        {
+            ref var data = ref b.Data;
+            float travel = (data.Velocity.Length() + data.AngularVelocity.Length() * rb.reach) * dt;
+            sweep = travel > MathF.Max(rb.thickness, SweepDepth);
+        }
+        if (b.EnableCcd != sweep) b.EnableCcd = sweep;
+    }
+
+    /// <summary>Metres a body may sink into something within one step before it is swept.</summary>
+    internal const float SweepDepth = 0.25f;
 
     /// <summary>
     /// A static collider follows its transform. Each of Jitter2's pose setters refreshes the bounds and the tree, so
@@ -176,7 +200,12 @@ public sealed partial class PhysicsWorld
         return axes;
     }
 
-    /// <summary>A kinematic body gets the velocity that carries it onto its transform within the step, so it pushes what it meets.</summary>
+    /// <summary>
+    /// A kinematic body gets the velocity that carries it onto its transform within the step, so it pushes what it
+    /// meets, but never faster than <see cref="KinematicPushSpeed"/> at its surface: beyond that it jumps the rest of
+    /// the way at the step's start. Its mass is infinite to the solver, so a chair swung in a fighter's hand at 40 m/s
+    /// at its far edge threw whatever it touched at that speed and more, out of the arena and the catch basin.
+    /// </summary>
     private static void FollowTransform(Rigidbody rb, RigidBody b, float dt)
     {
         var t = rb.Transform;
@@ -194,19 +223,33 @@ public sealed partial class PhysicsWorld
             if (b.AngularVelocity != JVector.Zero) b.AngularVelocity = JVector.Zero;
             return;
         }
-        b.Velocity = (move / dt).ToJitter();
-        b.AngularVelocity = s > 1e-9f ? (axis * (angle / (s * dt))).ToJitter() : JVector.Zero;
+        var v = move / dt;
+        var w = s > 1e-9f ? axis * (angle / (s * dt)) : Vector3.Zero;
+        float surface = v.Length() + w.Length() * rb.reach;
+        if (surface > KinematicPushSpeed)
+        {
+            float k = KinematicPushSpeed / surface;
+            v *= k;
+            w *= k;
+            // Where the slowed motion has to start to end on the transform: Jitter2 turns by ω·dt on the left.
+            float wl = w.Length();
+            var turnInStep = wl > 1e-9f ? Quaternion.CreateFromAxisAngle(w / wl, wl * dt) : Quaternion.Identity;
+            b.Position = (target - v * dt).ToJitter();
+            b.Orientation = Quaternion.Normalize(Quaternion.Inverse(turnInStep) * rot).ToJitter();
+        }
+        b.Velocity = v.ToJitter();
+        b.AngularVelocity = w.ToJitter();
     }
+
+    /// <summary>The fastest a kinematic body's surface pushes what it meets, in metres per second.</summary>
+    public const float KinematicPushSpeed = 10f;
 
     /// <summary>The game moved a collider inside its body: its shape follows (the mass is recomputed for a solid one).</summary>
     private void MoveOnBody(Collider c, Rigidbody rb)
     {
         var s = c.shape!;
         var ct = c.Transform;
-        var bt = rb.Transform;
-        var inv = Quaternion.Inverse(Quaternion.Normalize(bt.Rotation));
-        var offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
-        var localRot = Quaternion.Normalize(inv * ct.Rotation * c.ShapeRotation);
+        PoseOnBody(c, rb.Transform, out var offset, out var localRot);
         c.syncedVersion = ct.Version;
         if (Vector3.DistanceSquared(offset, s.OffsetFromOrigin.ToNumerics()) < 1e-12f && MathF.Abs(Quaternion.Dot(localRot, s.LocalRotation.ToNumerics())) > 1f - 1e-7f) return;
         c.movedStep = stepIndex;
@@ -215,6 +258,33 @@ public sealed partial class PhysicsWorld
         s.Translation = (offset - rb.centerOfMass).ToJitter();
         s.Transformation = localRot.ToJitterMatrix();
         if (!s.IsTrigger && !massDirty.Contains(rb)) massDirty.Add(rb);
+    }
+
+    /// <summary>
+    /// Where a collider sits in its body's frame, composed from the local poses between the two. Going through the
+    /// world poses and back instead picks up rounding that grows with the distance from the origin: every time the
+    /// game turned a fighter's hips far from the centre, its limbs' colliders seemed to move, and the mass and joints
+    /// were redone each step.
+    /// </summary>
+    internal static void PoseOnBody(Collider c, Transform body, out Vector3 offset, out Quaternion rotation)
+    {
+        var p = c.Center;
+        var q = c.ShapeRotation;
+        for (var x = c.Transform; x != body; x = x.Parent)
+        {
+            if (x == null)
+            {
+                // Not below its body after all: the world poses are all there is.
+                var inv = Quaternion.Inverse(Quaternion.Normalize(body.Rotation));
+                offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - body.Position, inv);
+                rotation = Quaternion.Normalize(inv * c.Transform.Rotation * c.ShapeRotation);
+                return;
+            }
+            p = x.LocalPosition + Vector3.Transform(p * x.LocalScale, x.LocalRotation);
+            q = x.LocalRotation * q;
+        }
+        offset = p * body.LossyScale;
+        rotation = Quaternion.Normalize(q);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Ragbrawl.Platform;
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
         rb.body = b;
         rb.centerOfMass = Vector3.Zero;
         rb.unitMass = 0f;
+        rb.thickness = rb.reach = 0f;
         ApplyMass(rb);
         b.Position = t.Position.ToJitter();
         b.Orientation = Quaternion.Normalize(t.Rotation).ToJitter();
@@ -123,10 +125,7 @@ public sealed partial class PhysicsWorld
         ColliderShape shape;
         if (owner != null && owner.body != null)
         {
-            var bt = owner.Transform;
-            var inv = Quaternion.Inverse(Quaternion.Normalize(bt.Rotation));
-            var offset = Vector3.Transform(centreWorld - bt.Position, inv);
-            var localRot = Quaternion.Normalize(inv * rotWorld);
+            PoseOnBody(c, owner.Transform, out var offset, out var localRot);
             shape = spare ?? new ColliderShape(c, inner, (offset - owner.centerOfMass).ToJitter(), localRot.ToJitterMatrix());
             if (spare != null)
             {
@@ -233,6 +232,7 @@ public sealed partial class PhysicsWorld
         }
         var newCom = total > 0f ? (weighted * (1f / total)).ToNumerics() : Vector3.Zero;
         var inertia = JSymmetricMatrix.Zero;
+        float thickness = float.MaxValue, reach = 0f;
         foreach (var c in rb.colliders)
         {
             var s = c.shape!;
@@ -240,7 +240,14 @@ public sealed partial class PhysicsWorld
             if (s.IsTrigger) continue;
             s.CalculateMassInertia(out var I, out _, out _);
             inertia += I;
+            s.OriginalShape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var own);
+            var half = (own.Max - own.Min) * 0.5f;
+            thickness = MathF.Min(thickness, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+            s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var placed);
+            reach = MathF.Max(reach, JVector.Max(JVector.Abs(placed.Min), JVector.Abs(placed.Max)).Length());
         }
+        rb.thickness = thickness == float.MaxValue ? 0f : thickness;
+        rb.reach = reach;
         rb.unitInertia = inertia;
         rb.unitMass = total;
         bool moved = Vector3.DistanceSquared(newCom, rb.centerOfMass) > 1e-12f;
@@ -248,13 +255,32 @@ public sealed partial class PhysicsWorld
         ApplyMass(rb);
         if (moved)
         {
+            // Jitter2 keeps joint anchors relative to the centre of mass. Rebuilding the joints here would take the
+            // limb's pose of the moment (mid-swing, or pulled a little apart) as their rest pose and anchor: a weapon
+            // picked up would bend the arm's poses for good. The anchors are put back on the same points instead;
+            // the angular rows hold orientations only and need nothing.
+            int start = anchorScratch.Count;
+            foreach (var j in joints)
+            {
+                var s = j.socket;
+                if (s == null) continue;
+                if (j.builtBody == rb) anchorScratch.Add((s, false, s.Anchor2));
+                if (j.builtConnected == rb) anchorScratch.Add((s, true, s.Anchor1));
+            }
             var t = rb.Transform;
             var rot = Quaternion.Normalize(t.Rotation);
             b.Position = (t.Position + Vector3.Transform(newCom, rot)).ToJitter();
-            // Joints hold their anchors relative to the centre of mass: they are rebuilt around the new one.
-            TeardownJointsOf(rb);
+            for (int i = start; i < anchorScratch.Count; i++)
+            {
+                var (s, connectedSide, anchor) = anchorScratch[i];
+                if (connectedSide) s.Anchor1 = anchor;
+                else s.Anchor2 = anchor;
+            }
+            anchorScratch.RemoveRange(start, anchorScratch.Count - start);
         }
     }
+
+    private readonly List<(BallSocket Socket, bool ConnectedSide, JVector Anchor)> anchorScratch = new();
 
     private static void ApplyMaterial(Rigidbody rb)
     {

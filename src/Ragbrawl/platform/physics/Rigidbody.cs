@@ -33,6 +33,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingAngularImpulse;
     internal Jitter2.LinearMath.JSymmetricMatrix unitInertia;
     internal float unitMass;
+    /// <summary>Half the thickness of the body's thinnest solid shape, and how far its solid shapes reach from the centre of mass.</summary>
+    internal float thickness, reach;
     /// <summary>The Jitter2 body this copy had when it was destroyed into its template's spares, parked in the world for its next life.</summary>
     [KeptByCopy] internal RigidBody? parkedBody;
 
