@@ -13,6 +13,15 @@ public static class Arena
     public static readonly Rgba EdgeColor = new(0.95f, 0.75f, 0.15f);
     public static readonly Rgba ObstacleColor = new(0.55f, 0.42f, 0.32f);
 
+    /// <summary>
+    /// A flat metre square facing up, for paint on the floor: thin boxes there showed their 2 mm sides as dotted
+    /// dark seams along every tile edge.
+    /// </summary>
+    public static readonly Mesh FloorQuad = Mesh.FromTriangles("FloorQuad",
+        [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)],
+        [0, 1, 2, 0, 2, 3],
+        [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)]);
+
     /// <summary>The floor (navigation ground) and its painted edge; returns the floor.</summary>
     public static GameObject BuildFloor(Scene scene)
     {
@@ -27,20 +36,20 @@ public static class Arena
             {
                 if ((x + z) % 2 == 0) continue;
                 var tile = Visuals.Piece(scene, "Tile", floor.Transform,
-                    new Vector3(-8f + 4f * x, 0.501f, -8f + 4f * z), Mesh.Box, TileColor);
-                tile.Transform.LocalScale = new Vector3(4f, 0.002f, 4f);
+                    new Vector3(-8f + 4f * x, 0.502f, -8f + 4f * z), FloorQuad, TileColor);
+                tile.Transform.LocalScale = new Vector3(4f, 1f, 4f);
                 tile.GetComponent<MeshRenderer>()!.CastShadows = false;
             }
         // A warning stripe round the rim marks the open edge.
         foreach (var (pos, scale) in new[]
                  {
-                     (new Vector3(0f, 0.502f, Size / 2f - 0.2f), new Vector3(Size, 0.003f, 0.4f)),
-                     (new Vector3(0f, 0.502f, -Size / 2f + 0.2f), new Vector3(Size, 0.003f, 0.4f)),
-                     (new Vector3(Size / 2f - 0.2f, 0.502f, 0f), new Vector3(0.4f, 0.003f, Size)),
-                     (new Vector3(-Size / 2f + 0.2f, 0.502f, 0f), new Vector3(0.4f, 0.003f, Size)),
+                     (new Vector3(0f, 0.504f, Size / 2f - 0.2f), new Vector3(Size, 1f, 0.4f)),
+                     (new Vector3(0f, 0.504f, -Size / 2f + 0.2f), new Vector3(Size, 1f, 0.4f)),
+                     (new Vector3(Size / 2f - 0.2f, 0.504f, 0f), new Vector3(0.4f, 1f, Size)),
+                     (new Vector3(-Size / 2f + 0.2f, 0.504f, 0f), new Vector3(0.4f, 1f, Size)),
                  })
         {
-            var edge = Visuals.Piece(scene, "Edge", floor.Transform, pos, Mesh.Box, EdgeColor);
+            var edge = Visuals.Piece(scene, "Edge", floor.Transform, pos, FloorQuad, EdgeColor);
             edge.Transform.LocalScale = scale;
             edge.GetComponent<MeshRenderer>()!.CastShadows = false;
         }

@@ -25,10 +25,10 @@ public partial class Player
     {
         HitCollider1.SetActive(false);
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.1f, dt, () =>
+        FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
-            Towards(RightShoulder, Q(-1.1f, 0f, -0.52f, 1f), 35f, dt);
-            Towards(Pecho, Q(0f, 0.35f, 0f, 1f), 35f, dt);
+            Towards(p.RightShoulder, Q(-1.1f, 0f, -0.52f, 1f), 35f, step);
+            Towards(p.Pecho, Q(0f, 0.35f, 0f, 1f), 35f, step);
         });
         yield return Wait.NextFrame;
         StartSequence(BASEBALLBAT_ATTACK_RIGHT());
@@ -39,7 +39,7 @@ public partial class Player
     {
         HitCollider1.SetActive(false);
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.1f, dt, () => Towards(LeftShoulder, Q(0.22f, 0f, 0.65f, 1f), 35f, dt));
+        FrameTimeLoop.Run(0.1f, dt, this, static (p, step) => Towards(p.LeftShoulder, Q(0.22f, 0f, 0.65f, 1f), 35f, step));
         yield return Wait.NextFrame;
         StartSequence(BASEBALLBAT_ATTACK_LEFTT());
     }
@@ -49,13 +49,13 @@ public partial class Player
         yield return Wait.ForSeconds(0.1f);
         Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.3f, dt, () =>
+        FrameTimeLoop.Run(0.3f, dt, this, static (p, step) =>
         {
-            JointPose.Apply(Pecho, null, 1500f, null);
-            Towards(Pecho, Q(0f, -0.49f, 0f, 1f), 40f, dt);
-            JointPose.Apply(RightShoulder, 850f, 850f, null);
-            Towards(RightShoulder, Q(0.44f, 0f, -0.33f, 0.64f), 40f, dt);
-            JointPose.Apply(RightArm, 850f, 850f, Q(0.33f, -0.03f, -0.66f, 1f));
+            JointPose.Apply(p.Pecho, null, 1500f, null);
+            Towards(p.Pecho, Q(0f, -0.49f, 0f, 1f), 40f, step);
+            JointPose.Apply(p.RightShoulder, 850f, 850f, null);
+            Towards(p.RightShoulder, Q(0.44f, 0f, -0.33f, 0.64f), 40f, step);
+            JointPose.Apply(p.RightArm, 850f, 850f, Q(0.33f, -0.03f, -0.66f, 1f));
         });
         yield return Wait.NextFrame;
         Invoke("BASEBALLBAT_DEFAULT_HIT_RIGHT", 0.1f);
@@ -67,12 +67,12 @@ public partial class Player
         yield return Wait.ForSeconds(0.1f);
         Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.2f, dt, () =>
+        FrameTimeLoop.Run(0.2f, dt, this, static (p, step) =>
         {
-            JointPose.Apply(Pecho, null, 1500f, null);
-            Towards(Pecho, Q(0f, -0.43f, 0f, 1f), 40f, dt);
-            JointPose.Apply(LeftShoulder, 850f, 850f, null);
-            Towards(LeftShoulder, Q(-0.8f, -1.8f, -0.07f, 1f), 40f, dt);
+            JointPose.Apply(p.Pecho, null, 1500f, null);
+            Towards(p.Pecho, Q(0f, -0.43f, 0f, 1f), 40f, step);
+            JointPose.Apply(p.LeftShoulder, 850f, 850f, null);
+            Towards(p.LeftShoulder, Q(-0.8f, -1.8f, -0.07f, 1f), 40f, step);
         });
         yield return Wait.NextFrame;
         Invoke("BASEBALLBAT_DEFAULT_HIT_LEFT", 0.1f);

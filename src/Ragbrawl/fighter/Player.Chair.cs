@@ -27,10 +27,10 @@ public partial class Player
     {
         HitCollider1.SetActive(false);
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.2f, dt, () =>
+        FrameTimeLoop.Run(0.2f, dt, this, static (p, step) =>
         {
-            Towards(RightShoulder, Q(-0.2f, 1f, -1.5f, 1f), 40f, dt);
-            ChestTowards(0.17f, 40f, dt);
+            Towards(p.RightShoulder, Q(-0.2f, 1f, -1.5f, 1f), 40f, step);
+            p.ChestTowards(0.17f, 40f, step);
         });
         yield return Wait.NextFrame;
         StartSequence(CHAIR_RIGHT_ATTACK());
@@ -40,10 +40,10 @@ public partial class Player
     {
         HitCollider1.SetActive(false);
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.1f, dt, () =>
+        FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
-            Towards(LeftShoulder, Q(0.7f, 0f, 0.9f, 1f), 40f, dt);
-            ChestTowards(0.17f, 40f, dt);
+            Towards(p.LeftShoulder, Q(0.7f, 0f, 0.9f, 1f), 40f, step);
+            p.ChestTowards(0.17f, 40f, step);
         });
         yield return Wait.NextFrame;
         StartSequence(CHAIR_LEFT_ATTACK());
@@ -58,10 +58,10 @@ public partial class Player
         JointPose.Apply(RightShoulder, 1000f, 1000f, Q(0.2f, 1f, -1.5f, 1f));
         JointPose.Apply(RightArm, null, Limited, Limited, 1000f, 1000f, Q(0.37f, 0.75f, -0.54f, 1f));
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.1f, dt, () =>
+        FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
-            Towards(RightShoulder, Q(0.61f, 0.25f, -0.72f, 0.48f), 45f, dt);
-            ChestTowards(-0.45f, 45f, dt);
+            Towards(p.RightShoulder, Q(0.61f, 0.25f, -0.72f, 0.48f), 45f, step);
+            p.ChestTowards(-0.45f, 45f, step);
         });
         yield return Wait.NextFrame;
         Invoke("CHAIR_RIGHT_DEFAULT", 0.1f);
@@ -75,10 +75,10 @@ public partial class Player
         JointPose.Apply(LeftShoulder, 1500f, 1500f, Q(0.03f, 0f, 0.9f, 1f));
         JointPose.Apply(LeftArm, null, Limited, Limited, 1000f, 1000f, Q(-0.81f, 0.88f, 0.27f, 1f));
         float dt = Time.DeltaTime;
-        FrameTimeLoop.Run(0.1f, dt, () =>
+        FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
-            Towards(LeftShoulder, Q(-0.79f, 0f, 0.6f, 0.67f), 35f, dt);
-            ChestTowards(-0.42f, 35f, dt);
+            Towards(p.LeftShoulder, Q(-0.79f, 0f, 0.6f, 0.67f), 35f, step);
+            p.ChestTowards(-0.42f, 35f, step);
         });
         yield return Wait.NextFrame;
         Invoke("CHAIR_LEFT_DEFAULT", 0.11f);

@@ -131,6 +131,27 @@ public class SequenceTests
         Assert.Equal(new[] { "step 0", "off" }, log);
     }
 
+    [Fact]
+    public void HandleOfAnEndedSequence_StaysDone_AndCannotStopTheSequenceStartedAfterIt()
+    {
+        var (engine, probe) = Scene();
+        var log = new List<string>();
+        var old = probe.StartSequence(Steps(log, Wait.NextFrame));
+        engine.Frame(Frame);
+        engine.Frame(Frame);
+        Assert.True(old.IsDone);
+        Assert.Null(old.Owner);
+
+        var next = probe.StartSequence(Steps(log, Wait.NextFrame, Wait.NextFrame));
+        old.Stop();
+        Assert.False(next.IsDone);
+        Assert.Same(probe, next.Owner);
+        engine.Frame(Frame);
+        engine.Frame(Frame);
+        Assert.Equal(new[] { "step 0", "step 1", "step 0", "step 1", "step 2" }, log);
+        Assert.True(next.IsDone);
+    }
+
     private static IEnumerator<Wait> SwitchOffOwner(Behaviour owner, List<string> log)
     {
         owner.GameObject.SetActive(false);

@@ -84,7 +84,8 @@ public sealed partial class PhysicsWorld
         bodyOrderDirty = true;
 
         // Colliders below that already sit on another body or stand static now belong to this one.
-        var list = rb.GameObject.GetComponentsInChildren<Collider>();
+        var list = colliderScratch;
+        rb.GameObject.CollectInChildren(list, includeInactive: false);
         foreach (var c in list)
         {
             if (c.shape == null || c.owner == rb) continue;
@@ -92,7 +93,11 @@ public sealed partial class PhysicsWorld
             Detach(c, forgetPairs: false);
             Queue(c);
         }
+        list.Clear();
     }
+
+    // Reused by every body made: the game makes bodies all match long (shots, torn-off parts).
+    private readonly List<Collider> colliderScratch = new();
 
     private static bool SameGeometry(in PhysicsDebugShape a, in PhysicsDebugShape b) =>
         a.Kind == b.Kind && a.Size == b.Size && a.Radius == b.Radius && a.Height == b.Height && ReferenceEquals(a.Vertices, b.Vertices);

@@ -137,9 +137,7 @@ public sealed partial class PhysicsWorld : IDisposable
         contactEvents.Clear();
         contactSeen.Clear();
         long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
-       
         world.Step(dt, false);
-       
         JitterTicksLastStep = System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
         WriteBack();
         UpdateTriggers();

@@ -16,14 +16,20 @@ public static class FrameTimeLoop
     /// Runs <paramref name="body"/> at least once and returns how many times it ran. A delta time of 0
     /// (time scale 0) or one that is not a number gives exactly one pass instead of an endless loop.
     /// </summary>
-    public static int Run(float seconds, float frameDelta, Action body)
+    public static int Run(float seconds, float frameDelta, Action body) => Run(seconds, frameDelta, body, static (run, _) => run());
+
+    /// <summary>
+    /// As <see cref="Run(float, float, Action)"/>, handing <paramref name="state"/> and the frame's delta time to a body
+    /// that captures nothing (a static lambda), so that a burst started every attack makes no closure.
+    /// </summary>
+    public static int Run<TState>(float seconds, float frameDelta, TState state, Action<TState, float> body)
     {
         int passes = 0;
         double sum = 0;
         bool advancing = float.IsFinite(frameDelta) && frameDelta > 0f;
         do
         {
-            body();
+            body(state, frameDelta);
             passes++;
             if (!advancing) break;
             sum += frameDelta;

@@ -1,28 +1,29 @@
 namespace Ragbrawl.Platform;
 
-/// <summary>A running timed sequence; <see cref="Stop"/> ends it before its next step.</summary>
-public sealed class Sequence
+/// <summary>
+/// A handle on a timed sequence; <see cref="Stop"/> ends it before its next step. A value: starting a sequence makes
+/// no garbage of its own (the routine, a C# iterator, is the caller's).
+/// </summary>
+public readonly struct Sequence
 {
-    internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
+    private readonly SequenceRun? run;
+    private readonly int generation;
+
+    internal Sequence(SequenceRun run)
     {
-        Owner = owner;
-        Routine = routine;
+        this.run = run;
+        generation = run.Generation;
     }
 
-    public Behaviour Owner { get; }
+    private bool Current => run != null && run.Generation == generation;
 
-    internal IEnumerator<Wait> Routine { get; }
+    /// <summary>The behaviour running it, while it runs; null once it has ended.</summary>
+    public Behaviour? Owner => Current && !run!.IsDone ? run.Owner : null;
 
-    internal Wait Current;
-    internal double Until;
-    internal long BeganFrame;
-
-    public bool IsDone { get; private set; }
+    public bool IsDone => !Current || run!.IsDone;
 
     public void Stop()
     {
-        if (IsDone) return;
-        IsDone = true;
-        Owner.liveSequences--;
+        if (Current) run!.Stop();
     }
 }

@@ -9,7 +9,9 @@ public sealed class Sequences
     private const double Tolerance = 1e-5;
 
     private readonly GameTime time;
-    private readonly List<Sequence> running = new();
+    private readonly List<SequenceRun> running = new();
+    // Ended runs, kept for the next sequences.
+    private readonly Stack<SequenceRun> spare = new();
 
     internal Sequences(GameTime time) => this.time = time;
 
@@ -25,19 +27,35 @@ public sealed class Sequences
 
     internal Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
     {
-        var seq = new Sequence(owner, routine);
+        var seq = spare.Count > 0 ? spare.Pop() : new SequenceRun();
+        seq.Owner = owner;
+        seq.Routine = routine;
+        seq.Current = default;
+        seq.Until = 0;
+        seq.BeganFrame = 0;
+        seq.IsDone = false;
+        var handle = new Sequence(seq);
         owner.liveSequences++;
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             // Deactivation ends a sequence, so one started on an inactive object ends before its first step.
             owner.Scene.Engine.Log.Warning($"Sequence not started: \"{owner.Name}\" is inactive ({owner.GetType().Name}).");
             seq.Stop();
-            return seq;
+            Recycle(seq);
+            return handle;
         }
         // Listed before its first step, so that a first step which switches its own object off also ends it.
         running.Add(seq);
         Step(seq);
-        return seq;
+        return handle;
+    }
+
+    private void Recycle(SequenceRun seq)
+    {
+        seq.Generation++;
+        seq.Owner = null!;
+        seq.Routine = null!;
+        spare.Push(seq);
     }
 
     internal void StopAll(Behaviour owner)
@@ -64,16 +82,27 @@ public sealed class Sequences
                 s.Owner.Scene.Engine.ReportFault(e, s.Owner, "a sequence");
             }
         }
-        running.RemoveAll(static s => s.IsDone);
+        int w = 0;
+        for (int r = 0; r < running.Count; r++)
+        {
+            var s = running[r];
+            if (s.IsDone) Recycle(s);
+            else running[w++] = s;
+        }
+        running.RemoveRange(w, running.Count - w);
     }
 
     internal void Clear()
     {
-        foreach (var s in running) s.Stop();
+        foreach (var s in running)
+        {
+            s.Stop();
+            Recycle(s);
+        }
         running.Clear();
     }
 
-    private bool IsDue(Sequence s) => s.Current.Kind switch
+    private bool IsDue(SequenceRun s) => s.Current.Kind switch
     {
         WaitKind.NextFrame => true,
         WaitKind.GameSeconds => time.GameSeconds + Tolerance >= s.Until,
@@ -81,7 +110,7 @@ public sealed class Sequences
     };
 
     /// <summary>Runs the sequence to its next wait; false when it has ended.</summary>
-    private bool Step(Sequence s)
+    private bool Step(SequenceRun s)
     {
         if (!s.Routine.MoveNext())
         {

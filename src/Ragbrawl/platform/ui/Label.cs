@@ -39,7 +39,7 @@ public sealed class Label : Behaviour
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        encoded = new byte[1];
+        // The clone gave the copy its own buffer; it is encoded into again at the first draw.
         encodedFrom = null;
     }
 }
