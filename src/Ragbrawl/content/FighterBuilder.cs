@@ -92,9 +92,10 @@ public static class FighterBuilder
         var leftLeg = Leg(scene, hips.Transform, hipsRb, "LEFT", -1f);
 
         var healthPoint = scene.Create("HealthBarPoint", hips.Transform, new Vector3(0f, 1.15f, 0f));
-        // The victory shot: in front of the fighter at chest height, looking back at it.
-        var winShot = scene.Create("WinnedCameraTarget", hips.Transform, new Vector3(0.6f, 0.55f, 3.2f));
-        winShot.Transform.LocalRotation = Mathx.Euler(8f, 190f, 0f);
+        // The victory shot: in front of the fighter at chest height, turned so that the fighter stands in the left
+        // third of the picture, clear of the win panel's title, reward and button in the middle.
+        var winShot = scene.Create("WinnedCameraTarget", hips.Transform, new Vector3(0.9f, 0.7f, 3.8f));
+        winShot.Transform.LocalRotation = Mathx.Euler(9f, 215f, 0f);
 
         // 1: the walk cycle, switched on at the countdown's end; the leg hinges follow its two targets.
         var animObject = scene.Create("Animator", root.Transform, new Vector3(0f, HipHeight, 0f));

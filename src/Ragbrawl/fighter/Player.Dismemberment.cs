@@ -48,7 +48,9 @@ public partial class Player
     {
         // Before tap to play a fighter has no health bar yet; there is nothing to hide then.
         HealtImg?.GameObject.SetActive(false);
-        if (!IsKill)
+        // A strike that kills clears the victim's IsKill right after; a dead fighter (Life false) struck or sunk
+        // again must not leave the standing count a second time, or the count jumps past 1 and the match never ends.
+        if (!IsKill && Life)
         {
             foreach (var collider in GameObject.GetComponentsInChildren<Collider>())
                 collider.GameObject.Layer = FallenLayer;

@@ -106,6 +106,12 @@ public class DismembermentTests
         Assert.False(p.Chair_Left.GameObject.ActiveSelf);
         Assert.Equal(4, w.Manager.plyValue);
         Assert.Single(w.Manager.killedPlayers);
+
+        // A weapon strike that kills clears the victim's flag after the kill: the body is still dead.
+        p.IsKill = false;
+        p.MyKill();
+        Assert.Equal(4, w.Manager.plyValue);
+        Assert.Single(w.Manager.killedPlayers);
     }
 
     [Fact]

@@ -117,16 +117,19 @@ public sealed class ConfigurableJoint : PhysicsJoint
         }
     }
 
-    internal override void Teardown(World world)
+    internal override void RemoveLimits(World world)
     {
         Remove(world, twist);
         Remove(world, cone);
         Remove(world, hinge);
+    }
+
+    internal override void ForgetLimits()
+    {
         twist = null;
         cone = null;
         hinge = null;
         applied = null;
-        base.Teardown(world);
     }
 
     private AngularLimit TwistLimit() => xMotion switch
@@ -151,14 +154,5 @@ public sealed class ConfigurableJoint : PhysicsJoint
     {
         float len = targetRotation.Length();
         return float.IsFinite(len) && len > 1e-6f ? targetRotation * (1f / len) : Quaternion.Identity;
-    }
-
-    protected internal override void OnCloned(Component original)
-    {
-        base.OnCloned(original);
-        applied = null;
-        twist = null;
-        cone = null;
-        hinge = null;
     }
 }

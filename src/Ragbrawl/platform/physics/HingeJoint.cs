@@ -58,16 +58,7 @@ public sealed class HingeJoint : PhysicsJoint
         drive.SetTarget(Quaternion.CreateFromAxisAngle(Vector3.UnitX, spring.TargetPosition * MathF.PI / 180f));
     }
 
-    internal override void Teardown(World world)
-    {
-        Remove(world, hinge);
-        hinge = null;
-        base.Teardown(world);
-    }
+    internal override void RemoveLimits(World world) => Remove(world, hinge);
 
-    protected internal override void OnCloned(Component original)
-    {
-        base.OnCloned(original);
-        hinge = null;
-    }
+    internal override void ForgetLimits() => hinge = null;
 }

@@ -76,10 +76,25 @@ public abstract class PhysicsJoint : Behaviour
     /// <summary>Pushes motions, limits, springs and targets into the constraints.</summary>
     internal abstract void ApplySettings();
 
-    internal virtual void Teardown(World world)
+    /// <summary>Takes the joint out of the world: the limits first, then the socket and the drive.</summary>
+    internal void Teardown(World world)
     {
+        RemoveLimits(world);
         Remove(world, socket);
         Remove(world, drive);
+        ForgetConstraints();
+    }
+
+    /// <summary>Removes the constraints <see cref="BuildLimits"/> made.</summary>
+    internal abstract void RemoveLimits(World world);
+
+    /// <summary>Drops the references to the limit constraints and what was last pushed into them.</summary>
+    internal abstract void ForgetLimits();
+
+    /// <summary>After a teardown, and on a clone, whose constraints are the original's.</summary>
+    private void ForgetConstraints()
+    {
+        ForgetLimits();
         socket = null;
         drive = null;
         builtBody = null;
@@ -141,10 +156,7 @@ public abstract class PhysicsJoint : Behaviour
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        socket = null;
-        drive = null;
-        builtBody = null;
-        builtConnected = null;
+        ForgetConstraints();
         settingsDirty = true;
         queued = false;
     }
