@@ -72,6 +72,7 @@ public sealed partial class Scene
             MarkDestroyed(copy.Transform, parking: true);
             copy.Transform.Detach();
             Physics.Prewarm(copy.Transform);
+            if (i == have) CopyRefill.Prepare(copy.Transform);
             KeepSpare(copy);
         }
     }
