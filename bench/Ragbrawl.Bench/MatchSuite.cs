@@ -7,7 +7,8 @@ namespace Ragbrawl.Bench;
 
 /// <summary>
 /// Headless autoplay on the real scene for 120 game seconds (matches back to back: the autopilot watches the AI fighters for 45 s before it joins in, so about two matches): speed against real time, the cost of a frame
-/// (game logic and physics) and of a physics step, bytes allocated per frame once warm, and the game's step against
+/// (game logic and physics) and of a physics step, bytes allocated per frame once live (and from 20 s into a match, and the
+/// share of frames that allocate nothing), and the game's step against
 /// Jitter2's bare step for the same bodies: the Jitter2 world's own step is timed inside each of the game's steps, so
 /// the two are measured side by side on the same bodies, contacts and joints. (A twin engine cannot run beside the
 /// match: the game's singletons, <c>Gamemanager.ea</c> and the like, are one per process.) The log writes to a real
@@ -21,6 +22,9 @@ public sealed class MatchSuite : IBenchSuite
     // Allocation counts in a match's live phase from this long after it went live (the drop-in and the first
     // pick-ups are over), never in a frame that loaded a scene.
     private const float SteadyAfterLive = 1f;
+    // Each match is a fresh scene: its spares' first lives, Jitter2's tables and the weapons' first pick-ups are new,
+    // and the first seconds of play build them. From this long after going live a match has met most of what it makes.
+    private const float WarmAfterLive = 20f;
 
     public string Name => "match";
 
@@ -50,6 +54,7 @@ public sealed class MatchSuite : IBenchSuite
         var steps = new List<double>(8000);
         var bare = new List<double>(8000);
         var steadyAlloc = new List<double>(8000);
+        var warmAlloc = new List<double>(8000);
         double wallSeconds = 0;
         double liveSince = -1;
         while (!match.Runner.Done && match.Engine.Time.GameSeconds < MatchSeconds)
@@ -74,7 +79,11 @@ public sealed class MatchSuite : IBenchSuite
                         && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;
             if (!live) liveSince = -1;
             else if (liveSince < 0) liveSince = engine.Time.GameSeconds;
-            else if (engine.Time.GameSeconds - liveSince >= SteadyAfterLive) steadyAlloc.Add(allocated);
+            else if (engine.Time.GameSeconds - liveSince >= SteadyAfterLive)
+            {
+                steadyAlloc.Add(allocated);
+                if (engine.Time.GameSeconds - liveSince >= WarmAfterLive) warmAlloc.Add(allocated);
+            }
         }
 
         var matches = match.Runner.Report.Matches;
@@ -92,6 +101,8 @@ public sealed class MatchSuite : IBenchSuite
         report.Add("match.step_over_bare", bareMedian > 0 ? stepMedian / bareMedian : 0, "ratio", "<= 1.25");
         report.Add("match.alloc_bytes_per_frame", steadyAlloc.Count > 0 ? steadyAlloc.Average() : 0, "bytes", "0");
         report.Add("match.alloc_bytes_per_frame_median", Median(steadyAlloc), "bytes", "0");
+        report.Add("match.alloc_free_frames", steadyAlloc.Count > 0 ? 100.0 * steadyAlloc.Count(b => b == 0) / steadyAlloc.Count : 0, "%", "100");
+        report.Add("match.alloc_bytes_per_frame_warm", warmAlloc.Count > 0 ? warmAlloc.Average() : 0, "bytes", "0");
     }
 
     private static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings, GameLog log)

@@ -70,14 +70,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     internal bool BlobShadows { get; set; } = true;
     internal bool ParticlesOn { get; set; } = true;
 
-    /// <summary>Draws the 3D view; call between BeginDrawing and EndDrawing, before the UI.</summary>
+    /// <summary>Draws the 3D view at the poses <see cref="RenderRegistry.PrepareDraw"/> made; call between BeginDrawing and EndDrawing, before the UI.</summary>
     public void Draw(Scene scene, Camera camera, int width, int height, ref DrawStats stats)
     {
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        scene.Render.PrepareDraw(scene.Engine.StepFraction);
-        stats.BlendedBodies = scene.Render.BlendedBodies;
         var sun = scene.Render.Sun;
         bool mapped = shadowMap != null && shadowMap.Render(scene, LightOf(sun).Direction, cache);
         current = mapped ? shadowed! : vertexLit;

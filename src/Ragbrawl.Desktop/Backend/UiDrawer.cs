@@ -63,7 +63,7 @@ internal sealed unsafe class UiDrawer : IDisposable
     {
         var colour = node.ImageColor;
         if (colour.A <= 0f) return;
-        var r = node.ScreenRect;
+        var r = node.DrawRect;
         if (r.Width <= 0f || r.Height <= 0f) return;
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
@@ -109,7 +109,7 @@ internal sealed unsafe class UiDrawer : IDisposable
         if (e == null) return;
         float k = size / e.Size;
         var textSize = e.TextSize * k;
-        var r = node.ScreenRect;
+        var r = node.DrawRect;
         float x = label.Alignment switch
         {
             TextAlign.Left => r.Min.X,

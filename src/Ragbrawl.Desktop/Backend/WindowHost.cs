@@ -144,6 +144,9 @@ public sealed unsafe class WindowHost : IDisposable
     internal void Draw(Scene s, int w, int h)
     {
         stats = default;
+        // The drawn poses first: the 3D view and the UI elements anchored over bodies both read them.
+        s.Render.PrepareDraw(s.Engine.StepFraction);
+        stats.BlendedBodies = s.Render.BlendedBodies;
         if (UiOn) ui.Prepare(s);
         var camera = PCamera.Main(s);
         // Where blob shadows gather in the alpha channel, it starts at 0 (the sky included).

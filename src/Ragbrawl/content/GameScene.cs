@@ -138,6 +138,9 @@ public static class GameScene
         manager.FailPanel = hud.FailPanel;
         foreach (var rig in fighters) manager.Players.Add(rig.Player);
         manager.HealtImg.AddRange(hud.HealthBars);
+        // Each bar is drawn over its fighter as the fighter is drawn, between physics steps.
+        for (int i = 0; i < fighters.Count && i < hud.HealthBars.Count; i++)
+            hud.HealthBars[i].GetComponent<RectTransform>()!.DrawAnchor = fighters[i].Player.healtImgPosition;
         manager.Layer1 = FighterLayers[0];
         manager.Layer2 = FighterLayers[1];
         manager.Layer3 = FighterLayers[2];

@@ -9,9 +9,9 @@ namespace Ragbrawl.Content;
 /// </summary>
 public static class Spares
 {
-    /// <summary>A fighter fires every 0.2 s and a bullet lives 3 s, but five fighters rarely all shoot at once.</summary>
+    /// <summary>A fighter fires every 0.2 s and a bullet lives 3 s, but five fighters rarely all shoot at once; a ball lives 5 s.</summary>
     public const int Bullets = 8;
-    public const int Balls = 3;
+    public const int Balls = 5;
     /// <summary>A flash lives 0.15 s and each gun has its own.</summary>
     public const int Flashes = 2;
     public const int PartsEach = 2;

@@ -181,27 +181,57 @@ public class CloneReuseTests
     }
 
     [Fact]
-    public void CopyWhoseShapeChanged_IsNotRefilled_AndAListTheGameSharedIsNeverWrittenInto()
+    public void CopyWhoseComponentsChanged_IsRefilledWithTheTemplatesOnes_OneWithAnotherChildIsNot()
     {
-        var (engine, template, _) = Build();
+        var (engine, template, outside) = Build();
         var scene = engine.Scene;
         var changed = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        changed.Transform.GetChild(0).GameObject.AddComponent<BoxCollider>();
-        var shared = new List<float> { 7f };
-        var sharing = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        sharing.GetComponent<Shot>()!.Speeds = shared;
+        var pellet = changed.Transform.GetChild(0).GameObject;
+        pellet.AddComponent<BoxCollider>();
+        pellet.RemoveComponent(pellet.GetComponent<Rigidbody>()!);
+        var look = pellet.Transform.GetChild(0).GameObject;
+        look.RemoveComponent(look.GetComponent<MeshRenderer>()!);
+        var grown = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
+        scene.Create("extra", grown.Transform);
         engine.Frame(0.02f);
+        scene.Destroy(grown);
         scene.Destroy(changed);
-        scene.Destroy(sharing);
         engine.Frame(0.02f);
 
         var a = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
         var b = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(changed, a);
+        Assert.NotSame(grown, b);
+        Assert.Equal(0, scene.SpareCopyCount);
+        for (var (t, c) = (template.Transform.GetChild(0), a.Transform.GetChild(0)); ; (t, c) = (t.GetChild(0), c.GetChild(0)))
+        {
+            Assert.Equal(t.GameObject.Components.Select(x => x.GetType()), c.GameObject.Components.Select(x => x.GetType()));
+            if (t.ChildCount == 0) break;
+        }
+        AssertLooksFresh(a, template, outside);
+        engine.Frame(0.02f);
+        var body = a.Transform.GetChild(0).GetComponent<Rigidbody>()!;
+        Assert.True(body.IsInWorld);
+        Assert.Single(body.AttachedColliders);
+    }
+
+    [Fact]
+    public void AListTheGameSharedIntoACopy_IsNeverWrittenIntoByItsRefill()
+    {
+        var (engine, template, _) = Build();
+        var scene = engine.Scene;
+        var shared = new List<float> { 7f };
+        var sharing = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
+        sharing.GetComponent<Shot>()!.Speeds = shared;
+        engine.Frame(0.02f);
+        scene.Destroy(sharing);
+        engine.Frame(0.02f);
+
+        var a = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
         Assert.Same(sharing, a);
-        Assert.NotSame(changed, b);
         Assert.Equal(new[] { 7f }, shared);
         Assert.NotSame(shared, a.GetComponent<Shot>()!.Speeds);
-        Assert.Equal(0, scene.SpareCopyCount);
+        Assert.Equal(new[] { 1f, 2f }, a.GetComponent<Shot>()!.Speeds);
     }
 
     [Fact]

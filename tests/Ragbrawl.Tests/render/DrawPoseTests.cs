@@ -135,6 +135,49 @@ public class DrawPoseTests
         Assert.NotEqual(bat.Transform.Position, bat.DrawMatrix.Translation);
     }
 
+    [Fact]
+    public void UiElementAnchoredOverABody_IsDrawnShiftedWithIt_WhileItsLayoutRectStays()
+    {
+        var (engine, ball, _) = Drifter();
+        var scene = engine.Scene;
+        var cameraObject = scene.Create("camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = new Vector3(0, 2, -8);
+        var camera = cameraObject.AddComponent<Camera>();
+        var canvas = scene.Create("canvas");
+        canvas.AddComponent<Canvas>();
+        var bar = scene.Create("bar", canvas.Transform);
+        bar.AddComponent<RectTransform>(r => r.DrawAnchor = ball.Transform);
+        bar.AddComponent<Image>();
+        var fill = scene.Create("fill", bar.Transform);
+        fill.AddComponent<RectTransform>();
+        fill.AddComponent<Image>();
+        engine.Frame(GameTime.FixedStep);
+        engine.Frame(GameTime.FixedStep / 2f);
+        bar.Transform.Position = camera.WorldToScreenPoint(ball.Transform.Position);
+
+        scene.Render.PrepareDraw(engine.StepFraction);
+        scene.Ui.Layout();
+        ball.TryGetDrawPose(engine.StepFraction, out var drawn, out _);
+        var shift = camera.WorldToScreenPoint(drawn) - camera.WorldToScreenPoint(ball.Transform.Position);
+        Assert.True(MathF.Abs(shift.X) > 1f);
+        var nodes = scene.Ui.Nodes.Where(n => n.Transform == bar.Transform || n.Transform == fill.Transform).ToList();
+        Assert.Equal(2, nodes.Count);
+        foreach (var n in nodes)
+        {
+            Assert.Equal(new Vector2(shift.X, shift.Y), n.DrawOffset, new Vec2Near(1e-2f));
+            Assert.Equal(n.ScreenRect with { Min = n.ScreenRect.Min + n.DrawOffset }, n.DrawRect);
+        }
+        // Where the game put it is where pointer hits still find it.
+        Assert.Equal(new Vector2(bar.Transform.Position.X, bar.Transform.Position.Y), nodes[0].ScreenRect.Center, new Vec2Near(1e-2f));
+    }
+
+    private sealed class Vec2Near(float eps) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= eps;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     private sealed class StepTurner : Behaviour
     {
         protected internal override void FixedUpdate() =>

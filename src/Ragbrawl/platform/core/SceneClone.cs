@@ -14,8 +14,8 @@ public sealed partial class Scene
     // by a clone may clone again.
     private readonly Stack<CopyContext> copyContexts = new();
     // Copies the game destroyed, by template, waiting to be filled in again by the next clone of their template. The
-    // game makes and throws away shots, flashes and torn-off parts all match long; refilling a copy of the same shape
-    // (and its parked physics bodies) instead of building a new one is what keeps a match from making garbage.
+    // game makes and throws away shots, flashes, torn-off parts and shattered weapons all match long; refilling a copy
+    // with the same children (and its parked physics bodies) instead of building a new one keeps a match from making garbage.
     private readonly Dictionary<GameObject, Stack<GameObject>> spareCopies = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Destroyed copies waiting to be refilled, all templates together; for tests and probes.</summary>
@@ -56,9 +56,10 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies and shapes, and keeps
-    /// them as spares (up to <paramref name="count"/> in all), so that the first shots of a match find them waiting
-    /// instead of building them. For a scene builder, for templates the game copies while it plays.
+    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies, and keeps them as spares
+    /// (up to <paramref name="count"/> in all), so that the first shots of a match find them waiting instead of
+    /// building them (their collision shapes are still built on each spare's first use). For a scene builder, for
+    /// templates the game copies while it plays.
     /// </summary>
     public void Prewarm(GameObject template, int count)
     {
@@ -71,6 +72,7 @@ public sealed partial class Scene
             MarkDestroyed(copy.Transform, parking: true);
             copy.Transform.Detach();
             Physics.Prewarm(copy.Transform);
+            if (i == have) CopyRefill.Prepare(copy.Transform);
             KeepSpare(copy);
         }
     }
@@ -143,29 +145,72 @@ public sealed partial class Scene
         return null;
     }
 
-    /// <summary>Same children and the same component types in the same order, all the way down.</summary>
+    /// <summary>
+    /// Same children all the way down. Components may differ: the game changes some copies the same way each time
+    /// (a shattered weapon loses its body and its pieces gain theirs), and such a copy is still worth refilling.
+    /// </summary>
     private static bool SameShape(Transform template, Transform copy)
     {
-        var a = template.GameObject.components;
-        var b = copy.GameObject.components;
-        if (a.Count != b.Count || template.children.Count != copy.children.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (a[i].GetType() != b[i].GetType()) return false;
+        if (template.children.Count != copy.children.Count) return false;
         for (int i = 0; i < template.children.Count; i++)
             if (!SameShape(template.children[i], copy.children[i])) return false;
         return true;
     }
 
-    /// <summary>The map in the order a fresh copy makes it, so the clone hooks run in the same order.</summary>
-    private static void MapSpare(Transform template, Transform copy, Dictionary<object, object> map)
+    /// <summary>
+    /// The map in the order a fresh copy makes it, so the clone hooks run in the same order. Each object's components
+    /// are lined up with the template's first: one of the same type is taken where the copy has it, a fresh one made
+    /// where it has not, and the copy's others are let go.
+    /// </summary>
+    private void MapSpare(Transform template, Transform copy, Dictionary<object, object> map)
     {
         map[template.GameObject] = copy.GameObject;
         map[template] = copy;
         var a = template.GameObject.components;
         var b = copy.GameObject.components;
+        if (!SameTypes(a, b)) LineUp(a, copy.GameObject);
         for (int i = 0; i < a.Count; i++)
             if (a[i] is not Transform) map[a[i]] = b[i];
         for (int i = 0; i < template.children.Count; i++) MapSpare(template.children[i], copy.children[i], map);
+    }
+
+    private static bool SameTypes(List<Component> a, List<Component> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i].GetType() != b[i].GetType()) return false;
+        return true;
+    }
+
+    private void LineUp(List<Component> wanted, GameObject copy)
+    {
+        var list = copy.components;
+        // Both start with the transform.
+        for (int i = 1; i < wanted.Count; i++)
+        {
+            var type = wanted[i].GetType();
+            int found = -1;
+            for (int k = i; k < list.Count; k++)
+                if (list[k].GetType() == type) { found = k; break; }
+            if (found >= 0)
+            {
+                var c = list[found];
+                list.RemoveAt(found);
+                list.Insert(i, c);
+                continue;
+            }
+            // The refill writes every field over it, as over any other component of the copy.
+            var made = wanted[i].CopyFields();
+            CopyRefill.ClearKept(made);
+            made.Attach(copy);
+            list.Insert(i, made);
+        }
+        for (int k = list.Count - 1; k >= wanted.Count; k--)
+        {
+            Physics.ReleaseParked(list[k]);
+            list.RemoveAt(k);
+        }
+        structureVersion++;
     }
 
     /// <summary>A copy destroyed just now goes to its template's spares, if it came whole from a template that is still there.</summary>

@@ -271,21 +271,24 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
     internal void ReleaseParked(Transform root)
     {
-        foreach (var c in root.GameObject.components)
-        {
-            if (c is Rigidbody rb && rb.parkedBody != null)
-            {
-                if (!disposed && rb.parkedBody.IsValid) world.Remove(rb.parkedBody);
-                rb.parkedBody = null;
-            }
-            else if (c is Collider col)
-            {
-                col.spareShape = null;
-                if (col.spareStaticBody != null && !disposed && col.spareStaticBody.IsValid) world.Remove(col.spareStaticBody);
-                col.spareStaticBody = null;
-            }
-        }
+        foreach (var c in root.GameObject.components) ReleaseParked(c);
         foreach (var child in root.children) ReleaseParked(child);
+    }
+
+    /// <summary>One component's parked body or spare static body leaves the world.</summary>
+    internal void ReleaseParked(Component c)
+    {
+        if (c is Rigidbody rb && rb.parkedBody != null)
+        {
+            if (!disposed && rb.parkedBody.IsValid) world.Remove(rb.parkedBody);
+            rb.parkedBody = null;
+        }
+        else if (c is Collider col)
+        {
+            col.spareShape = null;
+            if (col.spareStaticBody != null && !disposed && col.spareStaticBody.IsValid) world.Remove(col.spareStaticBody);
+            col.spareStaticBody = null;
+        }
     }
 
     internal void ColliderEnabled(Collider c)

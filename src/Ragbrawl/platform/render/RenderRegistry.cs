@@ -102,6 +102,24 @@ public sealed class RenderRegistry
         BlendedBodies = blended;
     }
 
+    /// <summary>
+    /// Screen pixels by which a point riding on a body shows away from where the main camera puts it at the body's
+    /// last step pose, after this frame's <see cref="PrepareDraw"/>; zero when the body is drawn where it is.
+    /// </summary>
+    public Vector2 DrawnScreenShift(Transform point)
+    {
+        var rb = NearestBody(point);
+        if (rb == null || rb.draw.Pass != DrawPass || !rb.draw.Moved) return Vector2.Zero;
+        var camera = MainCamera;
+        if (camera == null) return Vector2.Zero;
+        var at = point.Position;
+        var step = camera.WorldToScreenPoint(at);
+        var drawn = camera.WorldToScreenPoint(Vector3.Transform(at, rb.draw.Correction));
+        // Behind the camera a projection flips: no shift rather than a bar thrown across the screen.
+        if (step.Z <= 0f || drawn.Z <= 0f) return Vector2.Zero;
+        return new Vector2(drawn.X - step.X, drawn.Y - step.Y);
+    }
+
     /// <summary>The nearest body at or above <paramref name="t"/> that is in the simulation, or null.</summary>
     internal static Rigidbody? NearestBody(Transform t)
     {

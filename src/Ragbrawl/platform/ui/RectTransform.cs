@@ -25,6 +25,14 @@ public sealed class RectTransform : Component
     private Vector2 appliedAnchor;
     private Transform? appliedParent;
 
+    /// <summary>
+    /// The world point that game code places this element over each frame (a health bar's point above its fighter).
+    /// The game places it from the point's pose after the last physics step; the drawing moves the element, and what
+    /// is under it, by as much as that point is drawn away from there (see <see cref="RenderRegistry.PrepareDraw"/>),
+    /// so the element stays on its fighter. Layout, pointer hits and the game never see the shift.
+    /// </summary>
+    public Transform? DrawAnchor { get; set; }
+
     public Vector2 AnchorMin
     {
         get => anchorMin;

@@ -9,8 +9,12 @@ public readonly record struct UiNode(
     Label? Label,
     UiRect ScreenRect,
     Vector2 Scale,
-    Button? TintingButton)
+    Button? TintingButton,
+    Vector2 DrawOffset = default)
 {
+    /// <summary>Where the element is drawn: its rectangle moved by the shift its <see cref="RectTransform.DrawAnchor"/> asks for.</summary>
+    public UiRect DrawRect => DrawOffset == Vector2.Zero ? ScreenRect : ScreenRect with { Min = ScreenRect.Min + DrawOffset };
+
     /// <summary>The image's colour times the tint of the button that shows its state through it, read live.</summary>
     public Rgba ImageColor
     {

@@ -62,7 +62,7 @@ public sealed class UiSystem
             var c = sorted[i];
             sorted[i] = null!;
             c.Fit(screen);
-            Walk(c.Transform, c.LocalRect);
+            Walk(c.Transform, c.LocalRect, Vector2.Zero);
         }
     }
 
@@ -114,9 +114,9 @@ public sealed class UiSystem
         }
     }
 
-    private void Walk(Transform t, UiRect localRect)
+    private void Walk(Transform t, UiRect localRect, Vector2 drawOffset)
     {
-        AddNode(t, localRect);
+        AddNode(t, localRect, drawOffset);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -124,16 +124,18 @@ public sealed class UiSystem
             if (!child.GameObject.ActiveSelf) continue;
             var rt = child.GameObject.GetComponent<RectTransform>();
             UiRect childRect = default;
+            var childOffset = drawOffset;
             if (rt != null)
             {
                 rt.Reconcile(localRect);
                 childRect = rt.RectFor(localRect.Size);
+                if (rt.DrawAnchor != null) childOffset += scene.Render.DrawnScreenShift(rt.DrawAnchor);
             }
-            Walk(child, childRect);
+            Walk(child, childRect, childOffset);
         }
     }
 
-    private void AddNode(Transform t, UiRect localRect)
+    private void AddNode(Transform t, UiRect localRect, Vector2 drawOffset)
     {
         var go = t.GameObject;
         var image = go.GetComponent<Image>();
@@ -155,7 +157,7 @@ public sealed class UiSystem
             var button = go.GetComponentInParent<Button>();
             if (button != null && button.IsActiveAndEnabled && button.ResolveTarget() == image) tinting = button;
         }
-        nodes.Add(new UiNode(t, image, label, rect, scale, tinting));
+        nodes.Add(new UiNode(t, image, label, rect, scale, tinting, drawOffset));
     }
 
     private static Button? ButtonAt(GameObject hit)
