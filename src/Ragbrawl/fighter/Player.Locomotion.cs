@@ -15,6 +15,20 @@ public partial class Player
     /// <summary>Fastest change of the health bar's fill, in fill per second.</summary>
     public const float HealthBarRate = 10f;
 
+    /// <summary>
+    /// An AI fighter always walks, so a body that stays within <see cref="HeldUpRadius"/> of one spot this long is
+    /// held up against something. It walks straight at its agent, and an agent that went round an obstacle and
+    /// waits at its goal beyond it, or that waits at a goal the body cannot walk onto (a kinematic weapon in an idle
+    /// hand in the way), kept the body pinned for half a minute: its goal sensor had nothing new to enter. The agent
+    /// is brought back to the body and walks to its goal again, the body after it.
+    /// </summary>
+    public const float HeldUpSeconds = 2f;
+
+    public const float HeldUpRadius = 0.5f;
+
+    private Vector3 heldUpAt;
+    private float heldUpFor;
+
     protected internal override void Start()
     {
         myRb = Transform.GetChild(0).GetComponent<Rigidbody>()!;
@@ -51,6 +65,11 @@ public partial class Player
         if (NavMESH != null && !NavMESH.IsDestroyed)
         {
             var toAgent = NavMESH.Transform.Position - body.Position;
+            if (HeldUp(body.Position, dt))
+            {
+                NavMESH.Warp(body.Position);
+                toAgent = NavMESH.Transform.Position - body.Position;
+            }
             if (toAgent.Length() > AgentTurnDistance)
             {
                 var look = Mathx.LookRotation(toAgent, Vector3.UnitY);
@@ -64,6 +83,21 @@ public partial class Player
         }
         myRb.Velocity = body.Forward * MoveSpeed * dt;
         if (Is_SHOTBALL) SpinWheels(dt);
+    }
+
+    /// <summary>True once the body has stood within <see cref="HeldUpRadius"/> of one spot for <see cref="HeldUpSeconds"/>; the count then starts again.</summary>
+    private bool HeldUp(Vector3 here, float dt)
+    {
+        if (Vector3.Distance(here, heldUpAt) > HeldUpRadius)
+        {
+            heldUpAt = here;
+            heldUpFor = 0f;
+            return false;
+        }
+        heldUpFor += dt;
+        if (heldUpFor < HeldUpSeconds) return false;
+        heldUpFor = 0f;
+        return true;
     }
 
     /// <summary>The human fighter's steering, called by the touch panel every physics step.</summary>

@@ -118,6 +118,27 @@ public class LocomotionTests
         Assert.Equal(body.Forward * 200f * 0.02f, rig.Body.Velocity);
     }
 
+    // An AI body that stays put for 2 s (pinned on an obstacle) gets its agent back, near or far; a moving one never.
+    [Theory]
+    [InlineData(5f, 98, false, false)]
+    [InlineData(5f, 102, false, true)]
+    [InlineData(0.8f, 102, false, true)]
+    [InlineData(5f, 300, true, false)]
+    public void AiHeldUpOnTheSpot_BringsItsAgentBack(float agentDistance, int steps, bool bodyMoves, bool brought)
+    {
+        var rig = Build(ai: true);
+        var body = rig.Body.Transform;
+        var agentAt = body.Position + new Vector3(0, 0, agentDistance);
+        rig.Agent.Transform.Position = agentAt;
+        for (int i = 0; i < steps; i++)
+        {
+            if (bodyMoves && i % 50 == 0) body.Position += new Vector3(0.6f, 0, 0);
+            rig.Player.FixedUpdate();
+        }
+        if (brought) Assert.Equal(body.Position, rig.Agent.Transform.Position);
+        else Assert.Equal(agentAt, rig.Agent.Transform.Position);
+    }
+
     [Fact]
     public void AiStep_WithoutTarget_WalksStraightOn_AndWithTarget_SendsTheAgent()
     {

@@ -21,6 +21,14 @@ internal static class CopyRefill
     public static void Refill(Component target, Component source, CopyContext context) =>
         refillers.GetOrAdd(source.GetType(), Emit)(target, source, context);
 
+    /// <summary>Emits the refill of every component type under <paramref name="root"/> now, so a first refill mid-match builds nothing.</summary>
+    public static void Prepare(Transform root)
+    {
+        foreach (var c in root.GameObject.components)
+            if (c is not Transform) refillers.GetOrAdd(c.GetType(), Emit);
+        foreach (var child in root.children) Prepare(child);
+    }
+
     /// <summary>A fresh copy starts with nothing in its kept fields (MemberwiseClone gave it the template's).</summary>
     public static void ClearKept(Component copy)
     {

@@ -56,9 +56,10 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies and shapes, and keeps
-    /// them as spares (up to <paramref name="count"/> in all), so that the first shots of a match find them waiting
-    /// instead of building them. For a scene builder, for templates the game copies while it plays.
+    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies, and keeps them as spares
+    /// (up to <paramref name="count"/> in all), so that the first shots of a match find them waiting instead of
+    /// building them (their collision shapes are still built on each spare's first use). For a scene builder, for
+    /// templates the game copies while it plays.
     /// </summary>
     public void Prewarm(GameObject template, int count)
     {
@@ -71,6 +72,7 @@ public sealed partial class Scene
             MarkDestroyed(copy.Transform, parking: true);
             copy.Transform.Detach();
             Physics.Prewarm(copy.Transform);
+            if (i == have) CopyRefill.Prepare(copy.Transform);
             KeepSpare(copy);
         }
     }

@@ -193,6 +193,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 b.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
                 c.spareShape = c.shape;
             }
+            // A body switched off keeps its colliders' shapes for its return (the world is about to let go of them).
+            else if (c.shape != null && !rb.IsDestroyed) c.spareShape = c.shape;
             // Out of the trigger pass and the id table too, or the next step meets a trigger without a shape.
             if (c.shape != null && c.shape.IsTrigger) triggers.Remove(c);
             collidersById.Remove(c.id);
