@@ -270,4 +270,19 @@ public class CloneReuseTests
         Assert.True(a.Transform.GetChild(0).GetComponent<Rigidbody>()!.IsInWorld);
         Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
     }
+
+    [Fact]
+    public void ParkedBodyOfARefilledCopy_RemovedBeforeItWasTaken_LeavesTheWorld()
+    {
+        var (engine, template, _) = Build();
+        var scene = engine.Scene;
+        scene.Prewarm(template, 1);
+        engine.Frame(0.02f);
+        int withSpare = scene.Physics.Jitter.RigidBodies.Count;
+        var copy = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
+        var pellet = copy.Transform.GetChild(0).GameObject;
+        // Its collider stays and stands static from the next step, with a body of its own.
+        pellet.RemoveComponent(pellet.GetComponent<Rigidbody>()!);
+        Assert.Equal(withSpare - 1, scene.Physics.Jitter.RigidBodies.Count);
+    }
 }

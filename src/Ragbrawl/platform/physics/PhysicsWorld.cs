@@ -375,6 +375,17 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.body.SetMassInertia(inertia, rb.Mass, false);
     }
 
+    /// <summary>
+    /// A body parked for a copy's next life that goes before it was taken again (removed from a refilled copy before
+    /// the next step) leaves the world, unless the copy is going to its template's spares with it.
+    /// </summary>
+    internal void BodyDestroyed(Rigidbody rb)
+    {
+        if (disposed || rb.parkedBody == null || rb.GameObject.parking) return;
+        if (rb.parkedBody.IsValid) world.Remove(rb.parkedBody);
+        rb.parkedBody = null;
+    }
+
     /// <summary>A destroyed collider's static body, kept for its return, leaves the world.</summary>
     internal void ColliderDestroyed(Collider c)
     {

@@ -232,6 +232,8 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDisable() => Scene.Physics.BodyDisabled(this);
 
+    protected internal override void OnDestroy() => Scene.Physics.BodyDestroyed(this);
+
     /// <summary>The velocity kept while kinematic, and what a freshly created body starts with.</summary>
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
