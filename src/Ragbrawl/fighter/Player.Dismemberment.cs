@@ -115,13 +115,25 @@ public partial class Player
 
     /// <summary>
     /// A fighter killed in the middle of a pose would otherwise keep its stiff springs and topple over as a statue
-    /// holding its bat or gun up; the corpse goes limp instead.
+    /// holding its bat or gun up; the corpse goes limp instead. The leg hinges too: on their walking spring a corpse
+    /// killed standing still stays up on two stiff legs for seconds, or for good when it leans on someone.
     /// </summary>
     private void GoLimp()
     {
         foreach (var joint in new[] { Pecho, RightShoulder, RightArm, LeftShoulder, LeftArm })
             JointPose.Apply(joint, DeadSpring, DeadSpring, null);
+        foreach (var hinge in GameObject.GetComponentsInChildren<HingeJoint>())
+        {
+            var spring = hinge.Spring;
+            hinge.Spring = new JointSpring { Spring = DeadSpring, Damper = spring.Damper, TargetPosition = spring.TargetPosition };
+        }
+        // Standing still, the limp body is still balanced on its legs, and it would stand for seconds (or, leaning on
+        // someone, for good) before it tipped: a small shove backwards from the chest brings it down at once.
+        Pecho.GetComponent<Rigidbody>()?.AddForce(-myRb.Transform.Forward * CorpseShove, ForceMode.VelocityChange);
     }
+
+    /// <summary>Metres per second backwards that a corpse's chest gets as the body goes limp.</summary>
+    public const float CorpseShove = 1.5f;
 
     private void LoseArm(bool right)
     {

@@ -109,18 +109,29 @@ public partial class Player
         if (touch)
         {
             MyAnim.Enabled = true;
-            var current = myRb.Rotation;
-            var euler = Mathx.ToEuler(current);
-            var goal = Mathx.Euler(euler.X, dir, euler.Z);
-            myRb.Transform.Rotation = Mathx.RotateTowards(current, goal, dt * RotationSpeed);
+            TurnTowards(dir, dt);
             myRb.Velocity = myRb.Transform.Forward * MoveSpeed * dt;
             if (Is_SHOTBALL) SpinWheels(dt);
         }
         else
         {
             myRb.Velocity = Mathx.MoveTowards(myRb.Velocity, Vector3.Zero, dt * Deceleration);
+            // The fighter keeps facing the way it was steered. Standing still, the drives of a weapon pose turn the
+            // body about its own axis (a bat held up turned it about 100° a second, so it aimed anywhere but where the
+            // player left it), and a knock would leave it spinning for seconds; both are undone as fast as a steer.
+            var spin = myRb.AngularVelocity;
+            myRb.AngularVelocity = new Vector3(spin.X, 0f, spin.Z);
+            TurnTowards(dir, dt);
             MyAnim.Enabled = false;
         }
+    }
+
+    private void TurnTowards(float dir, float dt)
+    {
+        var current = myRb.Rotation;
+        var euler = Mathx.ToEuler(current);
+        var goal = Mathx.Euler(euler.X, dir, euler.Z);
+        myRb.Transform.Rotation = Mathx.RotateTowards(current, goal, dt * RotationSpeed);
     }
 
     private void SpinWheels(float dt) => ShotBall_Wheels.Rotate(new Vector3(0f, 0f, dt * WheelSpin));

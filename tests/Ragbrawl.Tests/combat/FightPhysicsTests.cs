@@ -42,6 +42,29 @@ public class FightPhysicsTests
             Assert.InRange(body.Transform.Position.Y, 0f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void FighterKilledStandingStill_IsDownWithinTwoSeconds(int who)
+    {
+        // Balanced on two straight legs, a still corpse used to stand for seconds, and for good when it leaned on the winner.
+        var w = new CombatWorld();
+        w.Run(1);
+        var rig = w.Rig(who);
+        rig.Player.Enabled = false;
+        rig.Hips.IsKinematic = false;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Hips.Velocity = Vector3.Zero;
+            w.Step();
+        }
+        rig.Player.Enabled = true;
+        rig.Player.MyKill();
+        w.Run(2);
+        Assert.InRange(rig.Chest.Transform.Position.Y, 0f, 0.5f);
+        Assert.InRange(rig.Head.Transform.Position.Y, 0f, 0.6f);
+    }
+
     [Fact]
     public void AiShot_SendsThePelletsAlongTheBodysHeading_AndTheBallLeavesItsCannonCleanly()
     {

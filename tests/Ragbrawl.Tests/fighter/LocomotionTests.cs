@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragbrawl.Platform;
+using Ragbrawl.Tests.Combat;
 
 namespace Ragbrawl.Tests.Fighter;
 
@@ -205,6 +206,37 @@ public class LocomotionTests
         Assert.Equal(3f - 2.8f, rig.Body.Velocity.X, 4);
         rig.Player.Movement(90f, false);
         Assert.Equal(Vector3.Zero, rig.Body.Velocity);
+    }
+
+    [Theory]
+    [InlineData(WeaponKind.Bat)]
+    [InlineData(WeaponKind.Chair)]
+    [InlineData(WeaponKind.Shotgun)]
+    [InlineData(WeaponKind.Shotball)]
+    public void Released_HumanKeepsItsHeading_ThroughAWeaponPoseAndAKnock(WeaponKind kind)
+    {
+        // On the real scene: a held bat's drives alone turned a standing fighter about 100° a second.
+        var w = new CombatWorld();
+        var human = w.Human;
+        human.myRb.IsKinematic = false;
+        w.Run(0.5);
+        w.Arm(human, kind);
+        void Idle(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                human.Movement(40f, false);
+                w.Step();
+            }
+        }
+        Idle(60);
+        Assert.InRange(Math.Abs(Mathx.DeltaAngle(human.myRb.Transform.EulerAngles.Y, 40f)), 0f, 1f);
+        Idle(180);
+        Assert.InRange(Math.Abs(Mathx.DeltaAngle(human.myRb.Transform.EulerAngles.Y, 40f)), 0f, 1f);
+
+        human.myRb.AngularVelocity = new Vector3(0f, 10f, 0f);
+        Idle(30);
+        Assert.InRange(Math.Abs(Mathx.DeltaAngle(human.myRb.Transform.EulerAngles.Y, 40f)), 0f, 1f);
     }
 
     [Theory]
