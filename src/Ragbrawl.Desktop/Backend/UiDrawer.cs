@@ -45,7 +45,7 @@ internal sealed unsafe class UiDrawer : IDisposable
     public int LabelRedraws => labels.Redraws;
 
     /// <summary>Draws the UI as the last <see cref="Prepare"/> laid it out.</summary>
-    public void Draw(Scene scene, int width, int height, ref DrawStats stats)
+    public void Draw(Scene scene, int height, ref DrawStats stats)
     {
         var nodes = scene.Ui.NodeSpan;
         for (int i = 0; i < nodes.Length; i++)

@@ -153,7 +153,7 @@ public sealed unsafe class WindowHost : IDisposable
         var background = camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f);
         Raylib.ClearBackground(RaylibConvert.ToColor(scene.UsesDestinationAlpha ? background.WithAlpha(0f) : background));
         if (camera != null) scene.Draw(s, camera, w, h, ref stats);
-        if (UiOn) ui.Draw(s, w, h, ref stats);
+        if (UiOn) ui.Draw(s, h, ref stats);
     }
 
     internal bool UiOn { get; set; } = true;

@@ -43,7 +43,7 @@ public static class GameScene
     {
         // The static services reach this engine's store and haptics from anywhere in the game.
         PrefManager.Bind(scene.Engine.Store);
-        HapticManager.Bind(scene.Engine.Haptics);
+        HapticManager.Bind(scene);
 
         var sun = scene.Create("Directional Light");
         sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);

@@ -22,7 +22,7 @@ public class HapticsTests
         log.AddSink((level, line) => { if (level == LogLevel.Debug) lines.Add(line); });
         var pad = new Pad();
         var engine = new Engine(_ => { }, new EngineServices { Log = log, Haptics = new Haptics(log, pad) });
-        HapticManager.Bind(engine.Haptics);
+        HapticManager.Bind(engine.Scene);
 
         // A hit that also kills the human fighter: two pulses in one frame.
         HapticManager.Medium();
@@ -45,10 +45,23 @@ public class HapticsTests
     }
 
     [Fact]
-    public void TheGameScene_BindsItsEnginesHaptics()
+    public void TheGameScene_BindsItsEnginesHaptics_AgainOnEveryLoad_AndAGoneSceneKeepsNone()
     {
         var world = new GameWorld();
         HapticManager.Medium();
         Assert.Equal(1, world.Engine.Haptics.Requests);
+        world.Engine.ReloadScene();
+        world.Step();
+        HapticManager.Medium();
+        Assert.Equal(2, world.Engine.Haptics.Requests);
+
+        // Only the first scene binds: once a reload replaced it, the calls reach neither engine.
+        int loads = 0;
+        var bare = new Engine(scene => { if (loads++ == 0) HapticManager.Bind(scene); });
+        bare.ReloadScene();
+        bare.Frame(1f / 60f);
+        HapticManager.Medium();
+        Assert.Equal(0, bare.Haptics.Requests);
+        Assert.Equal(2, world.Engine.Haptics.Requests);
     }
 }

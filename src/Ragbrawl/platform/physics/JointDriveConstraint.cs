@@ -88,15 +88,15 @@ internal sealed unsafe class JointDriveConstraint : Constraint<JointDriveData>
         data.Axis1 = goal.GetBasisY();
         data.Axis2 = goal.GetBasisZ();
 
-        Row(ref data, ref b1, ref b2, data.Axis0, rotation, data.SpringX, data.DamperX, data.MaxForceX, h,
+        Row(ref b1, ref b2, data.Axis0, rotation, data.SpringX, data.DamperX, data.MaxForceX, h,
             out data.EffectiveMass.X, out data.Bias.X, out data.Gamma.X, out data.MaxImpulse.X, ref data.Accumulated.X);
-        Row(ref data, ref b1, ref b2, data.Axis1, rotation, data.SpringYZ, data.DamperYZ, data.MaxForceYZ, h,
+        Row(ref b1, ref b2, data.Axis1, rotation, data.SpringYZ, data.DamperYZ, data.MaxForceYZ, h,
             out data.EffectiveMass.Y, out data.Bias.Y, out data.Gamma.Y, out data.MaxImpulse.Y, ref data.Accumulated.Y);
-        Row(ref data, ref b1, ref b2, data.Axis2, rotation, data.SpringYZ, data.DamperYZ, data.MaxForceYZ, h,
+        Row(ref b1, ref b2, data.Axis2, rotation, data.SpringYZ, data.DamperYZ, data.MaxForceYZ, h,
             out data.EffectiveMass.Z, out data.Bias.Z, out data.Gamma.Z, out data.MaxImpulse.Z, ref data.Accumulated.Z);
     }
 
-    private static void Row(ref JointDriveData data, ref RigidBodyData b1, ref RigidBodyData b2, JVector axis, JVector rotation,
+    private static void Row(ref RigidBodyData b1, ref RigidBodyData b2, JVector axis, JVector rotation,
         float k, float c, float maxForce, float h, out float effectiveMass, out float bias, out float gamma, out float maxImpulse, ref float accumulated)
     {
         float soft = h * k + c;
