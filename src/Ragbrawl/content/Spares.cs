@@ -4,8 +4,9 @@ namespace Ragbrawl.Content;
 
 /// <summary>
 /// Copies of what the fight copies while it plays, made with the scene and kept as spares, so that a match's first
-/// shots, flashes, torn-off parts and praise texts take one that is waiting instead of building it mid-fight (the
-/// garbage of a build is what a steady match would otherwise make). Counts are about the most of each alive at once.
+/// shots, flashes, torn-off parts, shattered weapons and praise texts take one that is waiting instead of building it
+/// mid-fight (the garbage of a build is what a steady match would otherwise make). Counts are about the most of each
+/// alive at once.
 /// </summary>
 public static class Spares
 {
@@ -16,6 +17,8 @@ public static class Spares
     public const int Flashes = 2;
     public const int PartsEach = 2;
     public const int PraiseEach = 1;
+    /// <summary>A finishing blow shatters a copy of the human fighter's held bat or chair, which lies for 4 s.</summary>
+    public const int ShatteredEach = 1;
 
     /// <summary>Runs after every builder that makes templates, and after their timers are on (the end of the scene builder).</summary>
     public static void Build(GameSceneParts parts)
@@ -26,7 +29,14 @@ public static class Spares
         Prewarm(scene, m.ShotballBullet, Balls);
         foreach (var part in Templates.TornParts(m)) Prewarm(scene, part, PartsEach);
         foreach (var rig in parts.Fighters)
+        {
             foreach (var flash in Templates.ShotFlashes(rig.Player)) Prewarm(scene, flash, Flashes);
+            // Only the human fighter's finishing blows shatter a weapon.
+            if (rig.IsAi) continue;
+            var p = rig.Player;
+            foreach (var melee in new[] { p.BaseballBat_Right, p.BaseballBat_Left, p.Chair_Right, p.Chair_Left })
+                Prewarm(scene, melee?.GameObject, ShatteredEach);
+        }
         Prewarm(scene, m.HeadshotText, PraiseEach);
         Prewarm(scene, m.NiceText, PraiseEach);
         Prewarm(scene, m.PerfectText, PraiseEach);
