@@ -12,6 +12,10 @@ public static class Hud
     public static readonly Rgba Gold = new(1f, 0.82f, 0.2f);
     public static readonly Rgba Dim = new(0f, 0f, 0f, 0.45f);
 
+    /// <summary>Under the title's and the end panels' buttons: the keys that press them (<see cref="ButtonKeys"/>).</summary>
+    public const string KeyHint = "or press Enter";
+    private static readonly Rgba KeyHintColor = new(1f, 1f, 1f, 0.7f);
+
     public static HudParts Build(Scene scene, Gamemanager manager)
     {
         var canvasObject = scene.Create("Canvas");
@@ -69,11 +73,13 @@ public static class Hud
         tapPanel.AddComponent<Image>(img => img.Color = new Rgba(0f, 0f, 0f, 0.25f));
         var tap = tapPanel.AddComponent<Button>();
         tap.OnClick.Add(manager, "TaptoPlay");
+        tapPanel.AddComponent<ButtonKeys>();
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
-        Text(scene, "TapToPlay", tapPanel.Transform, "TAP TO PLAY", 90f, Rgba.White, new Vector2(0f, -260f), new Vector2(1200f, 140f));
+        Text(scene, "TapToPlay", tapPanel.Transform, "TAP TO PLAY", 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
+        Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
         // Its keys follow the bindings: FeedbackFirstRunHint writes the rest at start-up.
         Text(scene, "Hint", tapPanel.Transform, FeedbackFirstRunHint.Touch, 40f,
-            new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -360f), new Vector2(1600f, 70f));
+            new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -400f), new Vector2(1600f, 70f));
 
         var (win, next) = EndPanel(scene, root, "WinPanel", "YOU WIN!", Gold, "NEXT", new Rgba(0.2f, 0.7f, 0.3f));
         next.OnClick.Add(manager, "NextButton");
@@ -133,7 +139,9 @@ public static class Hud
         var buttonObject = Rect(scene, buttonText, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(460f, 150f));
         buttonObject.AddComponent<Image>(img => { img.Color = buttonColor; img.Shape = ImageShape.Rounded; });
         var button = buttonObject.AddComponent<Button>();
+        buttonObject.AddComponent<ButtonKeys>();
         Text(scene, "Label", buttonObject.Transform, buttonText, 80f, Rgba.White, Vector2.Zero, new Vector2(460f, 150f));
+        Text(scene, "KeyHint", panel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -290f), new Vector2(1200f, 60f));
         panel.SetActive(false);
         return (panel, button);
     }

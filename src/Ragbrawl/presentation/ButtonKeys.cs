@@ -1,0 +1,31 @@
+using Ragbrawl.Platform;
+
+/// <summary>
+/// Presses the button it sits on from the keyboard or the pad, with the keys that press a pause-menu item (Enter,
+/// Space, the pad's A), so a player on the keys never has to reach for the mouse to start a level or to go on after
+/// one. It works while its button is shown and the game is not paused, and only once the button has been up for
+/// <see cref="ArmSeconds"/> of real time: a strike key still mashed from the fight must not skip the end panel unseen.
+/// </summary>
+public sealed class ButtonKeys : Behaviour
+{
+    public float ArmSeconds = 0.6f;
+
+    private Button? button;
+    private double shownAt;
+    private bool pausedLastFrame;
+
+    protected internal override void Awake() => button = GetComponent<Button>();
+
+    protected internal override void OnEnable() => shownAt = Time.RealSeconds;
+
+    protected internal override void Update()
+    {
+        // The key that closes the pause menu goes down in a frame that may already run unpaused: it is the menu's.
+        bool paused = Time.TimeScale == 0f;
+        bool skip = paused || pausedLastFrame;
+        pausedLastFrame = paused;
+        if (skip || button == null || Time.RealSeconds - shownAt < ArmSeconds) return;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.Gamepad.GetButtonDown(GamepadButton.South))
+            button.Click();
+    }
+}
