@@ -7,8 +7,8 @@ namespace Ragbrawl.Desktop.Backend;
 /// </summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    // What both lit vertex shaders take in and work out alike: the world normal and the material's texture coordinate.
+    private const string LitVertexCommon = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,15 +20,25 @@ internal static class Shaders
         uniform float lit;
         uniform vec4 texTransform;
         out vec2 fragTexCoord;
+        vec3 worldNormal() { return normalize((matNormal * vec4(vertexNormal, 0.0)).xyz); }
+        // Uploaded images start at their top row: flip v so that v = 0 is the bottom of the texture.
+        vec2 materialUv()
+        {
+            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
+            return vec2(uv.x, 1.0 - uv.y);
+        }
+        """;
+
+    public const string LitVertex = $$"""
+        #version 330
+        {{LitVertexCommon}}
         out vec3 fragLight;
         void main()
         {
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = worldNormal();
             float d = max(dot(n, -lightDir), 0.0);
             fragLight = mix(vec3(1.0), ambient + lightColor * d, lit);
-            // Uploaded images start at their top row: flip v so that v = 0 is the bottom of the texture.
-            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragTexCoord = materialUv();
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -51,34 +61,23 @@ internal static class Shaders
     /// The lit shader with a shadow map: the direct light is worked out per vertex as above, and each pixel looks up
     /// how much of it reaches it (3 × 3 samples of the light's depth, for soft edges); ambient light always does.
     /// </summary>
-    public const string ShadowedVertex = """
+    public const string ShadowedVertex = $$"""
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
+        {{LitVertexCommon}}
         uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform mat4 lightVP;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float lit;
-        uniform vec4 texTransform;
-        out vec2 fragTexCoord;
         out vec3 fragDirect;
         out vec3 fragAmbient;
         out vec4 fragLightPos;
         out float fragFacing;
         void main()
         {
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = worldNormal();
             float d = max(dot(n, -lightDir), 0.0);
             fragDirect = lightColor * d * lit;
             fragAmbient = mix(vec3(1.0), ambient, lit);
             fragFacing = d;
-            vec2 uv = vertexTexCoord * texTransform.zw + texTransform.xy;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragTexCoord = materialUv();
             // Pushed a little along the normal, so that lit faces do not shadow themselves.
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragLightPos = lightVP * vec4(world.xyz + n * 0.03, 1.0);

@@ -31,59 +31,61 @@ public partial class ItemController
         taken.InstItemParent();
     }
 
-    private void TakeBat(Item taken)
+    private void TakeBat(Item taken) => TakeMelee(taken, WeaponKind.Bat);
+
+    private void TakeChair(Item taken) => TakeMelee(taken, WeaponKind.Chair);
+
+    // Bat and chair alike: the weapon goes to the free hand (with no hand free only the hit area and colliders change).
+    private void TakeMelee(Item taken, WeaponKind kind)
     {
         var p = player;
         if (!p.IsAi) p.HitArea1.GameObject.SetActive(true);
         Take(taken);
-        switch (FreeHand)
+        var hand = FreeHand;
+        if (hand != Hand.None)
         {
-            case Hand.Right:
-                p.BaseballBat_Right.once = true;
-                SetFlags(p, batRight: true);
-                p.BASEBALLBAT_RIGHT();
-                p.Items = true;
-                MatchStats.Of(this)?.CountPickup(WeaponKind.Bat);
-                break;
-            case Hand.Left:
-                p.BaseballBat_Left.once = true;
-                SetFlags(p, batLeft: true);
-                p.BASEBALLBAT_LEFT();
-                p.Items = true;
-                MatchStats.Of(this)?.CountPickup(WeaponKind.Bat);
-                break;
+            if (kind == WeaponKind.Bat) EquipBat(p, hand);
+            else EquipChair(p, hand);
+            p.Items = true;
+            MatchStats.Of(this)?.CountPickup(kind);
         }
         p.HitCollider1.SetActive(true);
         p.HitCollider2.SetActive(false);
     }
 
-    private void TakeChair(Item taken)
+    private static void EquipBat(Player p, Hand hand)
     {
-        var p = player;
-        if (!p.IsAi) p.HitArea1.GameObject.SetActive(true);
-        Take(taken);
-        switch (FreeHand)
+        if (hand == Hand.Right)
         {
-            case Hand.Right:
-                p.Chair_Right.once = true;
-                SetFlags(p, chairRight: true);
-                p.CHAIR_RIGHT();
-                p.Items = true;
-                MatchStats.Of(this)?.CountPickup(WeaponKind.Chair);
-                break;
-            case Hand.Left:
-                p.Chair_Left.once = true;
-                // A left-hand chair leaves the shotball flag as it was.
-                bool shotball = p.Is_SHOTBALL;
-                SetFlags(p, chairLeft: true);
-                p.Is_SHOTBALL = shotball;
-                p.CHAIR_LEFT();
-                p.Items = true;
-                MatchStats.Of(this)?.CountPickup(WeaponKind.Chair);
-                break;
+            p.BaseballBat_Right.once = true;
+            SetFlags(p, batRight: true);
+            p.BASEBALLBAT_RIGHT();
         }
-        p.HitCollider1.SetActive(true);
-        p.HitCollider2.SetActive(false);
+        else
+        {
+            p.BaseballBat_Left.once = true;
+            SetFlags(p, batLeft: true);
+            p.BASEBALLBAT_LEFT();
+        }
+    }
+
+    private static void EquipChair(Player p, Hand hand)
+    {
+        if (hand == Hand.Right)
+        {
+            p.Chair_Right.once = true;
+            SetFlags(p, chairRight: true);
+            p.CHAIR_RIGHT();
+        }
+        else
+        {
+            p.Chair_Left.once = true;
+            // A left-hand chair leaves the shotball flag as it was.
+            bool shotball = p.Is_SHOTBALL;
+            SetFlags(p, chairLeft: true);
+            p.Is_SHOTBALL = shotball;
+            p.CHAIR_LEFT();
+        }
     }
 
     private void TakeShotgun(Item taken)

@@ -48,6 +48,8 @@ public class LevelManager : Behaviour
         }
     }
 
+    // Nothing in the game runs it; like the operations reached by delayed calls, it is found by its name
+    // ("SetDefaultList" through Invoke, a UI event or RunOperation), so it stays private.
     private void SetDefaultList()
     {
         for (int a = 1; a < levels.Count; a++)

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ragbrawl.Platform;
 
-/// <summary>Collider geometry as the navigation build sees it: world bounds, the top of a ground, the plan distance to an obstacle.</summary>
+/// <summary>Collider geometry as the navigation build sees it: world bounds, the top of a ground, the plan distance to an obstacle or a path leg.</summary>
 internal static class ColliderFootprint
 {
     public static (Vector3 Min, Vector3 Max) Bounds(Collider c)
@@ -97,12 +97,7 @@ internal static class ColliderFootprint
             case CapsuleCollider capsule:
             {
                 var (a, b, r) = Segment(capsule);
-                var p = new Vector2(point.X, point.Z);
-                var pa = new Vector2(a.X, a.Z);
-                var ab = new Vector2(b.X, b.Z) - pa;
-                float len2 = ab.LengthSquared();
-                float u = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - pa, ab) / len2, 0f, 1f) : 0f;
-                return MathF.Max(Vector2.Distance(p, pa + ab * u) - r, 0f);
+                return MathF.Max(PlanDistanceToSegment(point, a, b) - r, 0f);
             }
             default:
             {
@@ -123,5 +118,16 @@ internal static class ColliderFootprint
         var dir = Vector3.Normalize(t.TransformDirection(axis));
         float half = MathF.Max(h * 0.5f - r, 0f);
         return (centre - dir * half, centre + dir * half, r);
+    }
+
+    /// <summary>Distance on the floor plane (heights ignored) from <paramref name="point"/> to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float PlanDistanceToSegment(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var p = new Vector2(point.X, point.Z);
+        var pa = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - pa;
+        float len2 = ab.LengthSquared();
+        float u = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - pa, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, pa + ab * u);
     }
 }

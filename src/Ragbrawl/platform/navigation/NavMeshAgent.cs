@@ -167,17 +167,8 @@ public sealed class NavMeshAgent : Behaviour
         return to / len * speed;
     }
 
-    private bool DriftedOffPath(Vector3 pos)
-    {
-        var a = corners[Math.Max(corner - 1, 0)];
-        var b = corners[corner];
-        var p = new Vector2(pos.X, pos.Z);
-        var pa = new Vector2(a.X, a.Z);
-        var ab = new Vector2(b.X, b.Z) - pa;
-        float len2 = ab.LengthSquared();
-        float u = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - pa, ab) / len2, 0f, 1f) : 0f;
-        return Vector2.Distance(p, pa + ab * u) > 1f;
-    }
+    private bool DriftedOffPath(Vector3 pos) =>
+        ColliderFootprint.PlanDistanceToSegment(pos, corners[Math.Max(corner - 1, 0)], corners[corner]) > 1f;
 
     /// <summary>One move: slid round other agents, kept on walkable cells, set on the ground.</summary>
     private Vector3 Move(NavMesh mesh, Vector3 pos, Vector3 delta)

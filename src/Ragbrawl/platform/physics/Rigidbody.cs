@@ -90,7 +90,8 @@ public sealed class Rigidbody : Behaviour
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
 
     /// <summary>
-    /// A kinematic body follows its transform and pushes others without being pushed. Switching keeps the velocity
+    /// A kinematic body follows its transform and pushes others without being pushed, never faster than
+    /// <see cref="PhysicsWorld.KinematicPushSpeed"/> at its surface. Switching keeps the velocity
     /// the body had (it comes back when the body turns dynamic again) and wakes the body.
     /// </summary>
     public bool IsKinematic
