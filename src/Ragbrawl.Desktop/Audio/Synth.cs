@@ -27,12 +27,9 @@ internal sealed class Synth
     /// <summary>Adds a tone from <paramref name="start"/> s for <paramref name="length"/> s whose pitch glides exponentially.</summary>
     public static void Tone(float[] into, float start, float length, float fromHz, float toHz, Wave wave, float gain, Func<float, float> envelope)
     {
-        int first = (int)(start * Rate);
-        int n = Math.Min(into.Length - first, (int)(length * Rate));
+        var (first, n, ratio) = Glide(into, start, length, fromHz, toHz);
         double phase = 0;
         double hz = fromHz;
-        // The glide is a constant ratio per sample: exponential in pitch, linear in musical intervals.
-        double ratio = n > 1 ? Math.Pow(toHz / (double)fromHz, 1.0 / n) : 1.0;
         for (int i = 0; i < n; i++)
         {
             phase += hz / Rate;
@@ -45,11 +42,9 @@ internal sealed class Synth
     /// <summary>Adds noise through a one-pole low-pass whose cutoff glides from <paramref name="fromHz"/> to <paramref name="toHz"/>.</summary>
     public void FilteredNoise(float[] into, float start, float length, float fromHz, float toHz, float gain, Func<float, float> envelope, bool highPass = false)
     {
-        int first = (int)(start * Rate);
-        int n = Math.Min(into.Length - first, (int)(length * Rate));
+        var (first, n, ratio) = Glide(into, start, length, fromHz, toHz);
         float low = 0f;
         double hz = fromHz;
-        double ratio = n > 1 ? Math.Pow(toHz / (double)fromHz, 1.0 / n) : 1.0;
         for (int i = 0; i < n; i++)
         {
             float a = 1f - MathF.Exp(-2f * MathF.PI * (float)hz / Rate);
@@ -58,6 +53,17 @@ internal sealed class Synth
             low += a * (x - low);
             into[first + i] += gain * envelope(i / (float)Rate) * (highPass ? x - low : low);
         }
+    }
+
+    /// <summary>
+    /// The first sample and the number of samples of a piece in <paramref name="into"/>, and the per-sample ratio of
+    /// its glide: a constant ratio, so exponential in pitch and linear in musical intervals.
+    /// </summary>
+    private static (int First, int Count, double Ratio) Glide(float[] into, float start, float length, float fromHz, float toHz)
+    {
+        int first = (int)(start * Rate);
+        int n = Math.Min(into.Length - first, (int)(length * Rate));
+        return (first, n, n > 1 ? Math.Pow(toHz / (double)fromHz, 1.0 / n) : 1.0);
     }
 
     public static float Shape(Wave wave, double cycle) => wave switch
