@@ -260,6 +260,7 @@ public class CloneReuseTests
         Assert.Equal(2, scene.SpareCopyCount);
         engine.Frame(0.02f);
         int bodies = scene.Physics.Jitter.RigidBodies.Count;
+        int shapes = scene.Physics.ShapesBuilt;
 
         var a = scene.Clone(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
         var b = scene.Clone(template, new Vector3(0f, 0f, -5f), Quaternion.Identity);
@@ -269,6 +270,8 @@ public class CloneReuseTests
         engine.Frame(0.02f);
         Assert.True(a.Transform.GetChild(0).GetComponent<Rigidbody>()!.IsInWorld);
         Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
+        // Their shapes were built ahead too.
+        Assert.Equal(shapes, scene.Physics.ShapesBuilt);
     }
 
     [Fact]

@@ -90,6 +90,33 @@ public class ColliderTests
         Assert.Equal(1.5f, ball!.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AColliderSwitchedOffAtLoad_JoinsLaterWithTheShapeBuiltAtLoad(bool onBody)
+    {
+        // A weapon carried switched off until it is picked up must not build its shape mid-match.
+        Rigidbody? ball = null;
+        GameObject? slab = null;
+        var engine = Build(s =>
+        {
+            var holder = s.Create("holder", null, new Vector3(0, -0.5f, 0));
+            if (onBody) holder.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            slab = s.Create("slab", holder.Transform, Vector3.Zero);
+            slab.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 1, 4));
+            slab.SetActive(false);
+            ball = Ball(s, "ball", new Vector3(0, 0.5f, 0));
+            ball.UseGravity = false;
+        });
+        engine.Steps(1);
+        int shapes = engine.Scene.Physics.ShapesBuilt;
+        slab!.SetActive(true);
+        ball!.UseGravity = true;
+        engine.Steps(30);
+        Assert.Equal(0.5f, ball.Position.Y, 1);
+        Assert.Equal(shapes, engine.Scene.Physics.ShapesBuilt);
+    }
+
     [Fact]
     public void AStaticCollider_FollowsItsTransform()
     {

@@ -56,9 +56,9 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies, and keeps them as spares
-    /// (up to <paramref name="count"/> in all), so that the first shots of a match find them waiting instead of
-    /// building them (their collision shapes are still built on each spare's first use). For a scene builder, for
+    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies and collision shapes, and
+    /// keeps them as spares (up to <paramref name="count"/> in all), so that the first shots of a match find them
+    /// waiting instead of building them. For a scene builder, for
     /// templates the game copies while it plays.
     /// </summary>
     public void Prewarm(GameObject template, int count)

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
             bodyOrderDirty = false;
         }
         if (pendingPrewarm.Count > 0) PrewarmPending();
+        if (!builtAhead) BuildSceneShapesAhead();
     }
 
     private void CreateBody(Rigidbody rb)
@@ -116,9 +117,14 @@ public sealed partial class PhysicsWorld
         var built = c.DebugShape(scale);
         var spare = c.spareShape != null && c.spareShape.Scale == scale && SameGeometry(c.spareShape.Built, built) ? c.spareShape : null;
         c.spareShape = null;
-        var inner = spare?.OriginalShape ?? c.CreateShape(scale);
-        // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
-        if (inner == null) return;
+        var inner = spare?.OriginalShape;
+        if (inner == null)
+        {
+            inner = c.CreateShape(scale);
+            // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
+            if (inner == null) return;
+            ShapesBuilt++;
+        }
         if (c.id == 0) c.id = ++nextId;
         var centreWorld = ct.TransformPoint(c.Center);
         var rotWorld = Quaternion.Normalize(ct.Rotation * c.ShapeRotation);

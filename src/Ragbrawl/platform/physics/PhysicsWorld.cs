@@ -242,10 +242,9 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A copy made ahead of play gets parked bodies, as if it had lived and been destroyed. They are made at the end of
-    /// the next step's set-up, after the scene's own bodies, so that those take Jitter2's first slots as they would
-    /// without the spares. Its shapes are left to be built as it first joins: Jitter2 numbers shapes as they are made
-    /// and orders contacts by those numbers, so shapes made ahead would change how every later contact is solved.
+    /// A copy made ahead of play gets parked bodies and spare shapes, as if it had lived and been destroyed. They are
+    /// made at the end of the next step's set-up, after the scene's own bodies, so that those take Jitter2's first
+    /// slots as they would without the spares.
     /// </summary>
     internal void Prewarm(Transform root)
     {
@@ -265,9 +264,43 @@ public sealed partial class PhysicsWorld : IDisposable
     private void PrewarmNow(Transform root)
     {
         foreach (var c in root.GameObject.components)
+        {
             if (c is Rigidbody rb && rb.parkedBody == null) Park(rb, NewBody());
+            else if (c is Collider col) BuildSpareShape(col);
+        }
         foreach (var child in root.children) PrewarmNow(child);
     }
+
+    /// <summary>
+    /// Every collider of the loaded scene that is not in the world yet (a weapon a fighter carries switched off until
+    /// it is picked up, a sensor switched on later) gets its shape now, so that switching it on mid-match builds
+    /// nothing. Jitter2 numbers shapes as they are made and orders contacts by those numbers, so this changes how
+    /// contacts are solved from the first step on, but the same way every run.
+    /// </summary>
+    private void BuildSceneShapesAhead()
+    {
+        builtAhead = true;
+        var list = colliderScratch;
+        foreach (var r in scene.roots) r.GameObject.CollectInChildren(list, includeInactive: true);
+        foreach (var c in list) BuildSpareShape(c);
+        list.Clear();
+    }
+
+    private bool builtAhead;
+
+    /// <summary>A collider out of the world gets the shape it would be built with at its present scale, as a spare to join with.</summary>
+    private void BuildSpareShape(Collider c)
+    {
+        if (c.shape != null || c.spareShape != null || c.IsDestroyed && !c.GameObject.parking) return;
+        var scale = c.Transform.LossyScale;
+        var inner = c.CreateShape(scale);
+        if (inner == null) return;
+        ShapesBuilt++;
+        c.spareShape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Scale = scale, Built = c.DebugShape(scale) };
+    }
+
+    /// <summary>Jitter2 shapes this world has built, ahead or as colliders joined; for tests and probes.</summary>
+    internal int ShapesBuilt { get; private set; }
 
     /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
     internal void ReleaseParked(Transform root)
