@@ -59,7 +59,9 @@ public sealed partial class PhysicsWorld
     {
         if (rb.id == 0) rb.id = ++nextId;
         var t = rb.Transform;
-        var b = rb.parkedBody is { IsValid: true } parked ? Unpark(parked) : NewBody();
+        var parked = rb.parkedBody ?? rb.GameObject.keptBody;
+        if (parked == rb.GameObject.keptBody) rb.GameObject.keptBody = null;
+        var b = parked is { IsValid: true } ? Unpark(parked) : NewBody();
         rb.parkedBody = null;
         b.Tag = rb;
         b.BeginCollide += onBeginCollide;

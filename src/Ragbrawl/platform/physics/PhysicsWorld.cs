@@ -181,7 +181,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = rb.body;
         if (b.MotionType == MotionType.Dynamic) rb.Velocity = b.Velocity.ToNumerics();
         TeardownJointsOf(rb);
-        bool park = rb.GameObject.parking;
+        // A body only switched off (a weapon put away) is parked too, to come back without a new Jitter2 body; one
+        // removed for good lets it go (below, or when it is destroyed).
+        bool park = rb.GameObject.parking || !rb.IsDestroyed;
         // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
         for (int i = rb.colliders.Count - 1; i >= 0; i--)
         {
@@ -305,8 +307,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
     internal void ReleaseParked(Transform root)
     {
+        ReleaseKept(root.GameObject);
         foreach (var c in root.GameObject.components) ReleaseParked(c);
         foreach (var child in root.children) ReleaseParked(child);
+    }
+
+    /// <summary>The parked body an object keeps for a body the game adds to it leaves the world.</summary>
+    internal void ReleaseKept(GameObject go)
+    {
+        if (go.keptBody != null && !disposed && go.keptBody.IsValid) world.Remove(go.keptBody);
+        go.keptBody = null;
     }
 
     /// <summary>One component's parked body or spare static body leaves the world.</summary>
