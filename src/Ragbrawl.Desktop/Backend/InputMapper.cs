@@ -14,6 +14,7 @@ namespace Ragbrawl.Desktop.Backend;
 internal static class InputMapper
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeys();
+    private static readonly HashSet<int> tapped = new();
 
     private static readonly (PadButton Ours, RlPadButton Raylib)[] padButtons =
     {
@@ -58,10 +59,14 @@ internal static class InputMapper
 
     private static void UpdateKeysAndPad(InputState input)
     {
+        // Raylib reads a key pressed and released between two frames as never pressed; only its queue of presses
+        // keeps such a tap, and a quick tap is shorter than a slow frame of the software renderer.
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
         foreach (var (key, rl) in keys)
         {
             bool down = Raylib.IsKeyDown(rl);
-            if (Raylib.IsKeyPressed(rl) && !down)
+            if ((Raylib.IsKeyPressed(rl) || tapped.Contains((int)rl)) && !down)
             {
                 input.PressKey(key);
                 input.ReleaseKey(key);

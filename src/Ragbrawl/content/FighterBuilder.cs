@@ -91,6 +91,8 @@ public static class FighterBuilder
         var rightLeg = Leg(scene, hips.Transform, hipsRb, "RIGHT", +1f);
         var leftLeg = Leg(scene, hips.Transform, hipsRb, "LEFT", -1f);
 
+        if (!o.IsAi) HumanMarkerDisc(scene, hips.Transform, player, shirt);
+
         var healthPoint = scene.Create("HealthBarPoint", hips.Transform, new Vector3(0f, 1.15f, 0f));
         // The victory shot: in front of the fighter at chest height, turned so that the fighter stands in the left
         // third of the picture, clear of the win panel's title, reward and button in the middle.
@@ -261,6 +263,21 @@ public static class FighterBuilder
         Visuals.Piece(scene, "Shoe", skinned.Transform, new Vector3(0f, -LegLength / 2f + 0.03f, 0.05f), Shapes.Capsule(0.07f, 0.2f), new Rgba(0.15f, 0.1f, 0.08f))
             .Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         return new LegParts(legRb, hinge, skinned);
+    }
+
+    /// <summary>A flat translucent disc in the shirt's colour on the floor under the hips, under the hit-zone markers.</summary>
+    private static void HumanMarkerDisc(Scene scene, Transform hips, Player player, Rgba shirt)
+    {
+        var disc = scene.Create("HumanMarker", hips, new Vector3(0f, -HipHeight + 0.012f, 0f));
+        disc.Transform.LocalScale = new Vector3(1f, 0.005f, 1f);
+        disc.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Cylinder;
+            r.CastShadows = false;
+            r.Material.Lit = false;
+            r.Material.Color = new Rgba(shirt.R, shirt.G, shirt.B, 0.55f);
+        });
+        disc.AddComponent<HumanMarker>(m => m.Owner = player);
     }
 
     /// <summary>The four cosmetic variants (hats, masks, colours), all hidden; the fighter shows one at start-up.</summary>
