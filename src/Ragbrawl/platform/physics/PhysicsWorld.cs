@@ -26,17 +26,20 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Scene scene;
     private readonly World world;
     private readonly uint[] layerMasks = new uint[32];
-    private readonly List<Rigidbody> bodies = new();
-    private readonly List<Rigidbody> pendingBodies = new();
-    private readonly List<Collider> pendingColliders = new();
-    private readonly List<Collider> staticColliders = new();
-    private readonly List<Collider> triggers = new();
-    private readonly List<PhysicsJoint> joints = new();
-    private readonly List<PhysicsJoint> pendingJoints = new();
-    private readonly List<PhysicsJoint> dirtyJoints = new();
-    private readonly List<Rigidbody> massDirty = new();
-    private readonly Dictionary<int, Collider> collidersById = new();
-    private readonly Dictionary<Transform, int> groupIds = new(ReferenceEqualityComparer.Instance);
+    // Every match is a new world: tables sized for a busy match up front do not grow again in each one's first fights
+    // (a match holds about 60 bodies, 100 colliders and 40 joints at its peak).
+    private const int BodyCapacity = 128, ColliderCapacity = 256, JointCapacity = 128;
+    private readonly List<Rigidbody> bodies = new(BodyCapacity);
+    private readonly List<Rigidbody> pendingBodies = new(BodyCapacity);
+    private readonly List<Collider> pendingColliders = new(ColliderCapacity);
+    private readonly List<Collider> staticColliders = new(ColliderCapacity);
+    private readonly List<Collider> triggers = new(ColliderCapacity);
+    private readonly List<PhysicsJoint> joints = new(JointCapacity);
+    private readonly List<PhysicsJoint> pendingJoints = new(JointCapacity);
+    private readonly List<PhysicsJoint> dirtyJoints = new(JointCapacity);
+    private readonly List<Rigidbody> massDirty = new(BodyCapacity);
+    private readonly Dictionary<int, Collider> collidersById = new(ColliderCapacity);
+    private readonly Dictionary<Transform, int> groupIds = new(BodyCapacity, ReferenceEqualityComparer.Instance);
     private readonly Action<Arbiter> onBeginCollide;
     private bool bodyOrderDirty;
     private bool disposed;
@@ -253,7 +256,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!disposed) pendingPrewarm.Add(root);
     }
 
-    private readonly List<Transform> pendingPrewarm = new();
+    private readonly List<Transform> pendingPrewarm = new(BodyCapacity);
 
     private void PrewarmPending()
     {
