@@ -216,6 +216,43 @@ public class CloneReuseTests
     }
 
     [Fact]
+    public void BodiesTheGameAddsToACopysPieces_TakeBackTheJitterBodiesOfItsLastLife()
+    {
+        // A shattered weapon: its pieces gain bodies in every life, which the refill lets go as the template has none.
+        GameObject? template = null;
+        var engine = new Engine(s =>
+        {
+            template = s.Create("Vase");
+            template.SetActive(false);
+            for (int i = 0; i < 3; i++)
+                s.Create("Piece", template.Transform, new Vector3(i, 0f, 0f)).AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        }, new EngineServices { Seed = 1 });
+        var scene = engine.Scene;
+        int bodies = -1;
+        var first = new HashSet<object>();
+        for (int round = 0; round < 4; round++)
+        {
+            var copy = scene.Clone(template!, Vector3.Zero, Quaternion.Identity);
+            copy.SetActive(true);
+            var added = new List<Rigidbody>();
+            for (int i = 0; i < 3; i++) added.Add(copy.Transform.GetChild(i).GameObject.AddComponent<Rigidbody>());
+            for (int i = 0; i < 25; i++) engine.Frame(0.02f);
+            foreach (var body in added)
+            {
+                Assert.True(body.IsInWorld);
+                // Half a second of falling from rest, in every life.
+                Assert.InRange(body.Transform.Position.Y, -1.3f, -1.1f);
+                if (round == 0) first.Add(body.body!);
+                else Assert.Contains(body.body!, first);
+            }
+            scene.Destroy(copy);
+            engine.Frame(0.02f);
+            if (round == 0) bodies = scene.Physics.Jitter.RigidBodies.Count;
+            else Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
+        }
+    }
+
+    [Fact]
     public void AListTheGameSharedIntoACopy_IsNeverWrittenIntoByItsRefill()
     {
         var (engine, template, _) = Build();

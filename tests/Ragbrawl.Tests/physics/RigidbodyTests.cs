@@ -166,6 +166,45 @@ public class RigidbodyTests
         Assert.NotEqual(0f, rb.Transform.EulerAngles.Y);
     }
 
+    [Theory]
+    [InlineData(false)]  // destroyed while switched off
+    [InlineData(true)]   // its component removed while switched off
+    public void ABodySwitchedOffAndOn_KeepsItsJitterBody_AndItsMotion_AndLetsItGoWhenItGoes(bool remove)
+    {
+        Rigidbody? ball = null;
+        var engine = PhysicsScene.Build(s =>
+        {
+            PhysicsScene.Floor(s);
+            ball = PhysicsScene.Ball(s, "ball", new Vector3(0, 3, 0));
+            ball.UseGravity = false;
+            ball.Velocity = new Vector3(1, 0, 0);
+        });
+        engine.Steps(5);
+        var jitter = engine.Scene.Physics.Jitter;
+        int count = jitter.RigidBodies.Count;
+        var own = ball!.body;
+        for (int round = 0; round < 3; round++)
+        {
+            ball!.GameObject.SetActive(false);
+            engine.Steps(3);
+            ball.GameObject.SetActive(true);
+            engine.Steps(1);
+            Assert.Same(own, ball.body);
+            Assert.Equal(count, jitter.RigidBodies.Count);
+            Assert.Equal(1f, ball.Velocity.X, 3);
+        }
+        // Its shape came back with it: it lands on the floor.
+        ball!.UseGravity = true;
+        engine.Steps(100);
+        Assert.Equal(0.5f, ball.Position.Y, 1);
+        ball.GameObject.SetActive(false);
+        engine.Steps(1);
+        if (remove) ball.GameObject.RemoveComponent(ball);
+        else engine.Scene.Destroy(ball.GameObject);
+        engine.Steps(1);
+        Assert.Equal(count - 1, jitter.RigidBodies.Count);
+    }
+
     [Fact]
     public void Kinematic_FollowsItsTransform_KeepsItsVelocityForLater_AndWakes()
     {

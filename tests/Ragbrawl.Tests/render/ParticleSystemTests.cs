@@ -71,6 +71,27 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ACopyRefilledFromADestroyedOne_StartsWithNoParticles_AndBurstsAsAFreshCopy()
+    {
+        // The template is off: each copy bursts as it comes on, a refilled one with the buffer of its last life.
+        var (engine, template) = Effect(3, p => { p.BurstCount = 12; p.Lifetime = 1f; }, active: false);
+        var scene = engine.Scene;
+        var first = scene.Clone(template.GameObject, Vector3.Zero, Quaternion.Identity);
+        first.SetActive(true);
+        Assert.Equal(12, first.GetComponent<ParticleSystem>()!.ParticleCount);
+        scene.Destroy(first);
+        engine.Frame(1 / 60f);
+        var again = scene.Clone(template.GameObject, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, again);
+        var ps = again.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        again.SetActive(true);
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.Equal(0, template.ParticleCount);
+    }
+
+    [Fact]
     public void Burst_ZeroCountOrZeroTime_IsHarmless()
     {
         var (engine, ps) = Effect(1, p => { p.BurstCount = 0; p.Lifetime = 0f; });

@@ -19,6 +19,11 @@ public sealed class GameObject
     internal bool hasSpares;
     /// <summary>Set on every object of a copy being destroyed into its template's spares: physics parks what it has.</summary>
     internal bool parking;
+    /// <summary>
+    /// The parked physics body of a body component the game added to this object of a copy in its last life, and that
+    /// the refill let go with the component (the template has none): the next body added here takes it.
+    /// </summary>
+    internal Jitter2.Dynamics.RigidBody? keptBody;
     /// <summary>The lists and arrays the clone made for this copy (its root), and an empty list to swap with at a refill.</summary>
     internal List<object>? copyCollections, spareCollections;
     /// <summary>Counts the lives of a refilled copy, so what was pending for an old life (a tween) knows it is over.</summary>

@@ -202,6 +202,7 @@ public sealed partial class Scene
         var go = t.GameObject;
         go.IsDestroyed = true;
         go.parking = parking;
+        if (!parking && go.keptBody != null) Physics.ReleaseKept(go);
         if (go.hasSpares) DropSpares(go);
         foreach (var c in go.components) c.IsDestroyed = true;
         foreach (var child in t.children) MarkDestroyed(child, parking);

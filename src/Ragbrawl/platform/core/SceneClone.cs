@@ -207,7 +207,13 @@ public sealed partial class Scene
         }
         for (int k = list.Count - 1; k >= wanted.Count; k--)
         {
-            Physics.ReleaseParked(list[k]);
+            // A shattered weapon's pieces get their bodies anew in every life: the Jitter2 body waits for that.
+            if (copy.keptBody == null && list[k] is Rigidbody { parkedBody: { } parked } rb)
+            {
+                copy.keptBody = parked;
+                rb.parkedBody = null;
+            }
+            else Physics.ReleaseParked(list[k]);
             list.RemoveAt(k);
         }
         structureVersion++;

@@ -6,7 +6,7 @@ namespace Ragbrawl.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> relayered = new();
+    private readonly List<Collider> relayered = new(ColliderCapacity);
 
     /// <summary>What the game wrote since the last step goes into Jitter2: flags, forces, moved transforms, layers, joint settings.</summary>
     private void PushGameWrites(float dt)

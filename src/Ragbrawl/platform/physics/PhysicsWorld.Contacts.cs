@@ -8,8 +8,8 @@ namespace Ragbrawl.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ContactEvent> contactEvents = new();
-    private readonly HashSet<(ulong, ulong)> contactSeen = new();
+    private readonly List<ContactEvent> contactEvents = new(ColliderCapacity);
+    private readonly HashSet<(ulong, ulong)> contactSeen = new(ColliderCapacity);
     // Overlapping pairs by key: the sides that were told the pair entered (an exit goes to exactly those) and the last
     // step that found it. A pass marks what it finds and then sweeps what it did not, so one table serves both steps.
     private readonly Dictionary<ulong, PairState> overlaps = new(256);

@@ -59,7 +59,9 @@ public sealed partial class PhysicsWorld
     {
         if (rb.id == 0) rb.id = ++nextId;
         var t = rb.Transform;
-        var b = rb.parkedBody is { IsValid: true } parked ? Unpark(parked) : NewBody();
+        var parked = rb.parkedBody ?? rb.GameObject.keptBody;
+        if (parked == rb.GameObject.keptBody) rb.GameObject.keptBody = null;
+        var b = parked is { IsValid: true } ? Unpark(parked) : NewBody();
         rb.parkedBody = null;
         b.Tag = rb;
         b.BeginCollide += onBeginCollide;
@@ -98,7 +100,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Reused by every body made: the game makes bodies all match long (shots, torn-off parts).
-    private readonly List<Collider> colliderScratch = new();
+    private readonly List<Collider> colliderScratch = new(ColliderCapacity);
 
     private static bool SameGeometry(in PhysicsDebugShape a, in PhysicsDebugShape b) =>
         a.Kind == b.Kind && a.Size == b.Size && a.Radius == b.Radius && a.Height == b.Height && ReferenceEquals(a.Vertices, b.Vertices);
@@ -286,7 +288,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly List<(BallSocket Socket, bool ConnectedSide, JVector Anchor)> anchorScratch = new();
+    private readonly List<(BallSocket Socket, bool ConnectedSide, JVector Anchor)> anchorScratch = new(JointCapacity);
 
     private static void ApplyMaterial(Rigidbody rb)
     {
@@ -401,7 +403,7 @@ public sealed partial class PhysicsWorld
         buildScratch.RemoveRange(start, buildScratch.Count - start);
     }
 
-    private readonly List<PhysicsJoint> buildScratch = new();
+    private readonly List<PhysicsJoint> buildScratch = new(JointCapacity);
 
     /// <summary>Joints on a body that leaves or changes its centre of mass come down and wait to be built again.</summary>
     private void TeardownJointsOf(Rigidbody rb)

@@ -26,17 +26,20 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Scene scene;
     private readonly World world;
     private readonly uint[] layerMasks = new uint[32];
-    private readonly List<Rigidbody> bodies = new();
-    private readonly List<Rigidbody> pendingBodies = new();
-    private readonly List<Collider> pendingColliders = new();
-    private readonly List<Collider> staticColliders = new();
-    private readonly List<Collider> triggers = new();
-    private readonly List<PhysicsJoint> joints = new();
-    private readonly List<PhysicsJoint> pendingJoints = new();
-    private readonly List<PhysicsJoint> dirtyJoints = new();
-    private readonly List<Rigidbody> massDirty = new();
-    private readonly Dictionary<int, Collider> collidersById = new();
-    private readonly Dictionary<Transform, int> groupIds = new(ReferenceEqualityComparer.Instance);
+    // Every match is a new world: tables sized for a busy match up front do not grow again in each one's first fights
+    // (a match holds about 60 bodies, 100 colliders and 40 joints at its peak).
+    private const int BodyCapacity = 128, ColliderCapacity = 256, JointCapacity = 128;
+    private readonly List<Rigidbody> bodies = new(BodyCapacity);
+    private readonly List<Rigidbody> pendingBodies = new(BodyCapacity);
+    private readonly List<Collider> pendingColliders = new(ColliderCapacity);
+    private readonly List<Collider> staticColliders = new(ColliderCapacity);
+    private readonly List<Collider> triggers = new(ColliderCapacity);
+    private readonly List<PhysicsJoint> joints = new(JointCapacity);
+    private readonly List<PhysicsJoint> pendingJoints = new(JointCapacity);
+    private readonly List<PhysicsJoint> dirtyJoints = new(JointCapacity);
+    private readonly List<Rigidbody> massDirty = new(BodyCapacity);
+    private readonly Dictionary<int, Collider> collidersById = new(ColliderCapacity);
+    private readonly Dictionary<Transform, int> groupIds = new(BodyCapacity, ReferenceEqualityComparer.Instance);
     private readonly Action<Arbiter> onBeginCollide;
     private bool bodyOrderDirty;
     private bool disposed;
@@ -181,7 +184,9 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = rb.body;
         if (b.MotionType == MotionType.Dynamic) rb.Velocity = b.Velocity.ToNumerics();
         TeardownJointsOf(rb);
-        bool park = rb.GameObject.parking;
+        // A body only switched off (a weapon put away) is parked too, to come back without a new Jitter2 body; one
+        // removed for good lets it go (below, or when it is destroyed).
+        bool park = rb.GameObject.parking || !rb.IsDestroyed;
         // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
         for (int i = rb.colliders.Count - 1; i >= 0; i--)
         {
@@ -251,7 +256,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!disposed) pendingPrewarm.Add(root);
     }
 
-    private readonly List<Transform> pendingPrewarm = new();
+    private readonly List<Transform> pendingPrewarm = new(BodyCapacity);
 
     private void PrewarmPending()
     {
@@ -305,8 +310,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
     internal void ReleaseParked(Transform root)
     {
+        ReleaseKept(root.GameObject);
         foreach (var c in root.GameObject.components) ReleaseParked(c);
         foreach (var child in root.children) ReleaseParked(child);
+    }
+
+    /// <summary>The parked body an object keeps for a body the game adds to it leaves the world.</summary>
+    internal void ReleaseKept(GameObject go)
+    {
+        if (go.keptBody != null && !disposed && go.keptBody.IsValid) world.Remove(go.keptBody);
+        go.keptBody = null;
     }
 
     /// <summary>One component's parked body or spare static body leaves the world.</summary>

@@ -11,7 +11,8 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private Particle[] particles = Array.Empty<Particle>();
+    // A refilled copy (a flash, a torn-off part's puff) keeps the buffer its last life grew.
+    [KeptByCopy] private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private bool emitting;
     private float emitDebt;
@@ -164,7 +165,8 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        particles = Array.Empty<Particle>();
+        // A fresh copy starts with none (its kept field is empty); a refilled one empties its own.
+        particles ??= Array.Empty<Particle>();
         count = 0;
         emitting = false;
         IsPlaying = false;
