@@ -141,6 +141,28 @@ public class ContactTests
         Assert.True(solid.Position.Y < -1f);
     }
 
+    // A pair switched off while touching lets go at once: the contact it had is not kept being solved.
+    [Fact]
+    public void LayerMatrix_SwitchedOffWhileTouching_LetsTheRestingBodyFallThrough()
+    {
+        Rigidbody? ball = null;
+        var engine = Build(s =>
+        {
+            var shelf = Box(s, "shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+            shelf.IsKinematic = true;
+            shelf.GameObject.Layer = 6;
+            ball = Ball(s, "ball", new Vector3(0, 1.7f, 0));
+            ball.GameObject.Layer = 5;
+        });
+        engine.Steps(60);
+        Assert.Equal(1.6f, ball!.Position.Y, 1);
+        engine.Scene.Physics.SetLayerCollision(5, 6, false);
+        engine.Steps(30);
+        Assert.True(ball.Position.Y < 0.5f);
+        engine.Scene.Physics.SetLayerCollision(5, 6, true);
+        Assert.True(engine.Scene.Physics.GetLayerCollision(6, 5));
+    }
+
     [Fact]
     public void LayerMatrix_AlsoSilencesTriggers()
     {

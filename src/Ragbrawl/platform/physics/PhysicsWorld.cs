@@ -114,7 +114,34 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             layerMasks[a] &= ~(1u << b);
             layerMasks[b] &= ~(1u << a);
+            DropContacts(a, b);
         }
+    }
+
+    // A contact is listed on both its bodies; a set removes it once.
+    private readonly HashSet<Arbiter> dropped = new();
+
+    /// <summary>
+    /// Jitter2 asks the layer filter only about new pairs, so a contact the pair already had kept being solved
+    /// after the switch: a body sunk into a kinematic box stayed held by it. Those contacts go now.
+    /// </summary>
+    private void DropContacts(int a, int b)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body;
+            if (body == null) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                var s1 = FindShape(arbiter.Body1, data.Key.Key1) ?? FindShape(arbiter.Body2, data.Key.Key1);
+                var s2 = FindShape(arbiter.Body2, data.Key.Key2) ?? FindShape(arbiter.Body1, data.Key.Key2);
+                if (s1 == null || s2 == null) continue;
+                if ((s1.Layer == a && s2.Layer == b) || (s1.Layer == b && s2.Layer == a)) dropped.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in dropped) world.Remove(arbiter);
+        dropped.Clear();
     }
 
     public bool GetLayerCollision(int a, int b)
