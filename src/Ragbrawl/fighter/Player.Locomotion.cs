@@ -26,8 +26,19 @@ public partial class Player
 
     public const float HeldUpRadius = 0.5f;
 
+    /// <summary>
+    /// A held-up body may be caught by another fighter rather than by the way it walks: an arm sunk into the
+    /// kinematic chair of a fighter standing still cannot be pushed out, whichever way the body turns, and it
+    /// held an AI fighter for half a minute. For this long after each rescue the body passes through other
+    /// fighters and loose parts, long enough to walk clear of a weapon's box.
+    /// </summary>
+    public const float SlipSeconds = 0.4f;
+
     private Vector3 heldUpAt;
     private float heldUpFor;
+    private float slipFor;
+    // The layer pairs this fighter switched off, and only those, so a rescue never undoes another one's.
+    private readonly List<(int mine, int other)> slipped = new();
 
     protected internal override void Start()
     {
@@ -65,10 +76,12 @@ public partial class Player
         if (NavMESH != null && !NavMESH.IsDestroyed)
         {
             var toAgent = NavMESH.Transform.Position - body.Position;
+            if (slipFor > 0f && (slipFor -= dt) <= 0f) EndSlip();
             if (HeldUp(body.Position, dt))
             {
                 NavMESH.Warp(body.Position);
                 toAgent = NavMESH.Transform.Position - body.Position;
+                Slip();
             }
             if (toAgent.Length() > AgentTurnDistance)
             {
@@ -99,6 +112,34 @@ public partial class Player
         heldUpFor = 0f;
         return true;
     }
+
+    private void Slip()
+    {
+        var world = Scene.Physics;
+        int mine = myRb.GameObject.Layer;
+        void Off(int other)
+        {
+            if (other == mine || !world.GetLayerCollision(mine, other)) return;
+            world.SetLayerCollision(mine, other, false);
+            slipped.Add((mine, other));
+        }
+        foreach (var p in Gamemanager.ea.Players)
+            if (p != null && p != this && p.myRb != null) Off(p.myRb.GameObject.Layer);
+        Off(FallenLayer);
+        slipFor = SlipSeconds;
+    }
+
+    private void EndSlip()
+    {
+        slipFor = 0f;
+        if (slipped.Count == 0) return;
+        var world = Scene.Physics;
+        foreach (var (mine, other) in slipped) world.SetLayerCollision(mine, other, true);
+        slipped.Clear();
+    }
+
+    // A fighter taken out mid-slip must not leave its layers passing through the others for the rest of the match.
+    protected internal override void OnDisable() => EndSlip();
 
     /// <summary>The human fighter's steering, called by the touch panel every physics step.</summary>
     /// <param name="dir">Heading in degrees: 0 faces world +Z, 90 faces +X.</param>

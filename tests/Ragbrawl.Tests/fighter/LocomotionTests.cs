@@ -140,6 +140,48 @@ public class LocomotionTests
         else Assert.Equal(agentAt, rig.Agent.Transform.Position);
     }
 
+    // The rescue also lets the body pass through the other fighters and loose parts for a moment (an arm sunk in
+    // a still fighter's kinematic chair held one for half a minute), then puts back only the pairs it switched off.
+    [Fact]
+    public void AiHeldUp_SlipsThroughOtherFightersBriefly_AndRestoresOnlyWhatItSwitchedOff()
+    {
+        var rig = Build(ai: true);
+        var scene = rig.Engine.Scene;
+        var world = scene.Physics;
+        rig.Body.GameObject.Layer = 3;
+        Player Other(int layer)
+        {
+            var hips = scene.Create("other hips", null);
+            hips.Layer = layer;
+            var other = scene.Create("other").AddComponent<Player>(p => p.myRb = hips.AddComponent<Rigidbody>());
+            rig.Manager.Players.Add(other);
+            return other;
+        }
+        rig.Manager.Players.Add(rig.Player);
+        Other(8);
+        Other(11);
+        world.SetLayerCollision(3, 11, false);
+        rig.Agent.Transform.Position = rig.Body.Transform.Position + new Vector3(0, 0, 5f);
+
+        for (int i = 0; i < 102; i++) rig.Player.FixedUpdate();
+        Assert.False(world.GetLayerCollision(3, 8));
+        Assert.False(world.GetLayerCollision(3, Player.FallenLayer));
+        for (int i = 0; i < 10; i++) rig.Player.FixedUpdate();
+        Assert.False(world.GetLayerCollision(3, 8));
+        for (int i = 0; i < 15; i++) rig.Player.FixedUpdate();
+        Assert.True(world.GetLayerCollision(3, 8));
+        Assert.True(world.GetLayerCollision(3, Player.FallenLayer));
+        Assert.False(world.GetLayerCollision(3, 11));
+        Assert.True(world.GetLayerCollision(8, 11));
+
+        // Taken out of the match mid-slip, it leaves nothing switched off.
+        for (int i = 0; i < 80; i++) rig.Player.FixedUpdate();
+        Assert.False(world.GetLayerCollision(3, 8));
+        rig.Player.GameObject.SetActive(false);
+        Assert.True(world.GetLayerCollision(3, 8));
+        Assert.True(world.GetLayerCollision(3, Player.FallenLayer));
+    }
+
     [Fact]
     public void AiStep_WithoutTarget_WalksStraightOn_AndWithTarget_SendsTheAgent()
     {
