@@ -148,6 +148,23 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void Update() => Simulate(Time.DeltaTime);
 
+    protected internal override void Awake() => Reserve();
+
+    /// <summary>
+    /// Room for what the system holds in ordinary use (two bursts and what its rate keeps alive), taken as it loads or
+    /// is copied, so its first bursts in a match do not grow the buffer step by step.
+    /// </summary>
+    private void Reserve()
+    {
+        int max = Math.Max(0, MaxParticles);
+        int want = Math.Min(max, Math.Max(16, 2 * Math.Max(0, BurstCount) + (int)MathF.Ceiling(MathF.Max(0f, EmissionRate) * MathF.Max(0f, Lifetime))));
+        if (particles.Length >= want && particles.Length <= max) return;
+        var grown = new Particle[want];
+        Array.Copy(particles, grown, Math.Min(count, want));
+        count = Math.Min(count, want);
+        particles = grown;
+    }
+
     protected internal override void OnEnable()
     {
         Scene.Render.Add(this);
@@ -168,6 +185,7 @@ public sealed class ParticleSystem : Behaviour
         // A fresh copy starts with none (its kept field is empty); a refilled one empties its own.
         particles ??= Array.Empty<Particle>();
         count = 0;
+        Reserve();
         emitting = false;
         IsPlaying = false;
     }
