@@ -1,8 +1,7 @@
 using Ragbrawl.Platform;
 
 /// <summary>
-/// Presses the button it sits on from the keyboard or the pad, with the keys that press a pause-menu item (Enter,
-/// Space, the pad's A), so a player on the keys never has to reach for the mouse to start a level or to go on after
+/// Presses the button it sits on from the keyboard or the pad, with the keys that press a pause-menu item (<see cref="MenuKeys"/>), so a player on the keys never has to reach for the mouse to start a level or to go on after
 /// one. It works while its button is shown and the game is not paused, and only once the button has been up for
 /// <see cref="ArmSeconds"/> of real time: a strike key still mashed from the fight must not skip the end panel unseen.
 /// </summary>
@@ -25,7 +24,6 @@ public sealed class ButtonKeys : Behaviour
         bool skip = paused || pausedLastFrame;
         pausedLastFrame = paused;
         if (skip || button == null || Time.RealSeconds - shownAt < ArmSeconds) return;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.Gamepad.GetButtonDown(GamepadButton.South))
-            button.Click();
+        if (MenuKeys.AcceptWentDown(Input)) button.Click();
     }
 }

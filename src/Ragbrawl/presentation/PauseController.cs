@@ -171,7 +171,7 @@ public sealed class PauseController : Behaviour
             ShowFocus();
             return;
         }
-        bool activate = Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || pad.GetButtonDown(GamepadButton.South);
+        bool activate = MenuKeys.AcceptWentDown(Input);
         if (activate && selected >= 0 && selected < items.Count)
         {
             int keep = selected;

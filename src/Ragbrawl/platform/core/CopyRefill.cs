@@ -45,6 +45,16 @@ internal static class CopyRefill
                 yield return f;
     }
 
+    /// <summary>The context's copier for a list or array field (it reuses the copy's own from its last life); null for anything else.</summary>
+    private static MethodInfo? CollectionCopier(Type ft)
+    {
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+            return typeof(CopyContext).GetMethod(nameof(CopyContext.List))!.MakeGenericMethod(ft.GetGenericArguments()[0]);
+        if (ft.IsSZArray)
+            return typeof(CopyContext).GetMethod(nameof(CopyContext.Array))!.MakeGenericMethod(ft.GetElementType()!);
+        return null;
+    }
+
     private static Refiller Emit(Type type)
     {
         var method = new DynamicMethod("Refill" + type.Name, typeof(void), new[] { typeof(object), typeof(object), typeof(CopyContext) }, typeof(CopyRefill).Module, skipVisibility: true);
@@ -71,23 +81,14 @@ internal static class CopyRefill
                 il.Emit(OpCodes.Ldloc, source);
                 il.Emit(OpCodes.Ldfld, f);
             }
-            else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+            else if (CollectionCopier(ft) is { } copier)
             {
                 il.Emit(OpCodes.Ldarg_2);
                 il.Emit(OpCodes.Ldloc, target);
                 il.Emit(OpCodes.Ldfld, f);
                 il.Emit(OpCodes.Ldloc, source);
                 il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Call, typeof(CopyContext).GetMethod(nameof(CopyContext.List))!.MakeGenericMethod(ft.GetGenericArguments()[0]));
-            }
-            else if (ft.IsSZArray)
-            {
-                il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Ldloc, target);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Ldloc, source);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Call, typeof(CopyContext).GetMethod(nameof(CopyContext.Array))!.MakeGenericMethod(ft.GetElementType()!));
+                il.Emit(OpCodes.Call, copier);
             }
             else
             {
