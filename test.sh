@@ -29,7 +29,7 @@ if [ "$status" -ne 0 ] && [ -n "$(find "$work/results" -type f 2>/dev/null | hea
   mkdir -p tests/Ragbrawl.Tests/TestResults && cp -r "$work/results/." tests/Ragbrawl.Tests/TestResults/
   echo "Test results kept in tests/Ragbrawl.Tests/TestResults." >&2
 fi
-# dotnet test's own summary reads "Failed: 0, Passed: 626, Skipped: 0"; CI looks for the plain form.
+# dotnet test's own summary reads "Failed: F, Passed: P, Skipped: S"; CI looks for the plain form.
 summary=$(grep -Eo 'Failed: *[0-9]+, Passed: *[0-9]+, Skipped: *[0-9]+' "$log" | tail -n 1 || true)
 if [[ "$summary" =~ Failed:\ *([0-9]+),\ Passed:\ *([0-9]+),\ Skipped:\ *([0-9]+) ]]; then
   echo "${BASH_REMATCH[2]} passed, ${BASH_REMATCH[1]} failed, ${BASH_REMATCH[3]} skipped"

@@ -47,7 +47,8 @@ internal static class DrawPoseProbe
         report.Add("render.draw_poses_alloc_bytes_per_frame", (double)allocated / Frames, "bytes", "0");
     }
 
-    private static float sink;
+    /// <summary>Where the timed loop leaves its sum, so the JIT cannot drop the reads it times.</summary>
+    public static float Sink { get; private set; }
 
     private static void Touch(Scene scene, float fraction)
     {
@@ -55,6 +56,6 @@ internal static class DrawPoseProbe
         var renderers = scene.Render.Renderers;
         float sum = 0f;
         for (int i = 0; i < renderers.Count; i++) sum += renderers[i].DrawMatrix.M41;
-        sink = sum;
+        Sink = sum;
     }
 }

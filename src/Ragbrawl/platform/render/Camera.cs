@@ -5,7 +5,7 @@ namespace Ragbrawl.Platform;
 /// <summary>
 /// A perspective camera looking along its transform's +Z with the transform's +Y up. The main camera is the first
 /// enabled camera whose object is tagged "MainCamera". The view is mirrored so that +X shows on the right of a camera
-/// that looks along +Z; drawing and <see cref="WorldToScreenPoint"/> share <see cref="ProjectionMatrix"/>, so both agree.
+/// that looks along +Z; drawing and <see cref="WorldToScreenPoint(Vector3)"/> share <see cref="ProjectionMatrix"/>, so both agree.
 /// </summary>
 public sealed class Camera : Behaviour
 {
