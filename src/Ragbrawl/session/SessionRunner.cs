@@ -122,11 +122,28 @@ public sealed class SessionRunner
         engine.Frame(FrameSeconds);
         long end = Stopwatch.GetTimestamp();
         allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - alloc;
-        frameMs.Add((end - start) * 1000.0 / Stopwatch.Frequency);
-        if (engine.StepsLastFrame > 0)
-            stepMs.Add(engine.StepTicksLastFrame * 1000.0 / Stopwatch.Frequency / engine.StepsLastFrame);
+        Measured((end - start) * 1000.0 / Stopwatch.Frequency);
         AfterFrame();
     }
+
+    /// <summary>
+    /// One frame's cost into the perf figures: the engine's frame headless, the whole frame (drawing and the swap
+    /// included) in the window, whose host calls this after each of its frames.
+    /// </summary>
+    public void Measured(double frameMilliseconds)
+    {
+        frameMs.Add(frameMilliseconds);
+        frameMsWorst = Math.Max(frameMsWorst, frameMilliseconds);
+        if (frameMilliseconds > HitchMs) framesOver33Ms++;
+        if (engine.StepsLastFrame > 0)
+            stepMs.Add(engine.StepTicksLastFrame * 1000.0 / Stopwatch.Frequency / engine.StepsLastFrame);
+    }
+
+    /// <summary>Two frames at 60 Hz: a frame longer than this shows as a hitch.</summary>
+    public const double HitchMs = 33.0;
+
+    private double frameMsWorst;
+    private long framesOver33Ms;
 
     /// <summary>Closes a match cut short (the window closed, Ctrl-C) as a timeout and fills in the perf figures.</summary>
     public void Finish()
@@ -144,6 +161,10 @@ public sealed class SessionRunner
         perf.FrameMsMedian = frameMs.Quantile(0.5);
         perf.FrameMsP99 = frameMs.Quantile(0.99);
         perf.StepMsMedian = stepMs.Quantile(0.5);
+        perf.FrameMsWorst = frameMsWorst;
+        perf.FramesOver33Ms = framesOver33Ms;
+        perf.MachineLoad = MachineLoad();
+        perf.Cores = Environment.ProcessorCount;
         perf.AllocBytesPerFrame = frameMs.Count > 0 ? (double)allocatedBytes / frameMs.Count : 0;
         if (Report.Summary != null) return;
         // The last heap figure comes before the fresh scenes that the reloads are compared with: those engines are
@@ -157,6 +178,18 @@ public sealed class SessionRunner
         perf.HeapBytesAfterLastMatch = monitor.HeapBytesAfterLast;
         perf.Gen0PerMatchFirstTenth = gen0.Count == 0 ? 0 : gen0.Take(tenth).Average();
         perf.Gen0PerMatchLastTenth = gen0.Count == 0 ? 0 : gen0.Skip(gen0.Count - tenth).Average();
+    }
+
+    /// <summary>The one-minute load average from /proc/loadavg; 0 where there is none (not Linux, or unreadable).</summary>
+    private static double MachineLoad()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            int space = text.IndexOf(' ');
+            return double.TryParse(space > 0 ? text[..space] : text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double load) ? load : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     private void BeginMatch(double now)
