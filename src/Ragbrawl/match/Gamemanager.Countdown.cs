@@ -34,9 +34,10 @@ public partial class Gamemanager
 
     private void PlayersActive()
     {
-        if (Players[1].GameObject.ActiveSelf && Players[2].GameObject.ActiveSelf &&
-            Players[3].GameObject.ActiveSelf && Players[4].GameObject.ActiveSelf)
-            return;
+        // Every AI fighter in (the four of a match, or a benchmark's crowd).
+        bool allIn = true;
+        for (int i = 1; i < Players.Count; i++) allIn &= Players[i].GameObject.ActiveSelf;
+        if (allIn) return;
         int k = Random.Range(0, Players.Count);
         var fighter = Players[k];
         if (!fighter.GameObject.ActiveSelf)

@@ -26,6 +26,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Runs inside the step: copies what the handlers will need and nothing else.</summary>
     private void OnBeginCollide(Arbiter arbiter)
     {
+        if (!TimeCallbacks)
+        {
+            RecordContact(arbiter);
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RecordContact(arbiter);
+        CallbackTicksLastStep += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void RecordContact(Arbiter arbiter)
+    {
         ref var data = ref arbiter.Handle.Data;
         var key = (data.Key.Key1, data.Key.Key2);
         if (!contactSeen.Add(key)) return;
