@@ -40,7 +40,8 @@ internal static class CrowdBench
         var physicsOnly = new List<double>(2048);
         double liveAt = -1;
         var gm = Gamemanager.ea;
-        int bodiesMax = 0;
+        int bodiesMax = 0, triggersMax = 0, agentsMax = 0;
+        var agents = new List<NavMeshAgent>();
         while (!runner.Done && engine.Time.GameSeconds < 120f)
         {
             var physics = engine.Scene.Physics;
@@ -56,9 +57,16 @@ internal static class CrowdBench
             physicsOnly.Add(physics.StepTicksLast * f);
             bare.Add((physics.JitterTicksLastStep - physics.CallbackTicksLastStep) * f);
             bodiesMax = Math.Max(bodiesMax, physics.BodyCount);
+            triggersMax = Math.Max(triggersMax, physics.TriggerCount);
+            if (steps.Count % 50 == 1)
+            {
+                agents.Clear();
+                foreach (var root in engine.Scene.Roots) root.GameObject.CollectInChildren(agents, includeInactive: false);
+                agentsMax = Math.Max(agentsMax, agents.Count(a => a.IsActiveAndEnabled));
+            }
         }
         var world = engine.Scene.Physics;
-        note = $"match with {fighters} fighters: {steps.Count} live steps measured, up to {bodiesMax} bodies, {world.ColliderCount} colliders and {world.JointCount} joints at the end";
+        note = $"match with {fighters} fighters: {steps.Count} live steps measured, up to {bodiesMax} bodies and {triggersMax} triggers, {agentsMax} navigation agents, {world.ColliderCount} colliders and {world.JointCount} joints at the end";
         return (Median(steps), Median(bare), Median(physicsOnly));
     }
 

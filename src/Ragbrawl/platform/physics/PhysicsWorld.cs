@@ -78,6 +78,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The bodies now simulated, for probes that look at every one each frame without allocating.</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>Triggers now simulated.</summary>
+    public int TriggerCount => triggers.Count;
+
     /// <summary>Colliders now simulated (on bodies or static).</summary>
     public int ColliderCount => collidersById.Count;
 
