@@ -63,7 +63,7 @@ public static class Program
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
         var engine = new Engine(GameScene.Build,
-            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, GameServices = [settings], ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
