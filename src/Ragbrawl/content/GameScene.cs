@@ -71,8 +71,10 @@ public static class GameScene
 
         var gameplay = scene.Create("DefaultCamera");
         gameplay.Tag = "MainCamera";
-        gameplay.Transform.Position = new Vector3(0f, 11f, -13f);
-        gameplay.Transform.Rotation = Mathx.Euler(40f, 0f, 0f);
+        // The follow camera's pose: 13 m back along a view 52° down that passes through the human fighter's hips, so
+        // the fighter sits mid-picture with the arena round it and only a strip of sky at the top.
+        gameplay.Transform.Position = new Vector3(0f, 11.25f, -14f);
+        gameplay.Transform.Rotation = Mathx.Euler(52f, 0f, 0f);
         var gameplayCamera = gameplay.AddComponent<Camera>(c => c.FieldOfView = 60f);
         // Its first child is what the win shot switches on.
         var confetti = scene.Create("WinConfetti", gameplay.Transform, new Vector3(0f, 1.5f, 4f));
@@ -105,10 +107,12 @@ public static class GameScene
             if (ai) rig.Root.SetActive(false);
             fighters.Add(rig);
         }
-        gameplay.AddComponent<CameraFollow>(f =>
+        gameplay.AddComponent<FightCamera>(f =>
         {
             f.target = fighters[0].Hips.Transform;
             f.FollowSpeed = 0.08f;
+            f.Keep.Add(fighters[0].Player);
+            for (int i = 1; i < fighters.Count; i++) f.Others.Add(fighters[i].Player);
         });
 
         var levelsParent = scene.Create("LevelsParent");
@@ -189,6 +193,7 @@ public static class GameScene
         Templates.Build(parts);
         PauseMenu.Build(scene);
         Feedback.Build(scene, parts);
+        EdgeMarkerHud.Build(scene, parts);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

@@ -20,6 +20,8 @@ public sealed class MatchRecord
     /// <summary>Level events sent to the publisher's analytics while this match's scene was loaded.</summary>
     public int Events { get; set; }
     public double LongestIdleSeconds { get; set; }
+    /// <summary>Share of the live frames from the human fighter's first step with every living head in view (<see cref="OnScreenMeter"/>).</summary>
+    public double OnScreenShare { get; set; }
 
     public static readonly string[] KillNames = { "bat", "chair", "shotgun", "shotball", "finisher", "fall" };
     public static readonly string[] WeaponNames = { "bat", "chair", "shotgun", "shotball" };
