@@ -136,7 +136,7 @@ public partial class Player
         Is_BASEBALL_RIGHT = false;
         ItemControllerReady();
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.FinisherKills++);
+        KillHitEnemy(victim, BaseballBat_Right, s => s.FinisherKills++);
         Gamemanager.ea.addText();
         EndFinishingBlow(victim);
         BaseballBat_Right.GameObject.SetActive(false);
@@ -151,7 +151,7 @@ public partial class Player
         ItemControllerReady();
         BaseballBat_Left.GameObject.SetActive(false);
         Gamemanager.ea.addText();
-        KillHitEnemy(victim, s => s.FinisherKills++);
+        KillHitEnemy(victim, BaseballBat_Left, s => s.FinisherKills++);
         HapticManager.Medium();
         EndFinishingBlow(victim);
     }

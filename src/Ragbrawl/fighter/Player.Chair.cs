@@ -177,7 +177,7 @@ public partial class Player
         ItemControllerReady();
         chair.GameObject.SetActive(false);
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.FinisherKills++);
+        KillHitEnemy(victim, chair, s => s.FinisherKills++);
         Gamemanager.ea.addText();
         // On the right this undoes the relaxed pose's switching on of the melee zone, within the same call.
         EndFinishingBlow(victim);

@@ -80,21 +80,32 @@ public partial class Player
         HitArea1.GameObject.SetActive(false);
     }
 
-    /// <summary>Kills the enemy in reach outright and forgets it; <paramref name="cause"/> goes to the run report.</summary>
-    private void KillHitEnemy(Player victim, Action<MatchStats> cause)
+    /// <summary>
+    /// Kills the enemy in reach outright and forgets it; <paramref name="cause"/> goes to the run report. Another
+    /// player's fighter is not killed outright but takes <paramref name="weapon"/>'s damage, so that health means
+    /// something between players.
+    /// </summary>
+    private void KillHitEnemy(Player victim, ItemsHitController weapon, Action<MatchStats> cause)
     {
         bool wasAlive = victim.Life;
+        victim.LastAttacker = this;
+        if (!victim.IsAi)
+        {
+            victim.Health -= weapon.Damage;
+            if (victim.Health > 0f) return;
+        }
         victim.MyKill();
         if (wasAlive && MatchStats.Of(this) is { } stats) cause(stats);
     }
 
     /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
-    private void ShotKill(WeaponKind kind)
+    private void ShotKill(ItemsHitController gun)
     {
         if (HitEnemy == null || !IsHitActive) return;
         var victim = HitEnemy;
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.CountKill(kind));
+        var kind = gun.Kind;
+        KillHitEnemy(victim, gun, s => s.CountKill(kind));
         Gamemanager.ea.addText();
         victim.IsKill = false;
         HitEnemy = null;
