@@ -8,6 +8,9 @@ public partial class Gamemanager
 
     private int shownPlyValue = int.MinValue;
 
+    /// <summary>The win or fail has run: from here input steers no fighter (<see cref="SteeringLock"/>).</summary>
+    public bool MatchOver { get; private set; }
+
     protected internal override void Start()
     {
         ea = this;
@@ -53,6 +56,7 @@ public partial class Gamemanager
 
     public void Winned()
     {
+        MatchOver = true;
         PLAYER.HitCollider1.SetActive(false);
         PLAYER.HitCollider2.SetActive(false);
         PLAYER.HitArea2.GameObject.SetActive(false);
@@ -84,6 +88,7 @@ public partial class Gamemanager
 
     public void Failled()
     {
+        MatchOver = true;
         touch.IsTouch = false;
         Log.Error("Failled");
         Analytics.GameFail();
