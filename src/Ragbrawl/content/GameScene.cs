@@ -144,6 +144,8 @@ public static class GameScene
         manager.WinPanel = hud.WinPanel;
         manager.FailPanel = hud.FailPanel;
         foreach (var rig in fighters) manager.Players.Add(rig.Player);
+        // The standing count starts at the roster's size: five, or fewer in a party without AI fighters.
+        manager.plyValue = fighters.Count;
         manager.HealtImg.AddRange(hud.HealthBars);
         // Each bar is drawn over its fighter as the fighter is drawn, between physics steps.
         for (int i = 0; i < fighters.Count && i < hud.HealthBars.Count; i++)

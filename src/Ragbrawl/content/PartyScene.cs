@@ -52,9 +52,9 @@ public static class PartyScene
         var button = Hud.Rect(scene, "NextRound", round.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(560f, 150f));
         button.AddComponent<Image>(img => { img.Color = new Rgba(0.2f, 0.7f, 0.3f); img.Shape = ImageShape.Rounded; });
         var next = button.AddComponent<Button>();
-        button.AddComponent<ButtonKeys>();
         var nextLabel = Hud.Text(scene, "Label", button.Transform, "NEXT ROUND", 72f, Rgba.White, Vector2.Zero, new Vector2(560f, 150f));
-        Hud.Text(scene, "KeyHint", round.Transform, Hud.KeyHint, 40f, new Rgba(1f, 1f, 1f, 0.7f), new Vector2(0f, -350f), new Vector2(1200f, 60f));
+        var hint = Hud.Text(scene, "KeyHint", round.Transform, Hud.KeyHint, 40f, new Rgba(1f, 1f, 1f, 0.7f), new Vector2(0f, -350f), new Vector2(1200f, 60f));
+        button.AddComponent<ButtonKeys>(k => k.Hint = hint.GameObject);
         round.SetActive(false);
 
         // The scoreboard sits over everything, the round panel included, so the panel shows the scores too.

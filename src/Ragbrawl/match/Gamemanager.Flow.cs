@@ -9,7 +9,7 @@ public partial class Gamemanager
     private int shownPlyValue = int.MinValue;
 
     /// <summary>The win or fail has run: from here input steers no fighter (<see cref="SteeringLock"/>).</summary>
-    public bool MatchOver { get; private set; }
+    public bool MatchOver { get; internal set; }
 
     protected internal override void Start()
     {

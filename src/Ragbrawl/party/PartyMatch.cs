@@ -118,6 +118,7 @@ public sealed class PartyMatch : Behaviour
     private void EndRound(Player? standing, double now)
     {
         ended = true;
+        gm.MatchOver = true;
         int? winner = standing is { PlayerNumber: > 0 } w ? w.PlayerNumber - 1 : null;
         var result = new RoundResult(Panels.Count)
         {
