@@ -84,9 +84,6 @@ public partial class Player : Behaviour
     /// <summary>A party player's own steering panel; the solo fighter's is the match manager's <c>touch</c>.</summary>
     public Touch? Panel;
 
-    /// <summary>The fighter whose weapon struck this one last: a party credits it with this one's death, falls included.</summary>
-    public Player? LastAttacker;
-
     /// <summary>Weapons take health from this fighter.</summary>
     public bool TakesWeaponDamage => IsAi || HurtByWeapons;
 }

@@ -4,8 +4,9 @@ using Ragbrawl.Platform;
 /// <summary>
 /// One party round, on the match manager's object in place of the solo game's end-of-match poll: it starts the round
 /// once every player has a device, watches who stands, ends the round when one fighter or none is left (or after
-/// <see cref="QuietSeconds"/> without damage, a lost limb or a kill: a draw), credits kills to the player who struck
-/// last, puts up the round panel and, on its button, moves to the next round or the next set.
+/// <see cref="QuietSeconds"/> without a hit, a lost limb or a kill: a draw), puts up the round panel and, on its
+/// button, moves to the next round or the next set. It counts each player's kills from the scene's events: a kill
+/// by a player's weapon, and a fall of a fighter a player struck last (knocked off the arena).
 /// </summary>
 public sealed class PartyMatch : Behaviour
 {
@@ -30,9 +31,11 @@ public sealed class PartyMatch : Behaviour
     private bool ended;
     private double liveAt = -1;
     private double quietSince;
-    private float lastActivity = float.NaN;
-    private bool[] alive = [];
+    private bool listening;
     private int[] kills = [];
+
+    // Who struck each fighter last, by roster index, for the falls: -1 none.
+    private int[] struckBy = [];
 
     /// <summary>How the round ended, once it has.</summary>
     public RoundResult? Result { get; private set; }
@@ -47,10 +50,40 @@ public sealed class PartyMatch : Behaviour
 
     protected internal override void Start()
     {
-        alive = new bool[gm.Players.Count];
         kills = new int[Panels.Count];
-        for (int i = 0; i < alive.Length; i++) alive[i] = gm.Players[i].Life;
+        struckBy = new int[gm.Players.Count];
+        Array.Fill(struckBy, -1);
         ShowScores();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (listening) return;
+        Scene.Events<GameEvent>().Listen(OnEvent);
+        listening = true;
+    }
+
+    protected internal override void OnDisable() => StopListening();
+
+    protected internal override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        if (!listening) return;
+        Scene.Events<GameEvent>().Unlisten(OnEvent);
+        listening = false;
+    }
+
+    private void OnEvent(in GameEvent e)
+    {
+        if (ended || e.Kind is not (GameEventKind.Hit or GameEventKind.LimbsLost or GameEventKind.Kill)) return;
+        // Anything that hurts someone keeps the round from going quiet.
+        quietSince = Time.GameSeconds;
+        int victim = e.Other != null ? gm.Players.IndexOf(e.Other) : -1;
+        if (e.Kind == GameEventKind.Hit && victim >= 0 && e.Fighter != null) struckBy[victim] = gm.Players.IndexOf(e.Fighter);
+        if (e.Kind != GameEventKind.Kill || victim < 0) return;
+        var killer = e.Fighter ?? (struckBy[victim] >= 0 ? gm.Players[struckBy[victim]] : null);
+        if (killer is { PlayerNumber: > 0 } && killer != e.Other) kills[killer.PlayerNumber - 1]++;
     }
 
     protected internal override void Update()
@@ -66,20 +99,11 @@ public sealed class PartyMatch : Behaviour
 
         int standing = 0;
         Player? last = null;
-        for (int i = 0; i < gm.Players.Count; i++)
+        foreach (var p in gm.Players)
         {
-            var p = gm.Players[i];
-            if (alive[i] && !p.Life) Fell(p);
-            alive[i] = p.Life;
             if (!p.Life) continue;
             standing++;
             last = p;
-        }
-        float activity = Activity();
-        if (activity != lastActivity)
-        {
-            lastActivity = activity;
-            quietSince = now;
         }
         if (standing <= 1) EndRound(last, now);
         else if (now - quietSince >= QuietSeconds) EndRound(null, now);
@@ -92,27 +116,6 @@ public sealed class PartyMatch : Behaviour
         gm.GameplayPanel.SetActive(false);
         Engine.Outside.Publisher.PartyRoundStarted(Panels.Count, Party.RoundsPlayed + 1, Party.Level);
         gm.Glide();
-    }
-
-    /// <summary>A figure that changes with any damage, lost limb or death, so that a still one means a quiet round.</summary>
-    private float Activity()
-    {
-        float sum = 0f;
-        foreach (var p in gm.Players)
-        {
-            sum += p.Health;
-            if (p.Life) sum += 1000f;
-            if (p.IsRight_ARM) sum += 2000f;
-            if (p.IsLeft_ARM) sum += 4000f;
-            if (p.SkinnedRIGHT_Leg.ActiveSelf) sum += 8000f;
-            if (p.SkinnedLEFT_Leg.ActiveSelf) sum += 16000f;
-        }
-        return sum;
-    }
-
-    private void Fell(Player fighter)
-    {
-        if (fighter.LastAttacker is { PlayerNumber: > 0 } killer && killer != fighter) kills[killer.PlayerNumber - 1]++;
     }
 
     private void EndRound(Player? standing, double now)

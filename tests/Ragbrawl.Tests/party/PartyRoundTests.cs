@@ -54,7 +54,9 @@ public class PartyRoundTests
         {
             var p1 = r.Fighter(0);
             var p2 = r.Fighter(1);
-            p1.LastAttacker = p2;
+            // Player 2 knocks player 1 off the arena: the fall is its kill.
+            r.World.Engine.Scene.Raise(GameEvent.Hit(p2, p1, WeaponKind.Bat, p1.myRb.Transform));
+            r.World.Engine.Scene.Raise(GameEvent.Kill(null, p1, KillCause.Fall));
             r.KillAllBut(p2);
             var result = r.Match.Result!;
             Assert.Equal("player 2", result.WinnerName);
@@ -109,7 +111,7 @@ public class PartyRoundTests
         var r = new Round(2, ai: false);
         r.World.Run(PartyMatch.QuietSeconds - 1);
         Assert.Null(r.Match.Result);
-        r.Fighter(0).Health -= 1f;
+        r.World.Engine.Scene.Raise(GameEvent.LimbsLost(r.Fighter(0), 1));
         r.World.Run(PartyMatch.QuietSeconds - 1);
         Assert.Null(r.Match.Result);
         r.World.Run(1.5);

@@ -57,7 +57,6 @@ public class PartyRulesTests
         float health = victim.Health;
         CombatWorld.Strike(ai.Chair_Right, CombatWorld.ColliderOf(w.Rig(1).Chest));
         Assert.Equal(health - WeaponModels.ChairDamage, victim.Health);
-        Assert.Same(ai, victim.LastAttacker);
         // The AI fighter's chair is used up on a player as on an AI fighter.
         Assert.False(ai.Items);
 
@@ -83,7 +82,6 @@ public class PartyRulesTests
         p1.BasebalRightHIT();
         Assert.True(p2.Life);
         Assert.Equal(100f - WeaponModels.BatDamage, p2.Health);
-        Assert.Same(p1, p2.LastAttacker);
 
         w.Arm(p1, WeaponKind.Bat);
         p1.HitEnemy = ai;
