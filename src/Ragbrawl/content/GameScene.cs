@@ -119,8 +119,8 @@ public static class GameScene
         {
             f.target = fighters[0].Hips.Transform;
             f.FollowSpeed = 0.08f;
-            f.Keep.Add(fighters[0].Player);
-            for (int i = 1; i < fighters.Count; i++) f.Others.Add(fighters[i].Player);
+            // Every player's fighter is a must-have; the AI fighters are framed as far as that allows.
+            foreach (var rig in fighters) (rig.IsAi ? f.Others : f.Keep).Add(rig.Player);
         });
 
         var levelsParent = scene.Create("LevelsParent");
