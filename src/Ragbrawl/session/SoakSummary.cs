@@ -14,6 +14,9 @@ public sealed class SoakSummary
     public int Wins { get; init; }
     public int Fails { get; init; }
     public int Timeouts { get; init; }
+
+    /// <summary>Matches cut off before an outcome (a signal, the window closed, the frame limit): not a timeout.</summary>
+    public int Stopped { get; init; }
     public double MedianGameSeconds { get; init; }
     public double LongestGameSeconds { get; init; }
 
@@ -72,6 +75,7 @@ public sealed class SoakSummary
             Wins = wins,
             Fails = matches.Count(m => m.Outcome == "fail"),
             Timeouts = matches.Count(m => m.Outcome == "timeout"),
+            Stopped = matches.Count(m => m.Outcome == MatchRecord.Stopped),
             MedianGameSeconds = lengths.Length == 0 ? 0 : lengths.Length % 2 == 1
                 ? lengths[lengths.Length / 2]
                 : (lengths[lengths.Length / 2 - 1] + lengths[lengths.Length / 2]) / 2,
