@@ -25,6 +25,8 @@ public sealed class AppendedFile
     private int fd = -1;
     private FileStream? managed;
     private long length;
+    private long batchWritten;
+    private bool opened;
     private bool failing;
     private int injectedSinceSuccess;
 
@@ -73,6 +75,7 @@ public sealed class AppendedFile
             count = pendingCount;
             pendingCount = 0;
         }
+        batchWritten = 0;
         try
         {
             writer.ThrowIfFaulted(Path);
@@ -89,8 +92,8 @@ public sealed class AppendedFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (e is InjectedFaultException) injectedSinceSuccess++;
-            CloseFile();
-            Restore(count);
+            // The file stays open: what part of the batch reached it stays, and the rest follows on from there.
+            Restore((int)batchWritten, count);
             if (!failing)
             {
                 failing = true;
@@ -148,7 +151,9 @@ public sealed class AppendedFile
             fd = Posix.OpenRegular(Path, OpenFlags.O_RDWR | OpenFlags.O_APPEND | OpenFlags.O_CREAT, out length);
         }
         // A crash in the middle of a line leaves it without its newline; end it so the next line starts on its own.
-        if (length > 0 && LastByte() != '\n') Write("\n"u8);
+        // Only at the first open: after that the file ends where this writer left it.
+        if (!opened && length > 0 && LastByte() != '\n') WriteRaw("\n"u8);
+        opened = true;
     }
 
     private int LastByte()
@@ -162,17 +167,33 @@ public sealed class AppendedFile
         return Posix.ReadByteAt(fd, length - 1, Path);
     }
 
+    /// <summary>Part of the batch: counted, so a failure keeps only what did not reach the file.</summary>
     private void Write(ReadOnlySpan<byte> bytes)
     {
-        if (managed != null)
+        long before = batchWritten;
+        try
         {
-            managed.Write(bytes);
-            managed.Flush();
+            if (managed != null)
+            {
+                managed.Write(bytes);
+                managed.Flush();
+                batchWritten += bytes.Length;
+            }
+            else
+            {
+                Posix.WriteAll(fd, bytes, Path, ref batchWritten);
+            }
         }
-        else
+        finally
         {
-            Posix.WriteAll(fd, bytes, Path);
+            length += batchWritten - before;
         }
+    }
+
+    private void WriteRaw(ReadOnlySpan<byte> bytes)
+    {
+        if (managed != null) managed.Write(bytes);
+        else Posix.WriteAll(fd, bytes, Path);
         length += bytes.Length;
     }
 
@@ -197,11 +218,16 @@ public sealed class AppendedFile
         managed = null;
     }
 
-    /// <summary>Puts a batch that failed back in front of what was appended meanwhile, dropping the oldest whole lines past the bound.</summary>
-    private void Restore(int count)
+    /// <summary>
+    /// Puts what a failed batch did not write (from <paramref name="written"/> on) back in front of what was appended
+    /// meanwhile, dropping the oldest whole lines past the bound.
+    /// </summary>
+    private void Restore(int written, int count)
     {
         lock (gate)
         {
+            if (written > 0) spare.AsSpan(written, count - written).CopyTo(spare);
+            count -= written;
             var failedBytes = spare.AsSpan(0, count);
             int total = count + pendingCount;
             int skip = 0;

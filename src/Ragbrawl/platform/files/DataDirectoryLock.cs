@@ -43,8 +43,15 @@ public sealed class DataDirectoryLock : IDisposable
             held.Dispose();
             return null;
         }
-        Posix.Truncate(held.fd, path);
-        Posix.WriteAll(held.fd, owner, path);
+        try
+        {
+            Posix.Truncate(held.fd, path);
+            Posix.WriteAll(held.fd, owner, path);
+        }
+        catch (IOException)
+        {
+            // A full disk: the lock holds without the note of who holds it.
+        }
         return held;
     }
 

@@ -66,14 +66,24 @@ internal static class Posix
     };
 
     /// <summary>Writes all of <paramref name="bytes"/> (a write may take only part of it).</summary>
-    public static unsafe void WriteAll(int fd, ReadOnlySpan<byte> bytes, string path)
+    public static void WriteAll(int fd, ReadOnlySpan<byte> bytes, string path)
     {
+        long done = 0;
+        WriteAll(fd, bytes, path, ref done);
+    }
+
+    /// <summary>
+    /// Writes all of <paramref name="bytes"/>, counting into <paramref name="done"/> what reached the file, so that a
+    /// write a full disk cut short can go on from where it stopped rather than write a part twice.
+    /// </summary>
+    public static unsafe void WriteAll(int fd, ReadOnlySpan<byte> bytes, string path, ref long done)
+    {
+        long start = done;
         fixed (byte* p = bytes)
         {
-            long done = 0;
-            while (done < bytes.Length)
+            while (done - start < bytes.Length)
             {
-                long n = Syscall.write(fd, p + done, (ulong)(bytes.Length - done));
+                long n = Syscall.write(fd, p + (done - start), (ulong)(bytes.Length - (done - start)));
                 if (n < 0)
                 {
                     var errno = Stdlib.GetLastError();

@@ -98,7 +98,8 @@ public static class SafeFile
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = $"{path}.damaged-{stamp}";
         for (int n = 2; Kind(target) != null; n++) target = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, target);
+        if (Kind(path) == "a folder") Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 
