@@ -8,6 +8,9 @@ public partial class Gamemanager
 
     private int shownPlyValue = int.MinValue;
 
+    /// <summary>The win or fail has run: from here input steers no fighter (<see cref="SteeringLock"/>).</summary>
+    public bool MatchOver { get; private set; }
+
     protected internal override void Start()
     {
         ea = this;
@@ -50,12 +53,13 @@ public partial class Gamemanager
 
     public void Winned()
     {
+        MatchOver = true;
         PLAYER.HitCollider1.SetActive(false);
         PLAYER.HitCollider2.SetActive(false);
         PLAYER.HitArea2.GameObject.SetActive(false);
         PLAYER.HitArea1.GameObject.SetActive(false);
         Log.Error("Winned!");
-        Engine.Audio.Play(SoundCue.Win);
+        Scene.Raise(GameEvent.Of(GameEventKind.Won));
         touch.IsTouch = false;
         var camera = Camera.Main(Scene);
         var follow = camera?.GetComponent<CameraFollow>();
@@ -81,11 +85,12 @@ public partial class Gamemanager
 
     public void Failled()
     {
+        MatchOver = true;
         touch.IsTouch = false;
         Log.Error("Failled");
         Analytics.GameFail();
         // A second fail from the poll keeps the panel up without playing the sting again.
-        if (!FailPanel.ActiveSelf) Engine.Audio.Play(SoundCue.Fail);
+        if (!FailPanel.ActiveSelf) Scene.Raise(GameEvent.Of(GameEventKind.Failed));
         FailPanel.SetActive(true);
     }
 
