@@ -14,8 +14,10 @@ public class DataDirectoryFaultTests
     [UnsupportedOSPlatform("windows")]
     public async Task ReadOnlyDataDirectory_ReadsWhatItHolds_SaysOnceThatNothingWillBeSaved_AndWritesNothing()
     {
-        using var dir = new TempDir();
-        using var outside = new TempDir();
+        // The user the game runs as must reach the folders: a test run's own temp folder is its owner's only.
+        string? under = DesktopProcess.IsRoot ? "/tmp" : null;
+        using var dir = new TempDir(under);
+        using var outside = new TempDir(under);
         File.WriteAllText(dir.File(KeyValueStore.FileName), "{\"Level\": 2, \"once\": 2}");
         File.WriteAllText(dir.File(GameSettings.FileName), "{\"masterVolume\": 0.3}");
         var before = Directory.GetFileSystemEntries(dir.Path).Order().Select(f => (f, File.ReadAllText(f))).ToArray();
