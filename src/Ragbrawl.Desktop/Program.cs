@@ -99,13 +99,14 @@ public static class Program
         var store = dataDir == null ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log, writer, writable);
         var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log, writer, writable);
         int seed = options.Seed ?? Environment.TickCount;
-        var session = Session(options, seed);
+        var party = new PartyGame { Players = options.Players ?? 1 };
+        var session = Session(options, seed) with { Party = party };
         session.PrepareStore(store);
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}{(dataDir != null && !writable ? " (read only)" : "")}.");
 
         using var outbox = writable ? Outbox.Open(dataDir!, log, writer: writer) : new Outbox(null, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
-        var engine = new Engine(GameScene.Build,
+        var engine = new Engine(scene => GameScene.Create(scene, party),
             new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;

@@ -63,7 +63,12 @@ public partial class Player
             HitCollider1.SetActive(false);
             HitCollider2.SetActive(false);
 
-            if (!IsAi)
+            if (PlayerNumber > 0)
+            {
+                // A party player's panel goes; the camera keeps framing the others.
+                Panel?.GameObject.SetActive(false);
+            }
+            else if (!IsAi)
             {
                 gm.touch.GameObject.SetActive(false);
                 DisableCameraFollow();
@@ -85,7 +90,8 @@ public partial class Player
             if (!IsAi)
             {
                 HapticManager.Medium();
-                gm.Failled();
+                // A party round ends by its own count of who stands.
+                if (PlayerNumber == 0) gm.Failled();
             }
             else if (NavMESH != null)
             {
