@@ -55,8 +55,9 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
-        // The counts of the run report; the behaviours that cause them find it on the manager's object.
+        // The counts of the run report and the sounds of play, both from the events that gameplay raises.
         managerObject.AddComponent<MatchStats>();
+        GameSounds.Listen(scene);
         var services = scene.Create("Services");
         // Stand-in app tokens; a real one comes from --attribution-token or the environment.
         services.AddComponent<Analytics>(a => { a.AttributionTokenAndroid = "rbandr0id7k2q"; a.AttributionTokenIOS = "rb1os4m8x3vz"; });

@@ -35,7 +35,7 @@ public partial class Player
         Burst(LeftShoulder.GameObject, SkinnedLEFT_Leg, gm.LeftLeg, LeftShoulder.Transform, onChild1: true);
         Burst(Head.GameObject, SkinnedHEAD, gm.Head, Head.Transform, onChild1: false);
         Burst(myRb.GameObject, SkinnedHIPS, gm.Hips, myRb.Transform, onChild1: false);
-        if (MatchStats.Of(this) is { } stats) stats.LimbsLost += 4;
+        Scene.Raise(GameEvent.LimbsLost(this, 4));
         EnableItems();
         MyKill();
     }
@@ -189,7 +189,7 @@ public partial class Player
         TearOff((right ? RightArm : LeftArm).GameObject, right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm,
             right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm, (right ? RightShoulder : LeftShoulder).Transform);
         HideAll(right ? RightArmSkinned : LeftArmSkinned);
-        if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+        Scene.Raise(GameEvent.LimbsLost(this, 1));
     }
 
     private void LoseLeg(bool right)
@@ -199,7 +199,7 @@ public partial class Player
         var shoulder = right ? RightShoulder : LeftShoulder;
         TearOff(shoulder.GameObject, right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg,
             right ? Gamemanager.ea.RightLeg : Gamemanager.ea.LeftLeg, shoulder.Transform);
-        if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+        Scene.Raise(GameEvent.LimbsLost(this, 1));
     }
 
     /// <summary>A limb torn off by a weapon: untag, hide the piece, throw the part in the colour the piece wore.</summary>
@@ -228,7 +228,7 @@ public partial class Player
     private GameObject ThrowPart(Transform template, Transform at, float strength)
     {
         var clone = Scene.Clone(template.GameObject, at.Position, at.LocalRotation);
-        Engine.Audio.Play(SoundCue.LimbLoss, at.Position);
+        Scene.Raise(GameEvent.PartThrown(this, at.Position));
         var body = clone.GetComponent<Rigidbody>()!;
         body.IsKinematic = false;
         body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);

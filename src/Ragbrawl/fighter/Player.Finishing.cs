@@ -80,12 +80,12 @@ public partial class Player
         HitArea1.GameObject.SetActive(false);
     }
 
-    /// <summary>Kills the enemy in reach outright and forgets it; <paramref name="cause"/> goes to the run report.</summary>
-    private void KillHitEnemy(Player victim, Action<MatchStats> cause)
+    /// <summary>Kills the enemy in reach outright; a kill of a living one is raised with its cause.</summary>
+    private void KillHitEnemy(Player victim, KillCause cause, WeaponKind weapon)
     {
         bool wasAlive = victim.Life;
         victim.MyKill();
-        if (wasAlive && MatchStats.Of(this) is { } stats) cause(stats);
+        if (wasAlive) Scene.Raise(GameEvent.Kill(this, victim, cause, weapon));
     }
 
     /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
@@ -94,16 +94,11 @@ public partial class Player
         if (HitEnemy == null || !IsHitActive) return;
         var victim = HitEnemy;
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.CountKill(kind));
+        KillHitEnemy(victim, (KillCause)kind, kind);
         Gamemanager.ea.addText();
         victim.IsKill = false;
         HitEnemy = null;
         HitCollider2.GetComponent<HitTrigger>()!.Temp = null;
-    }
-
-    private void CountShot()
-    {
-        if (MatchStats.Of(this) is { } stats) stats.Shots++;
     }
 
     /// <summary>A push: the direction × k × the frame's delta time, for one physics step.</summary>

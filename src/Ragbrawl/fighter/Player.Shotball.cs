@@ -29,7 +29,7 @@ public partial class Player
         flashCopy.SetActive(true);
 
         var muzzle = cannon.GetChild(0);
-        Engine.Audio.Play(SoundCue.Cannon, muzzle.Position);
+        Scene.Raise(GameEvent.Shot(this, WeaponKind.Shotball, muzzle.Position));
         var ball = Scene.Clone(gm.ShotballBullet, muzzle.Position, muzzle.Rotation);
         var contact = ball.GetComponent<ItemsHitController>()!;
         contact.Ply = this;
@@ -48,7 +48,6 @@ public partial class Player
 
         ShotballBulletValue -= 1;
         if (!IsAi) gm.bulletValue.Text = "= " + ShotballBulletValue.ToString(CultureInfo.InvariantCulture);
-        CountShot();
         if (ShotballBulletValue > 0) return;
 
         if (!IsAi)

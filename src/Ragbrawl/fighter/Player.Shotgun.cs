@@ -59,7 +59,7 @@ public partial class Player
         var flashCopy = Scene.Clone(flash.GameObject, flash.Position, flash.Rotation);
         flashCopy.Transform.LocalScale = new Vector3(ShotgunFlashScale);
         flashCopy.SetActive(true);
-        Engine.Audio.Play(SoundCue.Shot, flash.Position);
+        Scene.Raise(GameEvent.Shot(this, WeaponKind.Shotgun, flash.Position));
 
         var bullet = Scene.Clone(gm.Shotgunbullet, bulletInst.Position, bulletInst.Rotation);
         bullet.Layer = GameObject.Layer;
@@ -98,7 +98,6 @@ public partial class Player
 
         ShotgunBulletValue -= 1;
         if (!IsAi) gm.bulletValue.Text = "= " + ShotgunBulletValue.ToString(CultureInfo.InvariantCulture);
-        CountShot();
 
         if (ShotgunBulletValue <= 0)
         {

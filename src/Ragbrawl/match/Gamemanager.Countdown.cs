@@ -49,7 +49,7 @@ public partial class Gamemanager
 
     private void GoTimer()
     {
-        if (AudioCues.CountdownCue(Timervalue) is { } beep) Engine.Audio.Play(beep);
+        Scene.Raise(GameEvent.Countdown(Timervalue));
         switch (Timervalue)
         {
             case 3:

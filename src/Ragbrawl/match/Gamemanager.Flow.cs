@@ -58,7 +58,7 @@ public partial class Gamemanager
         PLAYER.HitArea2.GameObject.SetActive(false);
         PLAYER.HitArea1.GameObject.SetActive(false);
         Log.Error("Winned!");
-        Engine.Audio.Play(SoundCue.Win);
+        Scene.Raise(GameEvent.Of(GameEventKind.Won));
         touch.IsTouch = false;
         var camera = Camera.Main(Scene);
         var follow = camera?.GetComponent<CameraFollow>();
@@ -89,7 +89,7 @@ public partial class Gamemanager
         Log.Error("Failled");
         Analytics.GameFail();
         // A second fail from the poll keeps the panel up without playing the sting again.
-        if (!FailPanel.ActiveSelf) Engine.Audio.Play(SoundCue.Fail);
+        if (!FailPanel.ActiveSelf) Scene.Raise(GameEvent.Of(GameEventKind.Failed));
         FailPanel.SetActive(true);
     }
 
