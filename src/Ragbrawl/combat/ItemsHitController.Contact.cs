@@ -31,8 +31,8 @@ public partial class ItemsHitController
             if (struck.GameObject.Tag == "RIGHTARM") victim.LOSS_RIGHTARM();
         }
 
-        // The human fighter, as owner or as victim, only ever loses or takes limbs here.
-        if (!owner.IsAi || victim == null || !victim.IsAi) return;
+        // The human fighter, as owner or as victim, only ever loses or takes limbs here, unless weapons hurt it.
+        if (!owner.IsAi || victim == null || !victim.TakesWeaponDamage) return;
 
         if (BASEBALL_BAT)
         {
@@ -90,6 +90,9 @@ public partial class ItemsHitController
             if (wasAlive) Scene.Raise(GameEvent.Kill(owner, victim, Kind));
         }
     }
+
+    /// <summary>The health this weapon takes: the damage of its kind.</summary>
+    public int Damage => BASEBALL_BAT ? Baseballbat_Damage : CHAIR ? Chair_Damage : SHOTGUN ? Shotgun_Damage : Shotball_Damage;
 
     /// <summary>The weapon's kind (the first flag set, as the record expects exactly one).</summary>
     public WeaponKind Kind => BASEBALL_BAT ? WeaponKind.Bat : CHAIR ? WeaponKind.Chair : SHOTGUN ? WeaponKind.Shotgun : WeaponKind.Shotball;

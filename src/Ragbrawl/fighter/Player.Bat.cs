@@ -136,7 +136,7 @@ public partial class Player
         Is_BASEBALL_RIGHT = false;
         ItemControllerReady();
         HapticManager.Medium();
-        KillHitEnemy(victim, KillCause.Finisher, WeaponKind.Bat);
+        KillHitEnemy(victim, KillCause.Finisher, BaseballBat_Right);
         Gamemanager.ea.addText();
         EndFinishingBlow(victim);
         BaseballBat_Right.GameObject.SetActive(false);
@@ -151,7 +151,7 @@ public partial class Player
         ItemControllerReady();
         BaseballBat_Left.GameObject.SetActive(false);
         Gamemanager.ea.addText();
-        KillHitEnemy(victim, KillCause.Finisher, WeaponKind.Bat);
+        KillHitEnemy(victim, KillCause.Finisher, BaseballBat_Left);
         HapticManager.Medium();
         EndFinishingBlow(victim);
     }

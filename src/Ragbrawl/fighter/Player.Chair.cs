@@ -177,7 +177,7 @@ public partial class Player
         ItemControllerReady();
         chair.GameObject.SetActive(false);
         HapticManager.Medium();
-        KillHitEnemy(victim, KillCause.Finisher, WeaponKind.Chair);
+        KillHitEnemy(victim, KillCause.Finisher, chair);
         Gamemanager.ea.addText();
         // On the right this undoes the relaxed pose's switching on of the melee zone, within the same call.
         EndFinishingBlow(victim);

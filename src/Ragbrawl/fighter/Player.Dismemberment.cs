@@ -66,7 +66,12 @@ public partial class Player
             HitArea1.GameObject.SetActive(false);
             HitArea2.GameObject.SetActive(false);
 
-            if (!IsAi)
+            if (PlayerNumber > 0)
+            {
+                // A party player's panel goes; the camera keeps framing the others.
+                Panel?.GameObject.SetActive(false);
+            }
+            else if (!IsAi)
             {
                 gm.touch.GameObject.SetActive(false);
                 DisableCameraFollow();
@@ -88,7 +93,8 @@ public partial class Player
             if (!IsAi)
             {
                 HapticManager.Medium();
-                gm.Failled();
+                // A party round ends by its own count of who stands.
+                if (PlayerNumber == 0) gm.Failled();
             }
             else if (NavMESH != null)
             {

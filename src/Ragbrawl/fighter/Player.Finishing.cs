@@ -80,21 +80,31 @@ public partial class Player
         HitArea1.GameObject.SetActive(false);
     }
 
-    /// <summary>Kills the enemy in reach outright; a kill of a living one is raised with its cause.</summary>
-    private void KillHitEnemy(Player victim, KillCause cause, WeaponKind weapon)
+    /// <summary>
+    /// Kills the enemy in reach outright; a kill of a living one is raised with its cause. Another player's fighter is
+    /// not killed outright but takes <paramref name="weapon"/>'s damage (a hit), so that health means something
+    /// between players; it dies when that takes its health to zero.
+    /// </summary>
+    private void KillHitEnemy(Player victim, KillCause cause, ItemsHitController weapon)
     {
         bool wasAlive = victim.Life;
+        if (!victim.IsAi && wasAlive)
+        {
+            victim.Health -= weapon.Damage;
+            Scene.Raise(GameEvent.Hit(this, victim, weapon.Kind, victim.myRb.Transform));
+            if (victim.Health > 0f) return;
+        }
         victim.MyKill();
-        if (wasAlive) Scene.Raise(GameEvent.Kill(this, victim, cause, weapon));
+        if (wasAlive) Scene.Raise(GameEvent.Kill(this, victim, cause, weapon.Kind));
     }
 
     /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
-    private void ShotKill(WeaponKind kind)
+    private void ShotKill(ItemsHitController gun)
     {
         if (HitEnemy == null || !IsHitActive) return;
         var victim = HitEnemy;
         HapticManager.Medium();
-        KillHitEnemy(victim, (KillCause)kind, kind);
+        KillHitEnemy(victim, (KillCause)gun.Kind, gun);
         Gamemanager.ea.addText();
         victim.IsKill = false;
         HitEnemy = null;

@@ -44,7 +44,7 @@ public partial class Player
 
         Push(ball.GetComponent<Rigidbody>()!, muzzle.Forward, 3000000f);
 
-        if (!IsAi) ShotKill(WeaponKind.Shotball);
+        if (!IsAi) ShotKill(ShotBall);
 
         ShotballBulletValue -= 1;
         if (!IsAi) gm.bulletValue.Text = "= " + ShotballBulletValue.ToString(CultureInfo.InvariantCulture);

@@ -87,7 +87,7 @@ public partial class Player
                 var pellet = shot.GetChild(i);
                 Push(pellet.GetComponent<Rigidbody>()!, pellet.Forward, 675000f);
             }
-            ShotKill(WeaponKind.Shotgun);
+            ShotKill(gun);
         }
 
         // A right-hand shot stops the body dead first; a left-hand one adds to how it was moving.

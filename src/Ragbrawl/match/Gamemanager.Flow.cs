@@ -9,7 +9,7 @@ public partial class Gamemanager
     private int shownPlyValue = int.MinValue;
 
     /// <summary>The win or fail has run: from here input steers no fighter (<see cref="SteeringLock"/>).</summary>
-    public bool MatchOver { get; private set; }
+    public bool MatchOver { get; internal set; }
 
     protected internal override void Start()
     {
@@ -20,9 +20,13 @@ public partial class Gamemanager
             Store.SetInt("Level", 0);
         }
         for (int i = 0; i < LevelsParent.ChildCount; i++) LevelsParent.GetChild(i).GameObject.SetActive(false);
-        LevelsParent.GetChild(StoredLevel()).GameObject.SetActive(true);
-        FinishControll();
+        LevelsParent.GetChild(ActiveLevel()).GameObject.SetActive(true);
+        // A party round watches its own end (PartyMatch).
+        if (Party == null) FinishControll();
     }
+
+    /// <summary>The level shown: the stored "Level" solo, the party's own counter in a party, which leaves the solo progress alone.</summary>
+    private int ActiveLevel() => Party != null ? Party.Party.Level % LevelsParent.ChildCount : StoredLevel();
 
     /// <summary>
     /// The stored "Level", trusted only when the scene has that level: a save written by another build could
@@ -114,7 +118,8 @@ public partial class Gamemanager
         if (plyValue != shownPlyValue)
         {
             shownPlyValue = plyValue;
-            txt.Text = plyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 5";
+            txt.Text = plyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " +
+                Players.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (Input.GetKeyDown(Key.R)) Engine.ReloadScene();
     }
