@@ -29,6 +29,12 @@ public sealed class WindowGameHost : IGameHost
             error.WriteLine($"No display to open the window on ({reason}).");
             return WindowHost.ExitNoDisplay;
         }
+        // Xlib would end the process at once when the display goes: the game's last steps run first.
+        X11.OnDisplayLost(what =>
+        {
+            options.DisplayLost?.Invoke(what);
+            Environment.Exit(WindowHost.ExitNoDisplay);
+        });
         // Haptic pulses rumble the gamepad while the window is open.
         engine.Haptics.Device = new RaylibHaptics();
         try
@@ -46,7 +52,7 @@ public sealed class WindowGameHost : IGameHost
                 // How long a player waits for the first picture, from the process's start (the runtime's own start-up included).
                 if (frames == 0) engine.Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F2} s after the process started.");
                 frames++;
-                if (pixels != null) WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+                if (pixels != null && !SaveScreenshot(pixels)) return ExitScreenshotFailed;
                 if (last) break;
             }
         }
@@ -56,5 +62,22 @@ public sealed class WindowGameHost : IGameHost
             engine.Haptics.Device = null;
         }
         return WindowHost.ExitOk;
+    }
+
+    /// <summary>A screenshot that cannot be written fails the run (exit 1), with one line: never an empty file and exit 0.</summary>
+    private const int ExitScreenshotFailed = 1;
+
+    private bool SaveScreenshot(byte[] pixels)
+    {
+        try
+        {
+            WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write the screenshot to {options.ScreenshotPath}: {e.Message}");
+            return false;
+        }
     }
 }

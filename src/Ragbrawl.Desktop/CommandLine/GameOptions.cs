@@ -16,7 +16,7 @@ public sealed record GameOptions
     /// <summary>The attribution service's app token, overriding the environment and the scene data; a secret, never logged.</summary>
     public string? AttributionToken { get; init; }
 
-    /// <summary>Debug lines go to standard error and the log too.</summary>
+    /// <summary>The terminal shows every log line, not only warnings and errors; debug lines are written too.</summary>
     public bool Verbose { get; init; }
 
     /// <summary>No window: fixed 1/60 s frames as fast as the CPU allows.</summary>
@@ -33,6 +33,9 @@ public sealed record GameOptions
 
     /// <summary>The level (0 to 2) stored as "Level" before the scene loads.</summary>
     public int? Level { get; init; }
+
+    /// <summary>1 plays the solo game; 2 to 4 a party of that many players; null: the title asks.</summary>
+    public int? Players { get; init; }
 
     /// <summary>Where the run's JSON report goes.</summary>
     public string? Report { get; init; }

@@ -54,10 +54,13 @@ public static class GameScene
     /// five fighter layers, so they share the four AI fighters' layers in turn (the human's stays its own), and two
     /// fighters on one layer do not pick each other as targets.
     /// </summary>
-    public static Action<Scene> WithFighters(int fighters) => s => Create(s, fighters);
+    public static Action<Scene> WithFighters(int fighters) => s => Create(s, null, fighters);
 
-    public static GameSceneParts Create(Scene scene, int fighterCount = 5)
+    /// <param name="party">Party play across reloads; null or one player builds the solo game.</param>
+    public static GameSceneParts Create(Scene scene, PartyGame? party = null, int fighterCount = 5)
     {
+        int players = party is { IsParty: true } ? party.Players : 1;
+        bool withAi = players == 1 || party!.AiFighters;
         // The static services reach this engine's store and haptics from anywhere in the game.
         PrefManager.Bind(scene.Engine.Store);
         HapticManager.Bind(scene);
@@ -72,8 +75,9 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
-        // The counts of the run report; the behaviours that cause them find it on the manager's object.
+        // The counts of the run report and the sounds of play, both from the events that gameplay raises.
         managerObject.AddComponent<MatchStats>();
+        GameSounds.Listen(scene);
         var services = scene.Create("Services");
         // Stand-in app tokens; a real one comes from --attribution-token or the environment.
         services.AddComponent<Analytics>(a => { a.AttributionTokenAndroid = "rbandr0id7k2q"; a.AttributionTokenIOS = "rb1os4m8x3vz"; });
@@ -88,8 +92,10 @@ public static class GameScene
 
         var gameplay = scene.Create("DefaultCamera");
         gameplay.Tag = "MainCamera";
-        gameplay.Transform.Position = new Vector3(0f, 11f, -13f);
-        gameplay.Transform.Rotation = Mathx.Euler(40f, 0f, 0f);
+        // The follow camera's pose: 13 m back along a view 52° down that passes through the human fighter's hips, so
+        // the fighter sits mid-picture with the arena round it and only a strip of sky at the top.
+        gameplay.Transform.Position = new Vector3(0f, 11.25f, -14f);
+        gameplay.Transform.Rotation = Mathx.Euler(52f, 0f, 0f);
         var gameplayCamera = gameplay.AddComponent<Camera>(c => c.FieldOfView = 60f);
         // Its first child is what the win shot switches on.
         var confetti = scene.Create("WinConfetti", gameplay.Transform, new Vector3(0f, 1.5f, 4f));
@@ -110,11 +116,15 @@ public static class GameScene
         var fighters = new List<FighterRig>();
         for (int i = 0; i < Math.Max(5, fighterCount); i++)
         {
-            bool ai = i > 0;
+            // A party's players take the first slots; the AI fighters fill the rest, unless the party plays without them.
+            bool ai = i >= players;
+            if (ai && !withAi) break;
             var (at, yaw) = i < Starts.Length ? Starts[i] : ExtraStart(i);
             int layer = i < FighterLayers.Length ? FighterLayers[i] : FighterLayers[1 + (i - 1) % (FighterLayers.Length - 1)];
+            string name = ai ? "Enemy" + i : players == 1 ? "Player" : "Player" + (i + 1);
+            var shirt = players == 1 ? Shirts[i % Shirts.Length] : ai ? PartyLook.AiShirt : PartyLook.Colour(i);
             var rig = FighterBuilder.Build(scene, roster.Transform, new FighterBuilder.Options(
-                ai ? "Enemy" + i : "Player", ai, layer, ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, Shirts[i % Shirts.Length])
+                name, ai, layer, ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, shirt)
             {
                 MoveSpeed = ai ? 175f : 200f,
                 RotationSpeed = ai ? 6f : 720f,
@@ -123,10 +133,12 @@ public static class GameScene
             if (ai) rig.Root.SetActive(false);
             fighters.Add(rig);
         }
-        gameplay.AddComponent<CameraFollow>(f =>
+        gameplay.AddComponent<FightCamera>(f =>
         {
             f.target = fighters[0].Hips.Transform;
             f.FollowSpeed = 0.08f;
+            // Every player's fighter is a must-have; the AI fighters are framed as far as that allows.
+            foreach (var rig in fighters) (rig.IsAi ? f.Others : f.Keep).Add(rig.Player);
         });
 
         var levelsParent = scene.Create("LevelsParent");
@@ -155,6 +167,8 @@ public static class GameScene
         manager.WinPanel = hud.WinPanel;
         manager.FailPanel = hud.FailPanel;
         foreach (var rig in fighters) manager.Players.Add(rig.Player);
+        // The standing count starts at the roster's size: five, or fewer in a party without AI fighters.
+        manager.plyValue = fighters.Count;
         manager.HealtImg.AddRange(hud.HealthBars);
         // Each bar is drawn over its fighter as the fighter is drawn, between physics steps.
         for (int i = 0; i < fighters.Count && i < hud.HealthBars.Count; i++)
@@ -207,6 +221,9 @@ public static class GameScene
         Templates.Build(parts);
         PauseMenu.Build(scene);
         Feedback.Build(scene, parts);
+        EdgeMarkerHud.Build(scene, parts);
+
+        if (players > 1) PartyScene.Build(parts, party!);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

@@ -14,12 +14,16 @@ public static class Hud
 
     /// <summary>Under the title's and the end panels' buttons: the keys that press them (<see cref="ButtonKeys"/>).</summary>
     public const string KeyHint = "or press Enter";
+
+    /// <summary>The title's call to play, worded for a mouse (a tap on a touch screen reaches the game as a click).</summary>
+    public const string PlayPrompt = "CLICK TO PLAY";
     private static readonly Rgba KeyHintColor = new(1f, 1f, 1f, 0.7f);
 
     public static HudParts Build(Scene scene, Gamemanager manager)
     {
         var canvasObject = scene.Create("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
+        // Laid out for 1920 × 1080: fitted inside any window, so nothing is cut off in a narrow or a wide one.
+        var canvas = canvasObject.AddComponent<Canvas>(c => c.FitInside = true);
         var root = canvasObject.Transform;
 
         // Bottom of the stack: the steering panel takes every pointer the buttons above leave; nothing else but the
@@ -51,7 +55,8 @@ public static class Hud
         count.GameObject.SetActive(false);
         countParent.SetActive(false);
 
-        var ammo = Rect(scene, "BulletImgParent", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 110f), new Vector2(260f, 110f));
+        var ammoSlot = Rect(scene, "AmmoSlot", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var ammo = Rect(scene, "BulletImgParent", ammoSlot.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 110f), new Vector2(260f, 110f));
         ammo.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var shell = Rect(scene, "Shell", ammo.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(34f, 70f));
         shell.AddComponent<Image>(img => { img.Color = new Rgba(0.85f, 0.2f, 0.15f); img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
@@ -73,10 +78,13 @@ public static class Hud
         tapPanel.AddComponent<Image>(img => img.Color = new Rgba(0f, 0f, 0f, 0.25f));
         var tap = tapPanel.AddComponent<Button>();
         tap.OnClick.Add(manager, "TaptoPlay");
-        tapPanel.AddComponent<ButtonKeys>();
+        // The whole title is the button: its backdrop keeps one look while the keys and clicks arm.
+        tap.DisabledColor = tap.NormalColor;
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
-        Text(scene, "TapToPlay", tapPanel.Transform, "TAP TO PLAY", 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
-        Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
+        Text(scene, "TapToPlay", tapPanel.Transform, PlayPrompt, 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
+        var keyToPlay = Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
+        keyToPlay.GameObject.SetActive(false);
+        tapPanel.AddComponent<ButtonKeys>(k => k.Hint = keyToPlay.GameObject);
         // Its keys follow the bindings: FeedbackFirstRunHint writes the rest at start-up.
         Text(scene, "Hint", tapPanel.Transform, FeedbackFirstRunHint.Touch, 40f,
             new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -400f), new Vector2(1600f, 70f));
@@ -100,7 +108,7 @@ public static class Hud
         var nice = Praise("NiceText", "NICE!", new Rgba(0.45f, 0.9f, 1f));
         var perfect = Praise("PerfectText", "PERFECT!", Gold);
         var goodjob = Praise("GoodjobText", "GOOD JOB!", new Rgba(0.5f, 1f, 0.5f));
-        canvasObject.AddComponent<HudBarsAtEnd>(h => { h.Bars = bars; h.WinPanel = win; h.FailPanel = fail; });
+        canvasObject.AddComponent<HudInPlayOnly>(h => { h.Bars = bars; h.AmmoSlot = ammoSlot; h.WinPanel = win; h.FailPanel = fail; });
 
         return new HudParts
         {
@@ -139,9 +147,10 @@ public static class Hud
         var buttonObject = Rect(scene, buttonText, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(460f, 150f));
         buttonObject.AddComponent<Image>(img => { img.Color = buttonColor; img.Shape = ImageShape.Rounded; });
         var button = buttonObject.AddComponent<Button>();
-        buttonObject.AddComponent<ButtonKeys>();
         Text(scene, "Label", buttonObject.Transform, buttonText, 80f, Rgba.White, Vector2.Zero, new Vector2(460f, 150f));
-        Text(scene, "KeyHint", panel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -290f), new Vector2(1200f, 60f));
+        var hint = Text(scene, "KeyHint", panel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -290f), new Vector2(1200f, 60f));
+        hint.GameObject.SetActive(false);
+        buttonObject.AddComponent<ButtonKeys>(k => k.Hint = hint.GameObject);
         panel.SetActive(false);
         return (panel, button);
     }

@@ -16,7 +16,7 @@ public partial class Gamemanager
 
     public void addHeadShot()
     {
-        Log.Error("HeadShot!é");
+        Log.Diagnostic("HeadShot!é");
         PopUp(HeadshotText);
     }
 
@@ -31,6 +31,6 @@ public partial class Gamemanager
     {
         var copy = Instantiate(template, template.Transform.Position, Quaternion.Identity, template.Transform.Parent);
         copy.SetActive(true);
-        Engine.Audio.Play(SoundCue.Praise);
+        Scene.Raise(GameEvent.Of(GameEventKind.Praise));
     }
 }

@@ -26,6 +26,7 @@ public sealed class SessionReport
                 w.WriteStartObject();
                 w.WriteNumber("level", m.Level);
                 w.WriteString("outcome", m.Outcome);
+                if (m.Winner != null) WriteRound(w, m);
                 w.WriteNumber("gameSeconds", Round(m.GameSeconds));
                 w.WriteNumber("tapToLiveSeconds", Round(m.TapToLiveSeconds));
                 Counts(w, "kills", MatchRecord.KillNames, m.Kills);
@@ -35,6 +36,7 @@ public sealed class SessionReport
                 w.WriteNumber("limbsLost", m.LimbsLost);
                 w.WriteNumber("events", m.Events);
                 w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
+                w.WriteNumber("onScreenShare", Math.Round(m.OnScreenShare, 4));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -60,16 +62,11 @@ public sealed class SessionReport
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    /// <summary>Writes the report next to where it belongs atomically, so a reader never sees half of it.</summary>
-    public void Write(string path)
-    {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>
+    /// Writes the report atomically, so a reader never sees half of it and a full disk leaves no empty file; throws
+    /// <see cref="IOException"/> when it cannot be written.
+    /// </summary>
+    public void Write(string path) => Platform.SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(ToJson()));
 
     private static void WriteSummary(Utf8JsonWriter w, SoakSummary s)
     {
@@ -79,7 +76,18 @@ public sealed class SessionReport
         w.WriteNumber("win", s.Wins);
         w.WriteNumber("fail", s.Fails);
         w.WriteNumber("timeout", s.Timeouts);
+        w.WriteNumber("stopped", s.Stopped);
+        if (s.SetsWon != null) w.WriteNumber("draw", s.Draws);
         w.WriteEndObject();
+        if (s.SetsWon != null)
+        {
+            w.WriteStartObject("winners");
+            foreach (var (name, n) in s.Winners) w.WriteNumber(name, n);
+            w.WriteEndObject();
+            w.WriteStartObject("setsWon");
+            for (int i = 0; i < s.SetsWon.Length; i++) w.WriteNumber(RoundResult.PlayerName(i), s.SetsWon[i]);
+            w.WriteEndObject();
+        }
         w.WriteNumber("medianGameSeconds", Round(s.MedianGameSeconds));
         w.WriteNumber("longestGameSeconds", Round(s.LongestGameSeconds));
         w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
@@ -108,6 +116,22 @@ public sealed class SessionReport
         if (s.FirstFar != null) w.WriteString("firstFar", s.FirstFar);
         if (s.FirstMismatch != null) w.WriteString("firstMismatch", s.FirstMismatch);
         w.WriteEndObject();
+    }
+
+    /// <summary>A party round: who won, and each player's outcome and kills.</summary>
+    private static void WriteRound(Utf8JsonWriter w, MatchRecord m)
+    {
+        w.WriteString("winner", m.Winner);
+        w.WriteStartArray("players");
+        for (int i = 0; i < m.Players!.Length; i++)
+        {
+            w.WriteStartObject();
+            w.WriteString("player", RoundResult.PlayerName(i));
+            w.WriteString("outcome", m.Players[i].Outcome);
+            w.WriteNumber("kills", m.Players[i].Kills);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     // Game times are sums of 1/60 s frames: three decimals keep them exact to well under a frame and free of float noise.

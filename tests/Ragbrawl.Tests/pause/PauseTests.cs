@@ -284,6 +284,30 @@ public class PauseTests
     }
 
     [Fact]
+    public void SettingsScreen_FollowsChangesMadeBehindItsBack_AndOffersOnlySizesThatFit()
+    {
+        var world = new GameWorld();
+        world.Step();
+        var pause = Pause(world);
+        pause.PauseGame();
+        pause.OpenSettings();
+        world.Step();
+        var settings = world.Engine.Settings;
+        var labels = world.Engine.Scene.FindAll<Label>(includeInactive: true);
+        Label Value(string row) => labels.Single(l => l.Transform.Parent?.Name == row && l.Transform.Parent.Parent?.Name == "General");
+
+        // F11 in the window flips the setting itself.
+        settings.Fullscreen = true;
+        Assert.Equal("On", Value("Fullscreen").Text);
+
+        settings.FitMonitor(1600, 900);
+        SettingButton(world, "Window size").Click();
+        Assert.Equal("1600 x 900", Value("Window size").Text);
+        SettingButton(world, "Window size").Click();
+        Assert.Equal("1280 x 720", Value("Window size").Text);
+    }
+
+    [Fact]
     public void Keyboard_MovesTheSelectionThroughTheMenu_AndEnterPressesIt()
     {
         var world = new GameWorld();
@@ -291,13 +315,16 @@ public class PauseTests
         var pause = Pause(world);
         pause.PauseGame();
         world.Step();
-        Tap(world, Key.Down);
+        // The menu opens on its first item.
+        Assert.Equal(0, pause.Selected);
+        Assert.True(pause.MainItems[0].Focus.ActiveSelf);
         Tap(world, Key.Down);
         Tap(world, Key.Down);
         Assert.Equal(2, pause.Selected);
         Assert.True(pause.MainItems[2].Focus.ActiveSelf);
         Tap(world, Key.Enter);
         Assert.True(pause.InSettings);
+        Assert.True(pause.SettingsScreen.Items[0].Focus.ActiveSelf);
         Tap(world, Key.Up);
         Assert.Equal(pause.SettingsScreen.Items.Count - 1, pause.Selected);
         Tap(world, Key.Enter); // BACK
