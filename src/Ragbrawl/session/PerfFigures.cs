@@ -18,6 +18,12 @@ public sealed class PerfFigures
     public int Cores { get; set; }
     public double AllocBytesPerFrame { get; set; }
 
+    /// <summary>Bytes a headless frame that loaded a scene allocated, on average over the run's reloads.</summary>
+    public long ReloadAllocBytes { get; set; }
+
+    /// <summary>Collections (of any generation) in headless frames of live play, the fight itself: there should be none.</summary>
+    public long LiveCollections { get; set; }
+
     /// <summary>Live managed bytes right after the reload that followed match 10; 0 for a shorter run.</summary>
     public long HeapBytesAfterMatch10 { get; set; }
 

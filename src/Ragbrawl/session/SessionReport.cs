@@ -50,6 +50,8 @@ public sealed class SessionReport
             w.WriteNumber("framesOver33Ms", Perf.FramesOver33Ms);
             w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(Perf.AllocBytesPerFrame, 1));
+            w.WriteNumber("reloadAllocBytes", Perf.ReloadAllocBytes);
+            w.WriteNumber("liveCollections", Perf.LiveCollections);
             w.WriteNumber("heapBytesAfterMatch10", Perf.HeapBytesAfterMatch10);
             w.WriteNumber("heapBytesAfterLastMatch", Perf.HeapBytesAfterLastMatch);
             w.WriteNumber("gen0PerMatchFirstTenth", Math.Round(Perf.Gen0PerMatchFirstTenth, 2));

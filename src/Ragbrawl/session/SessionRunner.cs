@@ -133,13 +133,24 @@ public sealed class SessionRunner
     public void TimedFrame()
     {
         BeforeFrame();
+        int loads = engine.SceneLoads;
+        int collections = GC.CollectionCount(0);
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         engine.Frame(FrameSeconds);
         long end = Stopwatch.GetTimestamp();
-        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - alloc;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
+        allocatedBytes += allocated;
+        if (engine.SceneLoads != loads)
+        {
+            reloads++;
+            reloadBytes += allocated;
+        }
+        // A frame that began in live play and loaded nothing: a collection there is one the player could feel.
+        else if (wasLive) liveCollections += GC.CollectionCount(0) - collections;
         Measured((end - start) * 1000.0 / Stopwatch.Frequency);
         AfterFrame();
+        wasLive = IsLive();
     }
 
     /// <summary>
@@ -159,6 +170,13 @@ public sealed class SessionRunner
     public const double HitchMs = 33.0;
 
     private double frameMsWorst;
+    private long reloads, reloadBytes, liveCollections;
+    private bool wasLive;
+
+    /// <summary>The match is being fought: its fighters steered, no end panel up.</summary>
+    private bool IsLive() =>
+        Gamemanager.ea is { } gm && gm.Scene == engine.Scene && gm.Touch.ActiveSelf && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;
+
     private long framesOver33Ms;
 
     /// <summary>Closes a match cut short (the window closed, Ctrl-C, the frame limit) as "stopped" and fills in the perf figures.</summary>
@@ -180,6 +198,8 @@ public sealed class SessionRunner
         perf.StepMsMedian = stepMs.Quantile(0.5);
         perf.FrameMsWorst = frameMsWorst;
         perf.FramesOver33Ms = framesOver33Ms;
+        perf.ReloadAllocBytes = reloads > 0 ? reloadBytes / reloads : 0;
+        perf.LiveCollections = liveCollections;
         perf.MachineLoad = MachineLoad();
         perf.Cores = Environment.ProcessorCount;
         perf.AllocBytesPerFrame = frameMs.Count > 0 ? (double)allocatedBytes / frameMs.Count : 0;
