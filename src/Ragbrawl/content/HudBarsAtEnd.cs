@@ -12,7 +12,7 @@ public sealed class HudBarsAtEnd : Behaviour
     public GameObject WinPanel = null!;
     public GameObject FailPanel = null!;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Bars.ActiveSelf && (WinPanel.ActiveSelf || FailPanel.ActiveSelf)) Bars.SetActive(false);
     }

@@ -8,7 +8,7 @@ public partial class Gamemanager
 
     private int shownPlyValue = int.MinValue;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ea = this;
         if (Store.GetInt("once") == 0)
@@ -102,7 +102,7 @@ public partial class Gamemanager
         Engine.ReloadScene();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.H)) addHeadShot();
         // The label only changes with the count, so the text is rebuilt then and not every frame.

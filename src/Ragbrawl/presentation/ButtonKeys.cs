@@ -13,11 +13,11 @@ public sealed class ButtonKeys : Behaviour
     private double shownAt;
     private bool pausedLastFrame;
 
-    protected internal override void Awake() => button = GetComponent<Button>();
+    protected override void Awake() => button = GetComponent<Button>();
 
-    protected internal override void OnEnable() => shownAt = Time.RealSeconds;
+    protected override void OnEnable() => shownAt = Time.RealSeconds;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The key that closes the pause menu goes down in a frame that may already run unpaused: it is the menu's.
         bool paused = Time.TimeScale == 0f;

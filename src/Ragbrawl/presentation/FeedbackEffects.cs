@@ -21,7 +21,7 @@ public sealed class FeedbackEffects : Behaviour
     private Action<SoundCue, Vector3?>? listener;
     private bool listening;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         listener ??= OnCue;
         if (listening) return;
@@ -29,9 +29,9 @@ public sealed class FeedbackEffects : Behaviour
         listening = true;
     }
 
-    protected internal override void OnDisable() => StopListening();
+    protected override void OnDisable() => StopListening();
 
-    protected internal override void OnDestroy() => StopListening();
+    protected override void OnDestroy() => StopListening();
 
     private void StopListening()
     {

@@ -22,7 +22,7 @@ public sealed class FeedbackPopUp : Behaviour
     private Rgba color;
     private Rgba outline;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         start = Transform.LocalPosition;
         scale = Transform.LocalScale;
@@ -35,7 +35,7 @@ public sealed class FeedbackPopUp : Behaviour
         Apply();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         age += Time.DeltaTime;
         Apply();

@@ -53,7 +53,7 @@ public class MatchStats : Behaviour
         return nav.RegionAt(a) == nav.RegionAt(b);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = Gamemanager.ea;
         if (gm == null || gm.Scene != Scene) return;

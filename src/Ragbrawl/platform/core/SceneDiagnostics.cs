@@ -23,6 +23,9 @@ public sealed class SceneDiagnostics
     /// <summary>Collision shapes built since the scene was loaded (a collider switched off and on again keeps its own).</summary>
     public int ShapesBuilt => scene.Physics.ShapesBuilt;
 
+    /// <summary>Destroyed copies waiting to be filled in again by a clone of their template.</summary>
+    public int SpareCopies => scene.SpareCopyCount;
+
     /// <summary>Delayed calls waiting, those of destroyed objects not counted.</summary>
     public int PendingCalls => scene.DelayedCalls.Pending;
 
