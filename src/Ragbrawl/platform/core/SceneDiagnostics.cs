@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 
@@ -37,6 +38,9 @@ public sealed class SceneDiagnostics
 
     /// <summary>The Jitter2 body simulating <paramref name="body"/> now; null while it has none.</summary>
     public RigidBody? PhysicsBodyOf(Rigidbody body) => body.body;
+
+    /// <summary>The Jitter2 shape built for <paramref name="collider"/> (before its pose on the body); null while it has none.</summary>
+    public RigidBodyShape? ShapeOf(Collider collider) => collider.shape?.OriginalShape;
 
     /// <summary>The Jitter2 ball socket holding <paramref name="joint"/> together now; null while it is not built.</summary>
     public BallSocket? SocketOf(PhysicsJoint joint) => joint.socket;
