@@ -2,7 +2,7 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// The player's settings: window, frame pacing, volumes, comfort options and key bindings, kept in
-/// <see cref="FileName"/> beside the saved progress. Every change is written through at once and atomically, like the
+/// <see cref="FileName"/> beside the saved progress. Every change is handed to the file writer at once and written atomically, like the
 /// progress store; a value out of range is clamped, a damaged file is moved aside with one log line and the defaults
 /// apply. <see cref="Changed"/> tells the window and the sound to follow.
 /// </summary>
@@ -43,19 +43,22 @@ public sealed class GameSettings
 
     /// <param name="path">The JSON file, or null for settings in memory only.</param>
     /// <param name="log">Where a damaged or unwritable file is reported.</param>
-    public GameSettings(string? path, GameLog log)
+    /// <param name="writer">Writes the saves off the caller's thread; null: each save is written before the change returns.</param>
+    /// <param name="saves">False for a data directory that can be read but not written.</param>
+    public GameSettings(string? path, GameLog log, FileWriter? writer = null, bool saves = true)
     {
         Bindings = new KeyBindings();
         SetDefaults();
         Bindings.Changed += OnChanged;
         if (path == null) return;
-        file = new SavedFile(path, log, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
+        file = new SavedFile(path, log, writer, saves, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
             keptNote: "they apply for this run");
         Load();
     }
 
     /// <summary>The settings of a data directory: <see cref="FileName"/> inside it.</summary>
-    public static GameSettings Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
+    public static GameSettings Open(string dataDirectory, GameLog log, FileWriter? writer = null, bool saves = true) =>
+        new(Path.Combine(dataDirectory, FileName), log, writer, saves);
 
     /// <summary>The file behind the settings, or null in memory.</summary>
     public string? FilePath => file?.Path;
