@@ -99,6 +99,37 @@ public sealed class GameSettings
 
     public KeyBindings Bindings { get; }
 
+    /// <summary>The size of the monitor the window is on, once the window has told (<see cref="FitMonitor"/>); null before.</summary>
+    public (int Width, int Height)? Monitor { get; private set; }
+
+    /// <summary>The window sizes to offer: those of <see cref="WindowSizes"/> that fit the monitor (all of them before it is known).</summary>
+    public IReadOnlyList<(int Width, int Height)> OfferedWindowSizes { get; private set; } = WindowSizes;
+
+    /// <summary>
+    /// Tells the settings the monitor's size: only the window sizes that fit it are offered from now on, and a window size
+    /// larger than it (from the file, or made for another monitor) is clamped to it for this run. The clamp is not saved,
+    /// so the file keeps the player's size for a monitor it fits.
+    /// </summary>
+    public void FitMonitor(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || Monitor == (width, height)) return;
+        Monitor = (width, height);
+        var fits = new List<(int Width, int Height)>();
+        foreach (var size in WindowSizes)
+            if (size.Width <= width && size.Height <= height) fits.Add(size);
+        // A monitor smaller than every size: the largest 16:9 window it holds.
+        if (fits.Count == 0)
+        {
+            int w = Math.Min(width, height * 16 / 9);
+            fits.Add((Math.Max(MinWidth, w), Math.Max(MinHeight, w * 9 / 16)));
+        }
+        OfferedWindowSizes = fits;
+        if (windowWidth <= width && windowHeight <= height) return;
+        windowWidth = Math.Clamp(windowWidth, MinWidth, Math.Max(MinWidth, width));
+        windowHeight = Math.Clamp(windowHeight, MinHeight, Math.Max(MinHeight, height));
+        Changed?.Invoke();
+    }
+
     /// <summary>Sets the window size in one change (one write, one <see cref="Changed"/>).</summary>
     public void SetWindowSize(int width, int height)
     {
