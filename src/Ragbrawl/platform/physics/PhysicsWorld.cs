@@ -190,6 +190,7 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdateTriggers();
         DispatchTriggers();
         DispatchCollisions();
+        DispatchScripted();
         StepTicksLast = System.Diagnostics.Stopwatch.GetTimestamp() - stepStart;
     }
 
@@ -207,6 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
         pendingJoints.Clear();
         dirtyJoints.Clear();
         collidersById.Clear();
+        scripted.Clear();
     }
 
     // ---- registration (called from the components' enable and disable hooks)
