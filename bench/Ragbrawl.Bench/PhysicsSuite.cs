@@ -176,7 +176,7 @@ public sealed class PhysicsSuite : IBenchSuite
     {
         public int Entered;
 
-        protected internal override void OnTriggerEnter(Collider other) => Entered++;
+        protected override void OnTriggerEnter(Collider other) => Entered++;
     }
 
     private static Rigidbody Part(Scene s, string name, Transform parent, Vector3 local, float mass, (float R, float H, int Dir)? capsule = null, Vector3? box = null, float? sphere = null, Vector3 centre = default)
