@@ -197,10 +197,11 @@ public static class GameScene
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
-        PauseMenu.Build(scene);
+        var pause = PauseMenu.Build(scene);
         Feedback.Build(scene, parts);
 
-        if (players > 1) PartyScene.Build(parts, party!);
+        if (players > 1) PartyScene.Build(parts, party!, pause);
+        else if (party != null) PartyScene.BuildTitleChoice(parts, party);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

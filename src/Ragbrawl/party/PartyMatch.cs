@@ -26,7 +26,13 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The scoreboard, one label a player, shown through the round and on its panel.</summary>
     public List<Label> Scores = new();
 
+    /// <summary>The pause that a pad pulled out mid-round opens, and the line on its menu that names the player.</summary>
+    public PauseController? Pause;
+    public Label PadNotice = null!;
+
     private Gamemanager gm = null!;
+    private PartyDevices devices = null!;
+    private bool padLost;
     private bool begun;
     private bool ended;
     private double liveAt = -1;
@@ -46,7 +52,11 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The player fighters, by player: the first entries of the roster.</summary>
     public Player PlayerFighter(int index) => Panels[index].Ply;
 
-    protected internal override void Awake() => gm = GetComponent<Gamemanager>()!;
+    protected internal override void Awake()
+    {
+        gm = GetComponent<Gamemanager>()!;
+        devices = new PartyDevices(Party, Engine);
+    }
 
     protected internal override void Start()
     {
@@ -93,7 +103,9 @@ public sealed class PartyMatch : Behaviour
             if (Party.AllJoined) BeginRound();
             return;
         }
-        if (ended || !gm.Touch.ActiveSelf) return;
+        if (ended) return;
+        WatchPads();
+        if (!gm.Touch.ActiveSelf) return;
         double now = Time.GameSeconds;
         if (liveAt < 0) liveAt = quietSince = now;
 
@@ -107,6 +119,31 @@ public sealed class PartyMatch : Behaviour
         }
         if (standing <= 1) EndRound(last, now);
         else if (now - quietSince >= QuietSeconds) EndRound(null, now);
+    }
+
+    /// <summary>
+    /// A player's pad pulled out mid-round pauses the game and names the player; the pad plugged back in, or a button
+    /// on a device nobody plays, gives the player its steering back (the menu's Resume plays on).
+    /// </summary>
+    private void WatchPads()
+    {
+        if (Pause == null || Party.Source != null) return;
+        if (devices.LostPad() is int lost)
+        {
+            if (!Pause.IsPaused) Pause.PauseGame();
+            if (!padLost) Log.Info($"Player {lost + 1} lost the {Party.Devices[lost].Name}: paused.");
+            padLost = true;
+            PadNotice.Text = $"PLAYER {lost + 1} LOST THEIR PAD\nplug it back in, or press a button on another device to play on with it";
+            PadNotice.GameObject.SetActive(true);
+            if (devices.Joining() is { Kind: not DeviceKind.Mouse } other) Party.Devices[lost] = other;
+            return;
+        }
+        if (padLost)
+        {
+            padLost = false;
+            PadNotice.Text = "EVERY PLAYER HAS A DEVICE AGAIN\nresume to play on";
+        }
+        if (!Pause.IsPaused) PadNotice.GameObject.SetActive(false);
     }
 
     /// <summary>The round begins as a tap to play would begin a match, but for the solo progress and its events.</summary>
