@@ -20,6 +20,8 @@ public sealed class MatchRecord
     /// <summary>Level events sent to the publisher's analytics while this match's scene was loaded.</summary>
     public int Events { get; set; }
     public double LongestIdleSeconds { get; set; }
+    /// <summary>Share of the live frames from the human fighter's first step with every living head in view (<see cref="OnScreenMeter"/>).</summary>
+    public double OnScreenShare { get; set; }
 
     /// <summary>A party round's winner ("player 1" to "player 4", "ai" or "draw"); null for a solo match.</summary>
     public string? Winner { get; set; }

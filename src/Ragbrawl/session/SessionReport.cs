@@ -36,6 +36,7 @@ public sealed class SessionReport
                 w.WriteNumber("limbsLost", m.LimbsLost);
                 w.WriteNumber("events", m.Events);
                 w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
+                w.WriteNumber("onScreenShare", Math.Round(m.OnScreenShare, 4));
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -34,11 +34,12 @@ public class GameSettingsTests
         s.CameraShake = false;
         s.ReducedFlashing = true;
         s.ShowTornOffParts = false;
+        s.CameraMode = CameraMode.Follow;
         Assert.True(s.Bindings.BindKey(GameAction.Attack, 0, Key.K));
         s.Bindings.ClearKey(GameAction.Attack, 1);
         s.Bindings.BindButton(GameAction.Pause, GamepadButton.Select);
         s.Vsync = false; // unchanged: no write, no event
-        Assert.Equal(13, changes);
+        Assert.Equal(14, changes);
         Assert.False(File.Exists(s.FilePath + ".tmp"));
 
         var again = GameSettings.Open(dir.Path, log);
@@ -50,6 +51,7 @@ public class GameSettingsTests
         Assert.False(again.CameraShake);
         Assert.True(again.ReducedFlashing);
         Assert.False(again.ShowTornOffParts);
+        Assert.Equal(CameraMode.Follow, again.CameraMode);
         Assert.Equal(Key.K, again.Bindings.GetKey(GameAction.Attack, 0));
         Assert.Equal(Key.None, again.Bindings.GetKey(GameAction.Attack, 1));
         Assert.Equal(GamepadButton.Select, again.Bindings.GetButton(GameAction.Pause));
@@ -71,6 +73,8 @@ public class GameSettingsTests
     [InlineData("{\"keyboard\": {\"Attack\": [\"W, A\"]}}")]
     [InlineData("{\"keyboard\": {\"Attack\": [\"K\", \"L\", \"M\"]}}")]
     [InlineData("{\"gamepad\": {\"Pause\": \"Home\"}}")]
+    [InlineData("{\"camera\": \"Orbit\"}")]
+    [InlineData("{\"camera\": 1}")]
     [InlineData("{\"fullscreen\": true, \"windowWidth\": 1600,")]
     public void DamagedFile_FallsBackToDefaults_WithOneLine_AndIsMovedAside(string content)
     {

@@ -36,6 +36,7 @@ public sealed class GameSettings
     private bool cameraShake;
     private bool reducedFlashing;
     private bool showTornOffParts;
+    private CameraMode cameraMode;
 
     /// <summary>Settings that live in memory only (tests, a machine with nowhere to write).</summary>
     public GameSettings() : this(null, new GameLog()) { }
@@ -90,6 +91,9 @@ public sealed class GameSettings
     /// <summary>Torn-off arms and legs stay in the arena; when off they vanish at once, in a puff.</summary>
     public bool ShowTornOffParts { get => showTornOffParts; set => Set(ref showTornOffParts, value); }
 
+    /// <summary>How the gameplay camera moves.</summary>
+    public CameraMode CameraMode { get => cameraMode; set => Set(ref cameraMode, Enum.IsDefined(value) ? value : CameraMode.FrameTheFight); }
+
     public KeyBindings Bindings { get; }
 
     /// <summary>Sets the window size in one change (one write, one <see cref="Changed"/>).</summary>
@@ -129,6 +133,7 @@ public sealed class GameSettings
         cameraShake = true;
         reducedFlashing = false;
         showTornOffParts = true;
+        cameraMode = CameraMode.FrameTheFight;
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
@@ -164,7 +169,7 @@ public sealed class GameSettings
 
     /// <summary>Writes every field as read from a file: clamped like the setters, no save, no event.</summary>
     internal void LoadValues(bool fullscreen, int width, int height, bool vsync, int cap, float master, float effects, float music,
-        bool shake, bool reducedFlashing, bool showParts)
+        bool shake, bool reducedFlashing, bool showParts, CameraMode camera)
     {
         this.fullscreen = fullscreen;
         windowWidth = Math.Clamp(width, MinWidth, MaxSide);
@@ -177,6 +182,7 @@ public sealed class GameSettings
         cameraShake = shake;
         this.reducedFlashing = reducedFlashing;
         showTornOffParts = showParts;
+        cameraMode = camera;
     }
 
     private void Save() => file?.Save(fs => SettingsJson.Write(fs, this));

@@ -27,6 +27,7 @@ internal static class SettingsJson
         w.WriteBoolean("cameraShake", s.CameraShake);
         w.WriteBoolean("reducedFlashing", s.ReducedFlashing);
         w.WriteBoolean("showTornOffParts", s.ShowTornOffParts);
+        w.WriteString("camera", s.CameraMode.ToString());
         w.WriteStartObject("keyboard");
         foreach (var a in KeyBindings.Actions)
         {
@@ -67,7 +68,8 @@ internal static class SettingsJson
             Float(root, "musicVolume", s.MusicVolume),
             Bool(root, "cameraShake", s.CameraShake),
             Bool(root, "reducedFlashing", s.ReducedFlashing),
-            Bool(root, "showTornOffParts", s.ShowTornOffParts));
+            Bool(root, "showTornOffParts", s.ShowTornOffParts),
+            root.TryGetProperty("camera", out var camera) ? Name<CameraMode>(camera, "the camera") : s.CameraMode);
 
         var bindings = s.Bindings;
         if (Section(root, "keyboard") is { } keyboard)
