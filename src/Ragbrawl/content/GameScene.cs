@@ -43,7 +43,7 @@ public static class GameScene
     public static GameSceneParts Create(Scene scene, PartyGame? party = null)
     {
         int players = party is { IsParty: true } ? party.Players : 1;
-        bool withAi = players == 1 || party!.AiFighters;
+        bool withAi = players == 1 || scene.Engine.Settings.PartyAiFighters;
         // The static services reach this engine's store and haptics from anywhere in the game.
         PrefManager.Bind(scene.Engine.Store);
         HapticManager.Bind(scene);
@@ -202,9 +202,12 @@ public static class GameScene
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
         var pause = PauseMenu.Build(scene);
+        PlaySettings.Build(scene, pause);
         Feedback.Build(scene, parts);
         EdgeMarkerHud.Build(scene, parts);
 
+        // "Hits hurt you": the solo fighter takes weapon damage as the AI fighters do.
+        if (players == 1) fighters[0].Player.HurtByWeapons = scene.Engine.Settings.HitsHurtYou;
         if (players > 1) PartyScene.Build(parts, party!, pause);
         else if (party != null) PartyScene.BuildTitleChoice(parts, party);
 

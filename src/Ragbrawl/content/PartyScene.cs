@@ -45,7 +45,6 @@ public static class PartyScene
         Lobby(scene, hud.GameplayPanel.Transform, party);
 
         var panels = new List<Touch>();
-        var fighters = new List<Player>();
         for (int i = 0; i < players; i++)
         {
             var fighter = parts.Fighters[i].Player;
@@ -55,14 +54,12 @@ public static class PartyScene
             var panel = panelObject.AddComponent<Touch>(t => t.Ply = fighter);
             fighter.Panel = panel;
             panels.Add(panel);
-            fighters.Add(fighter);
             Mark(scene, hud.HealthBars[i], i);
         }
         hud.TouchPanel.AddComponent<PartyControls>(c => { c.Party = party; c.Panels = panels; });
 
-        var follow = parts.GameplayCamera.GetComponent<CameraFollow>();
-        if (follow != null) parts.GameplayCamera.GameObject.RemoveComponent(follow);
-        parts.GameplayCamera.GameObject.AddComponent<PartyCamera>(c => c.Fighters = fighters);
+        // The framing camera already keeps every player's fighter; in a party it frames whatever the camera setting.
+        if (parts.GameplayCamera.GetComponent<FightCamera>() is { } camera) camera.AlwaysFrame = true;
 
         var root = hud.Canvas.Transform;
         var round = Hud.Rect(scene, "RoundPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -50,14 +50,14 @@ public sealed class PartyLobby : Behaviour
             var d = Party.Devices[i];
             Slots[i].Text = $"P{i + 1}   " + (d.Kind == DeviceKind.None ? "press a button to join" : DeviceText(d));
         }
-        HowToJoin.Text = $"Pad: any button     Left keys: {Party.Keys.Describe(PartyKeySets.Left)}     " +
-            $"Right keys: {Party.Keys.Describe(PartyKeySets.Right)}     Mouse: click";
+        HowToJoin.Text = $"Pad: any button     Left keys: {Engine.Settings.PartyKeys.Describe(PartyKeySets.Left)}     " +
+            $"Right keys: {Engine.Settings.PartyKeys.Describe(PartyKeySets.Right)}     Mouse: click";
     }
 
     private string DeviceText(PlayerDevice d) => d.Kind switch
     {
-        DeviceKind.LeftKeys => "keys " + Party.Keys.Describe(PartyKeySets.Left),
-        DeviceKind.RightKeys => "keys " + Party.Keys.Describe(PartyKeySets.Right),
+        DeviceKind.LeftKeys => "keys " + Engine.Settings.PartyKeys.Describe(PartyKeySets.Left),
+        DeviceKind.RightKeys => "keys " + Engine.Settings.PartyKeys.Describe(PartyKeySets.Right),
         DeviceKind.Mouse => "mouse: drag to move, release to strike",
         _ => d.Name,
     };

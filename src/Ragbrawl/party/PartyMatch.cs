@@ -195,7 +195,6 @@ public sealed class PartyMatch : Behaviour
         if (camera != null)
         {
             if (camera.GetComponent<CameraFollow>() is { } follow) follow.Enabled = false;
-            if (camera.GetComponent<PartyCamera>() is { } framing) framing.Enabled = false;
             var goal = winner.WinnedCameraTarget;
             camera.Transform.TweenMove(goal.Position, 0.5f);
             camera.Transform.TweenRotate(goal.EulerAngles, 0.5f);

@@ -36,6 +36,8 @@ public sealed class GameSettings
     private bool cameraShake;
     private bool reducedFlashing;
     private bool showTornOffParts;
+    private bool hitsHurtYou;
+    private bool partyAiFighters;
     private CameraMode cameraMode;
 
     /// <summary>Settings that live in memory only (tests, a machine with nowhere to write).</summary>
@@ -46,8 +48,10 @@ public sealed class GameSettings
     public GameSettings(string? path, GameLog log)
     {
         Bindings = new KeyBindings();
+        PartyKeys = new PartyKeySets();
         SetDefaults();
         Bindings.Changed += OnChanged;
+        PartyKeys.Changed += OnChanged;
         if (path == null) return;
         file = new SavedFile(path, log, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
             keptNote: "they apply for this run");
@@ -96,6 +100,15 @@ public sealed class GameSettings
 
     public KeyBindings Bindings { get; }
 
+    /// <summary>The solo fighter takes weapon damage as an AI fighter does (health, death at zero); off, only a fall kills it.</summary>
+    public bool HitsHurtYou { get => hitsHurtYou; set => Set(ref hitsHurtYou, value); }
+
+    /// <summary>AI fighters fill the slots a party leaves; off, the players fight alone.</summary>
+    public bool PartyAiFighters { get => partyAiFighters; set => Set(ref partyAiFighters, value); }
+
+    /// <summary>The keyboard's two sets for party players.</summary>
+    public PartyKeySets PartyKeys { get; }
+
     /// <summary>Sets the window size in one change (one write, one <see cref="Changed"/>).</summary>
     public void SetWindowSize(int width, int height)
     {
@@ -115,6 +128,7 @@ public sealed class GameSettings
         {
             SetDefaults();
             Bindings.ResetToDefaults();
+            PartyKeys.ResetToDefaults();
         }
         finally { loading = false; }
         OnChanged();
@@ -134,6 +148,8 @@ public sealed class GameSettings
         reducedFlashing = false;
         showTornOffParts = true;
         cameraMode = CameraMode.FrameTheFight;
+        hitsHurtYou = false;
+        partyAiFighters = true;
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
@@ -162,6 +178,7 @@ public sealed class GameSettings
                 // A file read halfway leaves some fields set: all back to defaults.
                 SetDefaults();
                 Bindings.ResetToDefaults();
+                PartyKeys.ResetToDefaults();
             }
         }
         finally { loading = false; }
@@ -183,6 +200,13 @@ public sealed class GameSettings
         this.reducedFlashing = reducedFlashing;
         showTornOffParts = showParts;
         cameraMode = camera;
+    }
+
+    /// <summary>The party's and the hits' settings as read from a file: no save, no event.</summary>
+    internal void LoadPlay(bool hitsHurt, bool aiFighters)
+    {
+        hitsHurtYou = hitsHurt;
+        partyAiFighters = aiFighters;
     }
 
     private void Save() => file?.Save(fs => SettingsJson.Write(fs, this));

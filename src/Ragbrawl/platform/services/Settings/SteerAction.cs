@@ -1,3 +1,5 @@
+namespace Ragbrawl.Platform;
+
 /// <summary>What a key of a party keyboard set does.</summary>
 public enum SteerAction
 {
