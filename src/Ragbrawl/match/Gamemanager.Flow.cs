@@ -16,6 +16,7 @@ public partial class Gamemanager
         ea = this;
         if (Store.GetInt("once") == 0)
         {
+            using var both = Store.Batch();
             Store.SetInt("once", 2);
             Store.SetInt("Level", 0);
         }
@@ -106,9 +107,13 @@ public partial class Gamemanager
 
     public void NextButton()
     {
-        PrefManager.level += 1;
-        Store.SetInt("Level", Store.GetInt("Level") + 1);
-        if (Store.GetInt("Level") > 2) Store.SetInt("Level", 0);
+        // One save for the three writes: a kill between them once left "Level" at 3 on disk.
+        using (Store.Batch())
+        {
+            PrefManager.level += 1;
+            Store.SetInt("Level", Store.GetInt("Level") + 1);
+            if (Store.GetInt("Level") > 2) Store.SetInt("Level", 0);
+        }
         Engine.ReloadScene();
     }
 

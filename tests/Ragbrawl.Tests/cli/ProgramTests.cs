@@ -40,13 +40,14 @@ public class ProgramTests
         string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
         Assert.Contains("seed 5", log);
         Assert.Contains("Ragbrawl quit (normal exit), exit code 0.", log);
-        Assert.Contains("seed 5", stderr.ToString());
+        // The terminal stays quiet: information lines are in the file only.
+        Assert.DoesNotContain("seed 5", stderr.ToString());
     }
 
     [Theory]
-    [InlineData("SIGTERM")]
-    [InlineData("SIGINT")]
-    public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExits0(string signal)
+    [InlineData("SIGTERM", 143)]
+    [InlineData("SIGINT", 130)]
+    public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExitsWithTheSignalsCode(string signal, int exitCode)
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
@@ -68,7 +69,7 @@ public class ProgramTests
         using (var kill = Process.Start("kill", ["-" + signal[3..], process.Id.ToString()])!) await kill.WaitForExitAsync();
         await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Equal(0, process.ExitCode);
-        Assert.Contains($"Ragbrawl quit ({signal}), exit code 0.", File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName)));
+        Assert.Equal(exitCode, process.ExitCode);
+        Assert.Contains($"Ragbrawl quit ({signal}), exit code {exitCode}.", File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName)));
     }
 }

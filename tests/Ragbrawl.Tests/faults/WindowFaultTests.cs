@@ -42,7 +42,7 @@ public class WindowFaultTests
         Assert.Equal(0, KeyValueStore.Open(dir.Path, new GameLog()).GetInt("GameFirstStart"));
         // The match cut short is in the report, after it had gone live.
         var match = Assert.Single(JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("matches").EnumerateArray());
-        Assert.Equal("timeout", match.GetProperty("outcome").GetString());
+        Assert.Equal("stopped", match.GetProperty("outcome").GetString());
         Assert.True(match.GetProperty("tapToLiveSeconds").GetDouble() > 3, match.ToString());
     }
 
