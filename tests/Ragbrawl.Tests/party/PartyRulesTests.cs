@@ -1,5 +1,4 @@
 using Ragbrawl.Content;
-using Ragbrawl.Platform;
 using Ragbrawl.Tests.Combat;
 
 namespace Ragbrawl.Tests.Party;

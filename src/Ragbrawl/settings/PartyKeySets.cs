@@ -1,4 +1,4 @@
-namespace Ragbrawl.Platform;
+using Ragbrawl.Platform;
 
 /// <summary>
 /// The keyboard's two party sets, one player each: the left set (W A S D and Space) and the right set (the arrows and

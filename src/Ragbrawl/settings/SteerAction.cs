@@ -1,5 +1,3 @@
-namespace Ragbrawl.Platform;
-
 /// <summary>What a key of a party keyboard set does.</summary>
 public enum SteerAction
 {
