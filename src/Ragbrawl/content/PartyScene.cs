@@ -41,6 +41,9 @@ public static class PartyScene
         hud.TouchPanel.GetComponent<TouchKeys>()!.Enabled = false;
         hud.TouchPanel.GetComponent<Image>()!.RaycastTarget = false;
         hud.TapToPlay.OnClick.Clear();
+        // Praise pop-ups are the solo player's: in a party they would not say whose blow it was, and they piled up
+        // over the fight and the winner's name.
+        hud.HeadshotText.Transform.Parent!.GameObject.SetActive(false);
         hud.GameplayPanel.GetComponent<ButtonKeys>()!.Enabled = false;
         Lobby(scene, hud.GameplayPanel.Transform, party);
 

@@ -190,14 +190,18 @@ public sealed class PartyMatch : Behaviour
         winner.HitCollider2.SetActive(false);
         winner.HitArea1.GameObject.SetActive(false);
         winner.HitArea2.GameObject.SetActive(false);
-        Engine.Audio.Play(SoundCue.Win);
+        Scene.Raise(GameEvent.Of(GameEventKind.Won));
         var camera = Camera.Main(Scene);
         if (camera != null)
         {
             if (camera.GetComponent<CameraFollow>() is { } follow) follow.Enabled = false;
+            var cam = camera.Transform;
             var goal = winner.WinnedCameraTarget;
-            camera.Transform.TweenMove(goal.Position, 0.5f);
-            camera.Transform.TweenRotate(goal.EulerAngles, 0.5f);
+            cam.TweenMove(goal.Position, 0.5f);
+            cam.TweenRotate(goal.EulerAngles, 0.5f).OnComplete(() =>
+            {
+                if (cam.ChildCount > 0) cam.GetChild(0).GameObject.SetActive(true);
+            });
         }
         winner.playerWinned();
     }
