@@ -16,11 +16,11 @@ public sealed class PartyLobby : Behaviour
 
     private PartyDevices devices = null!;
 
-    protected internal override void Awake() => devices = new PartyDevices(Party, Engine);
+    protected override void Awake() => devices = new PartyDevices(Party, Engine);
 
-    protected internal override void Start() => Show();
+    protected override void Start() => Show();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.TimeScale == 0f || Party.AllJoined) return;
         if (devices.Joining() is not { } device) return;

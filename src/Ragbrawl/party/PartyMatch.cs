@@ -52,13 +52,13 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The player fighters, by player: the first entries of the roster.</summary>
     public Player PlayerFighter(int index) => Panels[index].Ply;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         gm = GetComponent<Gamemanager>()!;
         devices = new PartyDevices(Party, Engine);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         kills = new int[Panels.Count];
         struckBy = new int[gm.Players.Count];
@@ -66,16 +66,16 @@ public sealed class PartyMatch : Behaviour
         ShowScores();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (listening) return;
         Scene.Events<GameEvent>().Listen(OnEvent);
         listening = true;
     }
 
-    protected internal override void OnDisable() => StopListening();
+    protected override void OnDisable() => StopListening();
 
-    protected internal override void OnDestroy() => StopListening();
+    protected override void OnDestroy() => StopListening();
 
     private void StopListening()
     {
@@ -96,7 +96,7 @@ public sealed class PartyMatch : Behaviour
         if (killer is { PlayerNumber: > 0 } && killer != e.Other) kills[killer.PlayerNumber - 1]++;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!begun)
         {

@@ -17,7 +17,7 @@ public sealed class SettingsTabs : Behaviour
     /// <summary>The play tab is shown.</summary>
     public bool OnPlayTab => PlayPanel.ActiveSelf;
 
-    protected internal override void OnEnable() => Show(play: false);
+    protected override void OnEnable() => Show(play: false);
 
     /// <summary>The tab button: to the other tab.</summary>
     public void Switch() => Show(!OnPlayTab);

@@ -27,9 +27,9 @@ public sealed class TitleChoice : Behaviour
     /// <summary>0 for Solo, else the party's size less one.</summary>
     public int Highlighted => highlighted;
 
-    protected internal override void Start() => Show();
+    protected override void Start() => Show();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.TimeScale == 0f) return;
         for (int n = 1; n <= Choices.Count; n++)
