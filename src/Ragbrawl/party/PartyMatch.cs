@@ -32,7 +32,8 @@ public sealed class PartyMatch : Behaviour
 
     private Gamemanager gm = null!;
     private PartyDevices devices = null!;
-    private bool padLost;
+    // The player whose pad the notice names, or -1.
+    private int padLost = -1;
     private bool begun;
     private bool ended;
     private double liveAt = -1;
@@ -131,16 +132,19 @@ public sealed class PartyMatch : Behaviour
         if (devices.LostPad() is int lost)
         {
             if (!Pause.IsPaused) Pause.PauseGame();
-            if (!padLost) Log.Info($"Player {lost + 1} lost the {Party.Devices[lost].Name}: paused.");
-            padLost = true;
-            PadNotice.Text = $"PLAYER {lost + 1} LOST THEIR PAD\nplug it back in, or press a button on another device to play on with it";
+            if (padLost != lost)
+            {
+                padLost = lost;
+                Log.Info($"Player {lost + 1} lost the {Party.Devices[lost].Name}: paused.");
+                PadNotice.Text = $"PLAYER {lost + 1} LOST THEIR PAD\nplug it back in, or press a button on another device to play on with it";
+            }
             PadNotice.GameObject.SetActive(true);
             if (devices.Joining() is { Kind: not DeviceKind.Mouse } other) Party.Devices[lost] = other;
             return;
         }
-        if (padLost)
+        if (padLost >= 0)
         {
-            padLost = false;
+            padLost = -1;
             PadNotice.Text = "EVERY PLAYER HAS A DEVICE AGAIN\nresume to play on";
         }
         if (!Pause.IsPaused) PadNotice.GameObject.SetActive(false);
