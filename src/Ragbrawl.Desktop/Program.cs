@@ -112,7 +112,16 @@ public static class Program
         int code;
         using (new QuitSignals(quit))
         {
-            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr)))(options).Run(engine, quit);
+            // The display gone under the window: no way back to the loop, so the last steps run from the handler.
+            void DisplayLost(string what)
+            {
+                engine.NotifyQuit();
+                log.Error($"The display went away ({what}); the game has saved what it had and quits.");
+                log.Info($"Ragbrawl quit (display lost), exit code {WindowHost.ExitNoDisplay}.");
+                log.Dispose();
+                writer.Dispose();
+            }
+            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr, DisplayLost)))(options).Run(engine, quit);
             // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
             engine.NotifyQuit();
         }
@@ -123,7 +132,8 @@ public static class Program
     }
 
     /// <summary>The window, or for <c>--headless</c> the unattended run at full speed.</summary>
-    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr)
+    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr,
+        Action<string> displayLost)
     {
         if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
         var window = new WindowOptions
@@ -134,6 +144,7 @@ public static class Program
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
             Vsync = settings.Vsync,
+            DisplayLost = displayLost,
         };
         // The autopilot or a report turn the window into a watched unattended run.
         if (options.Autoplay || options.Report != null || options.Matches != null || options.MaxSeconds != null)

@@ -28,6 +28,12 @@ public sealed class WindowGameHost : IGameHost
             error.WriteLine($"No display to open the window on ({reason}).");
             return WindowHost.ExitNoDisplay;
         }
+        // Xlib would end the process at once when the display goes: the game's last steps run first.
+        X11.OnDisplayLost(what =>
+        {
+            options.DisplayLost?.Invoke(what);
+            Environment.Exit(WindowHost.ExitNoDisplay);
+        });
         // Haptic pulses rumble the gamepad while the window is open.
         engine.Haptics.Device = new RaylibHaptics();
         try

@@ -74,7 +74,7 @@ public partial class Player
     {
         victim.IsKill = false;
         HitEnemy = null;
-        Log.Error("Mykill calistirrr");
+        Log.Diagnostic("Mykill calistirrr");
         HitCollider1.SetActive(false);
         HitCollider2.SetActive(false);
         HitArea1.GameObject.SetActive(false);

@@ -62,7 +62,7 @@ public partial class Gamemanager
         PLAYER.HitCollider2.SetActive(false);
         PLAYER.HitArea2.GameObject.SetActive(false);
         PLAYER.HitArea1.GameObject.SetActive(false);
-        Log.Error("Winned!");
+        Log.Diagnostic("Winned!");
         Scene.Raise(GameEvent.Of(GameEventKind.Won));
         touch.IsTouch = false;
         var camera = Camera.Main(Scene);
@@ -91,7 +91,7 @@ public partial class Gamemanager
     {
         MatchOver = true;
         touch.IsTouch = false;
-        Log.Error("Failled");
+        Log.Diagnostic("Failled");
         Analytics.GameFail();
         // A second fail from the poll keeps the panel up without playing the sting again.
         if (!FailPanel.ActiveSelf) Scene.Raise(GameEvent.Of(GameEventKind.Failed));

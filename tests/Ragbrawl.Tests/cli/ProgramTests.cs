@@ -45,6 +45,25 @@ public class ProgramTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARun_KeepsTheGamesDiagnosticLinesInTheLogAtTheErrorLevel_AndOffTheTerminalUnlessVerbose(bool verbose)
+    {
+        using var dir = new TempDir();
+        var stderr = new StringWriter();
+        string[] args = ["--headless", "--autoplay", "--frames", "400", "--seed", "3", "--data-dir", dir.Path];
+        Assert.Equal(0, Program.Run(verbose ? [.. args, "--verbose"] : args, TextWriter.Null, stderr));
+
+        string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
+        foreach (var line in new[] { "ERROR GAME FIRST START", "ERROR LEVEL START _BU LEVELI 1KERE OYNADI" })
+        {
+            Assert.Contains(line + "\n", log);
+            Assert.Equal(verbose, stderr.ToString().Contains(line, StringComparison.Ordinal));
+        }
+        if (!verbose) Assert.DoesNotContain(" ERROR ", stderr.ToString());
+    }
+
+    [Theory]
     [InlineData("SIGTERM", 143)]
     [InlineData("SIGINT", 130)]
     public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExitsWithTheSignalsCode(string signal, int exitCode)

@@ -96,7 +96,8 @@ public class WindowFaultTests
         public static WatchedGame Start(string display, string[] args)
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "exec", DesktopProcess.Dll }.Concat(args)) info.ArgumentList.Add(a);
+            // --verbose: the tests wait for the game's diagnostic lines, which only a verbose terminal shows.
+            foreach (var a in new[] { "exec", DesktopProcess.Dll, "--verbose" }.Concat(args)) info.ArgumentList.Add(a);
             info.Environment.Remove("WAYLAND_DISPLAY");
             info.Environment["DISPLAY"] = display;
             var game = new WatchedGame(Process.Start(info)!);
