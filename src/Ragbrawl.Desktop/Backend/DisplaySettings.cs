@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Ragbrawl.Platform;
 
 namespace Ragbrawl.Desktop.Backend;
 

@@ -1,4 +1,4 @@
-namespace Ragbrawl.Platform;
+using Ragbrawl.Platform;
 
 /// <summary>
 /// The player's settings: window, frame pacing, volumes, comfort options and key bindings, kept in
