@@ -19,7 +19,7 @@ public sealed class CoinPanelTrigger : Behaviour
     /// <summary>The coins of this reward, fixed as it begins.</summary>
     public int Won => won;
 
-    protected internal override void Start() => Invoke(nameof(Begin), Delay);
+    protected override void Start() => Invoke(nameof(Begin), Delay);
 
     private void Begin()
     {

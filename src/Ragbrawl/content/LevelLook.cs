@@ -14,7 +14,7 @@ public sealed class LevelLook : Behaviour
     public List<Camera> Cameras = new();
     public Light? Sun;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         foreach (var camera in Cameras) camera.Background = Sky;
         if (Sun == null) return;

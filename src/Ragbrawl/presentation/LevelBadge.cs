@@ -8,7 +8,7 @@ using Ragbrawl.Platform;
 /// </summary>
 public sealed class LevelBadge : Behaviour
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         var label = GetComponent<Label>();
         if (label != null) label.Text = Text(PrefManager.level);
