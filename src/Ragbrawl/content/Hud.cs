@@ -85,7 +85,7 @@ public static class Hud
         // The whole title is the button: its backdrop keeps one look while the keys and clicks arm.
         tap.DisabledColor = tap.NormalColor;
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
-        Text(scene, "LevelText", tapPanel.Transform, LevelBadge.Text(0), 80f, Rgba.White, new Vector2(0f, 95f), new Vector2(800f, 110f)).GameObject.AddComponent<LevelBadge>();
+        Text(scene, "LevelText", tapPanel.Transform, LevelBadge.Text(0), 64f, Rgba.White, new Vector2(0f, 135f), new Vector2(800f, 84f)).GameObject.AddComponent<LevelBadge>();
         Text(scene, "TapToPlay", tapPanel.Transform, PlayPrompt, 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
         var keyToPlay = Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
         keyToPlay.GameObject.SetActive(false);
