@@ -129,6 +129,7 @@ public sealed class PartyMatch : Behaviour
     private void WatchPads()
     {
         if (Pause == null || Party.Source != null) return;
+        PauseFromPads(Pause);
         if (devices.LostPad() is int lost)
         {
             if (!Pause.IsPaused) Pause.PauseGame();
@@ -148,6 +149,22 @@ public sealed class PartyMatch : Behaviour
             PadNotice.Text = "EVERY PLAYER HAS A DEVICE AGAIN\nresume to play on";
         }
         if (!Pause.IsPaused) PadNotice.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Every player's pad pauses and resumes with the pause button, as the first pad does through the pause menu's own
+    /// keys (which read that one only, so it is left to them).
+    /// </summary>
+    private void PauseFromPads(PauseController pause)
+    {
+        var button = Engine.Settings.Bindings.GetButton(GameAction.Pause) ?? GamepadButton.Start;
+        for (int i = 0; i < Panels.Count; i++)
+        {
+            if (Party.Devices[i] is not { Kind: DeviceKind.Pad, Pad: > 0 } d || !Input.Pads[d.Pad].GetButtonDown(button)) continue;
+            if (!pause.IsPaused) pause.PauseGame();
+            else if (!pause.InSettings) pause.Resume();
+            return;
+        }
     }
 
     /// <summary>The round begins as a tap to play would begin a match, but for the solo progress and its events.</summary>
