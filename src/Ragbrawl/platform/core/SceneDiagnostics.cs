@@ -24,8 +24,8 @@ public sealed class SceneDiagnostics
     /// <summary>Collision shapes built since the scene was loaded (a collider switched off and on again keeps its own).</summary>
     public int ShapesBuilt => scene.Physics.ShapesBuilt;
 
-    /// <summary>Destroyed copies waiting to be filled in again by a clone of their template.</summary>
-    public int SpareCopies => scene.SpareCopyCount;
+    /// <summary>Copies made ahead of play (<see cref="Scene.Prewarm"/>) and not taken by a clone yet.</summary>
+    public int ReadyCopies => scene.ReadyCopyCount;
 
     /// <summary>Delayed calls waiting, those of destroyed objects not counted.</summary>
     public int PendingCalls => scene.DelayedCalls.Pending;
