@@ -46,12 +46,18 @@ public sealed class SessionReport
             w.WriteNumber("physicsSteps", Perf.PhysicsSteps);
             w.WriteNumber("frameMsMedian", Math.Round(Perf.FrameMsMedian, 4));
             w.WriteNumber("frameMsP99", Math.Round(Perf.FrameMsP99, 4));
+            w.WriteNumber("frameMsWorst", Math.Round(Perf.FrameMsWorst, 4));
+            w.WriteNumber("framesOver33Ms", Perf.FramesOver33Ms);
             w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(Perf.AllocBytesPerFrame, 1));
+            w.WriteNumber("reloadAllocBytes", Perf.ReloadAllocBytes);
+            w.WriteNumber("liveCollections", Perf.LiveCollections);
             w.WriteNumber("heapBytesAfterMatch10", Perf.HeapBytesAfterMatch10);
             w.WriteNumber("heapBytesAfterLastMatch", Perf.HeapBytesAfterLastMatch);
             w.WriteNumber("gen0PerMatchFirstTenth", Math.Round(Perf.Gen0PerMatchFirstTenth, 2));
             w.WriteNumber("gen0PerMatchLastTenth", Math.Round(Perf.Gen0PerMatchLastTenth, 2));
+            w.WriteNumber("machineLoad", Math.Round(Perf.MachineLoad, 2));
+            w.WriteNumber("cores", Perf.Cores);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -111,6 +117,23 @@ public sealed class SessionReport
         if (s.FirstNonFinite != null) w.WriteString("firstNonFinite", s.FirstNonFinite);
         if (s.FirstFar != null) w.WriteString("firstFar", s.FirstFar);
         if (s.FirstMismatch != null) w.WriteString("firstMismatch", s.FirstMismatch);
+        if (s.Faults is { } faults)
+        {
+            w.WriteStartObject("faults");
+            w.WriteStartObject("injected");
+            w.WriteNumber("writeStretches", faults.WriteStretches);
+            w.WriteNumber("failedWrites", faults.FailedWrites);
+            w.WriteNumber("stalls", faults.Stalls);
+            w.WriteNumber("stallMs", faults.StallMs);
+            w.WriteEndObject();
+            w.WriteStartObject("survived");
+            w.WriteNumber("recoveredWrites", faults.RecoveredWrites);
+            w.WriteBoolean("writerCaughtUp", faults.CaughtUp);
+            w.WriteBoolean("savedFilesParse", faults.UnreadableFile == null);
+            if (faults.UnreadableFile != null) w.WriteString("firstUnreadable", faults.UnreadableFile);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 
