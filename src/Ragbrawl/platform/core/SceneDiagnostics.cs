@@ -18,8 +18,8 @@ public sealed class SceneDiagnostics
     /// <summary>Objects in the scene, inactive ones included.</summary>
     public int Objects => scene.ObjectCount;
 
-    /// <summary>Bodies in the Jitter2 world, every kind (the world's own static body included).</summary>
-    public int PhysicsBodies => scene.Physics.Jitter.RigidBodies.Count;
+    /// <summary>Bodies in the Jitter2 world, every kind (the world's own static body included), but the spares it keeps for bodies to come.</summary>
+    public int PhysicsBodies => scene.Physics.Jitter.RigidBodies.Count - scene.Physics.SpareBodyCount;
 
     /// <summary>Collision shapes built since the scene was loaded (a collider switched off and on again keeps its own).</summary>
     public int ShapesBuilt => scene.Physics.ShapesBuilt;

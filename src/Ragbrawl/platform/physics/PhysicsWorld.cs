@@ -49,6 +49,8 @@ public sealed partial class PhysicsWorld : IDisposable
     // cannot take a removed body back, and a new one is garbage (its lists and contact sets) every shot. They are the
     // world's own: no game object ever holds one.
     private readonly Stack<RigidBody> spareBodies = new(BodyCapacity);
+
+    internal int SpareBodyCount => spareBodies.Count;
     // What Jitter2 gives a new body and the game may change: a parked body gets them back when it is taken again.
     private float freshFriction = float.NaN, freshRestitution;
     /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
