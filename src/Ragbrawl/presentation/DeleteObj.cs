@@ -8,7 +8,7 @@ public class DeleteObj : Behaviour
 {
     public float timer;
 
-    protected internal override void Start() => Invoke(nameof(delete), timer);
+    protected override void Start() => Invoke(nameof(delete), timer);
 
     private void delete() => Destroy(GameObject);
 }
