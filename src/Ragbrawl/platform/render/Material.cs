@@ -38,20 +38,6 @@ public sealed class Material
     /// <summary>The main texture's offset, in texture widths and heights.</summary>
     public Vector2 MainTextureOffset => GetTextureOffset(TextureSlot.Main);
 
-    /// <summary>Makes this one what <paramref name="source"/> is, for a renderer that refills its own instance instead of copying anew.</summary>
-    internal Material CopyFrom(Material source)
-    {
-        Name = source.Name;
-        Color = source.Color;
-        MainTexture = source.MainTexture;
-        Lit = source.Lit;
-        TextureScale = source.TextureScale;
-        if (source.offsets == null) offsets = null;
-        else if (offsets != null && offsets.Length == source.offsets.Length) Array.Copy(source.offsets, offsets, offsets.Length);
-        else offsets = (Vector2[])source.offsets.Clone();
-        return this;
-    }
-
     /// <summary>An independent copy: changing it leaves this one alone.</summary>
     public Material Copy()
     {
