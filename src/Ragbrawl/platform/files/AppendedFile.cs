@@ -47,6 +47,7 @@ public sealed class AppendedFile
 
     public long RotateBytes { get; }
 
+    /// <summary>Each batch reaches the device, not only the system.</summary>
     public bool Durable { get; }
 
     /// <summary>Lines dropped because the disk refused them for longer than the pending buffer could hold.</summary>
