@@ -39,6 +39,7 @@ public sealed class ServicesSuite : IBenchSuite
             {
                 var samples = Measure(() => inline.Send(e));
                 report.Add("services.outbox_send_on_caller_us_p99", BenchReport.Quantile(samples, 0.99), "us", "judge: the wait the writer saves");
+                report.Add("services.outbox_send_on_caller_alloc_bytes", Allocated(() => inline.Send(e)), "bytes", "< 1024");
             }
             int n = 0;
             var store = KeyValueStore.Open(Path.Combine(dir, "store"), log, writer);
