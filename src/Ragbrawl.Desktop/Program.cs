@@ -37,6 +37,7 @@ public static class Program
             stderr.WriteLine($"No display to open the window on ({noDisplay}).");
             return WindowHost.ExitNoDisplay;
         }
+        if (options.Replay != null) return PlayReplay(options, stderr);
 
         // A headless run without --data-dir keeps everything in memory, so that it replays by seed and a soak never
         // touches the player's own files.
@@ -161,8 +162,9 @@ public static class Program
     }
 
     /// <summary>
-    /// <c>--replay FILE --headless</c>: plays the match back and says whether it played as recorded (exit 1 if not);
-    /// with <c>--report</c> writes its one-match report. A file that cannot be played: one line, exit code 2.
+    /// <c>--replay FILE</c>: in the window, the match to watch; with <c>--headless</c>, played back at once, saying
+    /// whether it played as recorded (exit 1 if not), and with <c>--report</c> its one-match report written. A file
+    /// that cannot be played: one line, exit code 2.
     /// </summary>
     private static int PlayReplay(GameOptions options, TextWriter stderr)
     {
@@ -178,6 +180,20 @@ public static class Program
         }
         using var log = GameLog.Open(null, options.Verbose, stderr);
         var playback = new ReplayPlayback(replay, log);
+        if (!options.Headless)
+        {
+            var watch = new ReplayWindowHost(new WindowOptions
+            {
+                Width = Math.Max(replay.StartScreen.Width, GameSettings.MinWidth),
+                Height = Math.Max(replay.StartScreen.Height, GameSettings.MinHeight),
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                FollowSettings = false,
+                MousePointer = false,
+            }, playback, stderr);
+            var quit = new QuitRequest();
+            using (new QuitSignals(quit)) return watch.Run(playback.Engine, quit);
+        }
         var report = playback.PlayToEnd();
         bool same = playback.Entry == replay.Entry;
         var match = report.Matches.Count > 0 ? report.Matches[0] : null;
