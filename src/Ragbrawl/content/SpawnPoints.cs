@@ -11,7 +11,7 @@ namespace Ragbrawl.Content;
 public static class SpawnPoints
 {
     /// <summary>Spawn-point weapons are shown larger than held ones so they read across the arena.</summary>
-    public const float DisplayScale = 1.25f;
+    public const float DisplayScale = 1.5f;
 
     public static readonly Vector3 TargetVolume = new(2.4f, 2f, 2.4f);
     public const float SpawnVolumeRadius = 1.1f;
