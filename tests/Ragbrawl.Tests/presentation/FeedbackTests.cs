@@ -34,9 +34,10 @@ public class FeedbackTests
         Raise(decorated, GameEventKind.Shot, at, WeaponKind.Shotgun);
 
         var fx = Effects(decorated);
-        Assert.Equal(22, fx.Sparks.ParticleCount);
+        Assert.Equal(30, fx.Sparks.ParticleCount);
         Assert.All(fx.Sparks.Particles.ToArray(), p => Assert.Equal(at, p.Position));
         Assert.True(fx.Puff.ParticleCount > 0 && fx.Bits.ParticleCount > 0 && fx.Flash.ParticleCount > 0 && fx.Smoke.ParticleCount > 0);
+        Assert.True(fx.Impact.ParticleCount > 0 && fx.Spray.ParticleCount > 0, "a blow blinks white and a tear sprays red");
         Assert.Equal(plain.Engine.Random.NextUInt(), decorated.Engine.Random.NextUInt());
 
         decorated.Run(1.2);
@@ -52,10 +53,10 @@ public class FeedbackTests
         var fx = Effects(world);
         Raise(world, GameEventKind.Shot, Vector3.Zero, WeaponKind.Shotball);
         Raise(world, GameEventKind.Hit, Vector3.Zero);
-        Assert.Equal(0, fx.Flash.ParticleCount);
+        Assert.Equal(0, fx.Flash.ParticleCount + fx.Impact.ParticleCount);
         Assert.True(fx.Smoke.ParticleCount > 0);
         Assert.Equal(fx.CalmSparkColor, fx.Sparks.StartColor);
-        Assert.Equal(10, fx.Sparks.ParticleCount);
+        Assert.Equal(12, fx.Sparks.ParticleCount);
     }
 
     [Theory]
