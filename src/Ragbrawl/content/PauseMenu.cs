@@ -31,7 +31,7 @@ public static class PauseMenu
     public static PauseMenuParts Build(Scene scene)
     {
         var canvasObject = scene.Create("PauseCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
+        var canvas = canvasObject.AddComponent<Canvas>(c => { c.SortOrder = SortOrder; c.FitInside = true; });
         var root = canvasObject.Transform;
 
         var menu = Hud.Rect(scene, "PauseMenu", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -106,7 +106,7 @@ public static class PauseMenu
         Toggle("Fullscreen", x => OnOff(x.Fullscreen), x => x.Fullscreen = !x.Fullscreen);
         Toggle("Window size", x => string.Create(CultureInfo.InvariantCulture, $"{x.WindowWidth} x {x.WindowHeight}"), x =>
         {
-            var next = PauseSettingsScreen.Next(GameSettings.WindowSizes, (x.WindowWidth, x.WindowHeight));
+            var next = PauseSettingsScreen.Next(x.OfferedWindowSizes, (x.WindowWidth, x.WindowHeight));
             x.SetWindowSize(next.Item1, next.Item2);
         });
         Toggle("VSync", x => OnOff(x.Vsync), x => x.Vsync = !x.Vsync);

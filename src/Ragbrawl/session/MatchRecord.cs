@@ -4,8 +4,11 @@ namespace Ragbrawl.Session;
 public sealed class MatchRecord
 {
     public int Level { get; set; }
-    /// <summary>"win", "fail" or "timeout".</summary>
-    public string Outcome { get; set; } = "timeout";
+    /// <summary>The outcome of a match cut off before it had one: by a signal, the window closing, the frame limit.</summary>
+    public const string Stopped = "stopped";
+
+    /// <summary>"win", "fail", "timeout" (the time limit) or <see cref="Stopped"/>.</summary>
+    public string Outcome { get; set; } = Stopped;
     /// <summary>Game time from the scene's load to the outcome.</summary>
     public double GameSeconds { get; set; }
     /// <summary>Game time from tap to play to the match going live; 0 when nobody tapped.</summary>

@@ -144,7 +144,7 @@ public sealed class SessionRunner
         AfterFrame();
     }
 
-    /// <summary>Closes a match cut short (the window closed, Ctrl-C) as a timeout and fills in the perf figures.</summary>
+    /// <summary>Closes a match cut short (the window closed, Ctrl-C, the frame limit) as "stopped" and fills in the perf figures.</summary>
     public void Finish()
     {
         if (current != null && !finished)

@@ -168,4 +168,33 @@ public class GameSettingsTests
         Assert.False(again.Fullscreen);
         Assert.Equal(Key.W, again.Bindings.GetKey(GameAction.MoveForward, 0));
     }
+
+    [Theory]
+    [InlineData(1920, 1080, "1280x720 1600x900 1920x1080")]
+    [InlineData(1366, 768, "1280x720")]
+    [InlineData(2560, 1440, "1280x720 1600x900 1920x1080 2560x1440")]
+    [InlineData(1024, 600, "1024x576")]
+    public void OnlySizesThatFitTheMonitor_AreOffered(int width, int height, string offered)
+    {
+        var s = new GameSettings();
+        s.FitMonitor(width, height);
+        Assert.Equal(offered, string.Join(" ", s.OfferedWindowSizes.Select(o => $"{o.Width}x{o.Height}")));
+    }
+
+    [Fact]
+    public void ASizeFromTheFileLargerThanTheMonitor_IsClampedForTheRun_AndTheFileKeepsIt()
+    {
+        using var dir = new TempDir();
+        var log = new GameLog();
+        GameSettings.Open(dir.Path, log).SetWindowSize(2560, 1440);
+        var s = GameSettings.Open(dir.Path, log);
+        int changes = 0;
+        s.Changed += () => changes++;
+        s.FitMonitor(1920, 1080);
+        Assert.Equal((1920, 1080), (s.WindowWidth, s.WindowHeight));
+        Assert.Equal(1, changes);
+        s.FitMonitor(1920, 1080);
+        Assert.Equal(1, changes);
+        Assert.Equal((2560, 1440), (GameSettings.Open(dir.Path, log).WindowWidth, GameSettings.Open(dir.Path, log).WindowHeight));
+    }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
-
-namespace Ragbrawl.Platform;
+using Ragbrawl.Platform;
 
 /// <summary>
 /// The settings file's format: one JSON object with a field per setting and the key bindings by action name. A field

@@ -1,5 +1,3 @@
-namespace Ragbrawl.Platform;
-
 /// <summary>How the gameplay camera moves: the settings offer both.</summary>
 public enum CameraMode
 {
