@@ -46,7 +46,7 @@ public static class Feedback
             });
             f.Impact = Particles(scene, root, "ImpactBlink", random, p =>
             {
-                p.Lifetime = 0.09f; p.Speed = 0.4f; p.StartSize = 0.9f; p.EndSize = 0.3f;
+                p.Lifetime = 0.09f; p.Speed = 0.4f; p.StartSize = 1.4f; p.EndSize = 0.4f;
                 p.StartColor = new Rgba(1f, 1f, 0.95f); p.EndColor = new Rgba(1f, 0.9f, 0.6f, 0f); p.Gravity = 0f;
             });
             f.Spray = Particles(scene, root, "TearSpray", random, p =>

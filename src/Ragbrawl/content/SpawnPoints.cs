@@ -95,9 +95,10 @@ public static class SpawnPoints
         switch (kind)
         {
             case WeaponKind.Bat:
-                // Standing on its knob, leaning a little, so it reads as a bat while it spins.
+                // On its knob, leaning well over, so that the camera looking down on it sees its length while it spins
+                // (standing up, it showed the camera little more than its end).
                 look.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-                look.Transform.LocalRotation = Mathx.Euler(-75f, 0f, 0f);
+                look.Transform.LocalRotation = Mathx.Euler(-40f, 0f, 0f);
                 WeaponLooks.Bat(look, breakable: false);
                 break;
             case WeaponKind.Chair:
