@@ -2,7 +2,7 @@ using Ragbrawl.Platform;
 
 public partial class ItemsHitController
 {
-    protected internal override void OnCollisionEnter(Collision collision) => Resolve(collision.Transform);
+    protected override void OnCollisionEnter(Collision collision) => Resolve(collision.Transform);
 
     /// <summary>
     /// The weapon's contact with a struck body whose transform is <paramref name="struck"/> (the struck rigid body's,

@@ -15,7 +15,7 @@ public partial class HitTrigger
         return Player.FighterRoot(other.Transform).GetComponent<Player>() != null;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!IsEnemy(other)) return;
         if (!player.IsAi)
@@ -30,7 +30,7 @@ public partial class HitTrigger
         if (hit2 && once) StartAttack();
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (player.IsAi || !IsEnemy(other)) return;
         // Any enemy part leaving clears the zone, even with another enemy still inside.
@@ -38,19 +38,19 @@ public partial class HitTrigger
         if (hit2) Clear(player.HitArea2);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (player.IsAi) return;
         if (hit1) Follow(player.HitArea1);
         if (hit2) Follow(player.HitArea2);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!player.IsAi) Temp = null;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!player.IsAi) Temp = null;
     }
