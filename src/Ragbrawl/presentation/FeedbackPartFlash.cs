@@ -26,20 +26,20 @@ public sealed class FeedbackPartFlash : Behaviour
     /// <summary>Pieces flashing now.</summary>
     public int Flashing { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (listening) return;
         Scene.Events<GameEvent>().Listen(OnEvent);
         listening = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopListening();
         for (int i = Flashing - 1; i >= 0; i--) End(i);
     }
 
-    protected internal override void OnDestroy() => StopListening();
+    protected override void OnDestroy() => StopListening();
 
     private void StopListening()
     {
@@ -75,7 +75,7 @@ public sealed class FeedbackPartFlash : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         for (int i = Flashing - 1; i >= 0; i--)

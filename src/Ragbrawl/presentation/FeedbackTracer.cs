@@ -22,14 +22,14 @@ public sealed class FeedbackTracer : Behaviour
 
     private float age;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         age = 0f;
         Streak.GameObject.SetActive(false);
         if (Streak.GameObject.GetComponent<Renderer>() is { } r) r.Material.Color = Engine.Settings.ReducedFlashing ? CalmColor : Color;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         age += Time.DeltaTime;
         var v = Pellet.Velocity;
