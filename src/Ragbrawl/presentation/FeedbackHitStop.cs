@@ -10,25 +10,10 @@ public sealed class FeedbackHitStop : Behaviour
     public float KillSeconds = 0.075f;
     public float LimbSeconds = 0.055f;
 
-    private bool listening;
+    // The engine pairs the two hooks, so the listener is in the channel exactly while this is enabled.
+    protected override void OnEnable() => Scene.Events<GameEvent>().Listen(OnEvent);
 
-    protected override void OnEnable()
-    {
-        if (listening) return;
-        Scene.Events<GameEvent>().Listen(OnEvent);
-        listening = true;
-    }
-
-    protected override void OnDisable() => StopListening();
-
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        if (!listening) return;
-        Scene.Events<GameEvent>().Unlisten(OnEvent);
-        listening = false;
-    }
+    protected override void OnDisable() => Scene.Events<GameEvent>().Unlisten(OnEvent);
 
     private void OnEvent(in GameEvent e)
     {

@@ -1,5 +1,3 @@
-using Raylib_cs;
-using Ragbrawl.Content;
 using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Platform;
 using Ragbrawl.Tests.Window;
@@ -16,25 +14,16 @@ public class BodyJoinedWindowTests
         var display = TestDisplay.Acquire(out var skip);
         Skip.If(display == null, skip);
 
-        var engine = new Engine(GameScene.Build, new EngineServices { Seed = 3 });
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out var reason);
-        Assert.True(host != null, reason);
-        Raylib.SetMousePosition(5, 5);
-        void Frames(int n)
-        {
-            for (int i = 0; i < n; i++) host!.Frame(engine, 1 / 60f, capture: false);
-        }
-        Frames(1);
+        using var window = LiveWindow.Open(seed: 3);
+        var (engine, host) = (window.Engine, window.Host);
         var manager = Gamemanager.ea;
-        manager.TaptoPlay();
-        for (int i = 0; i < 300 && !(manager.IsPlay && manager.PLAYER.Enabled); i++) Frames(1);
         // The human alone, still, with nothing in front of it and no HUD over it.
         foreach (var p in manager.Players)
             if (p.IsAi) p.GameObject.SetActive(false);
         var human = manager.PLAYER;
         human.Enabled = false;
         human.myRb.IsKinematic = true;
-        host!.UiOn = false;
+        host.UiOn = false;
         var camera = Camera.Main(engine.Scene)!;
         camera.GetComponent<CameraFollow>()!.Enabled = false;
 
@@ -53,12 +42,12 @@ public class BodyJoinedWindowTests
             foreach (var w in new[] { human.BaseballBat_Right, human.BaseballBat_Left, human.Chair_Right, human.ShotGun_Right })
                 w.GameObject.SetActive(false);
             strike();
-            Frames(50);
+            window.Frames(50);
             // The win shot's close-up, where players see the body most.
             camera.Transform.Position = human.WinnedCameraTarget.Position;
             camera.Transform.Rotation = human.WinnedCameraTarget.Rotation;
-            Frames(1);
-            string? fault = LooseArm(host, engine, human, name);
+            window.Frames(1);
+            string? fault = LooseArm(window, human, name);
             if (fault != null) failures.Add(fault);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
@@ -68,31 +57,13 @@ public class BodyJoinedWindowTests
     /// Draws the frame with and without the fighter: the pixels that differ are its silhouette. Each fist must be
     /// reached from the chest without leaving it; a gap at a shoulder cuts the arm off.
     /// </summary>
-    private static string? LooseArm(WindowHost host, Engine engine, Player human, string pose)
+    private static string? LooseArm(LiveWindow window, Player human, string pose)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
-        host.Draw(engine.Scene, w, h);
-        var with = new Shot(WindowHost.ReadScreen(w, h), w, h);
-        Raylib.EndDrawing();
-        var renderers = human.GameObject.GetComponentsInChildren<Renderer>();
-        foreach (var r in renderers) r.Enabled = false;
-        Raylib.BeginDrawing();
-        host.Draw(engine.Scene, w, h);
-        var without = new Shot(WindowHost.ReadScreen(w, h), w, h);
-        Raylib.EndDrawing();
-        foreach (var r in renderers) r.Enabled = true;
+        var body = window.Drawn(human.GameObject, out var with);
+        int w = with.Width, h = with.Height;
         string file = "pose-" + pose.Replace(' ', '-').Replace(",", "") + ".png";
         WindowHost.SavePng(with.Rgba, w, h, Path.Combine(AppContext.BaseDirectory, "window-shots", file));
-
-        var body = new bool[w * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var (a, b) = (with.At(x, y), without.At(x, y));
-                body[y * w + x] = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24;
-            }
-        var camera = Camera.Main(engine.Scene)!;
+        var camera = Camera.Main(window.Engine.Scene)!;
         var screen = new ScreenSize(w, h);
         var chest = camera.WorldToScreenPoint(human.Pecho.Transform.Position, screen);
         var reached = Fill(body, w, h, (int)chest.X, (int)chest.Y);

@@ -12,15 +12,6 @@ public class FeedbackTests
     private static void Raise(GameWorld w, GameEventKind kind, Vector3 at, WeaponKind weapon = default) =>
         w.Engine.Scene.Raise(new GameEvent { Kind = kind, Position = at, Weapon = weapon });
 
-    private static GameWorld LiveMatch(GameSettings? settings = null)
-    {
-        var world = new GameWorld(settings: settings);
-        world.Step();
-        world.Tap();
-        Assert.True(world.RunUntil(() => world.Manager.Players.All(p => p.GameObject.ActiveSelf) && world.Manager.Players[0].Enabled, 6));
-        return world;
-    }
-
     [Fact]
     public void FightEvents_BurstWhereTheyHappen_WithoutDrawingFromTheMatchsRandomNumbers()
     {
@@ -64,7 +55,7 @@ public class FeedbackTests
     [InlineData(false)]
     public void TornOffArm_StaysInTheArena_OrVanishesAtOnce_AsTheSettingSays(bool show)
     {
-        var world = LiveMatch(new GameSettings { ShowTornOffParts = show });
+        var world = GameWorld.Live(new GameSettings { ShowTornOffParts = show });
         var template = world.Manager.RightArm.GameObject;
         int before = world.Engine.Scene.ObjectCount;
         world.Manager.Players[2].LOSS_RIGHTARM();
@@ -103,7 +94,7 @@ public class FeedbackTests
     [Fact]
     public void MediumPulse_ShakesTheView_NotTheCamera_OnlyWhileShakeIsOn()
     {
-        var world = LiveMatch();
+        var world = GameWorld.Live();
         var camera = Camera.Main(world.Engine.Scene)!;
         var pose = camera.Transform.Position;
 

@@ -6,15 +6,6 @@ namespace Ragbrawl.Tests.Presentation;
 [Collection(GameCollection.Name)]
 public class HitFeedbackTests
 {
-    private static GameWorld LiveMatch(GameSettings? settings = null)
-    {
-        var world = new GameWorld(settings: settings);
-        world.Step();
-        world.Tap();
-        Assert.True(world.RunUntil(() => world.Manager.Players.All(p => p.GameObject.ActiveSelf) && world.Manager.Players[0].Enabled, 6));
-        return world;
-    }
-
     public static TheoryData<GameEventKind, KillCause, int, bool, float> Stops => new()
     {
         { GameEventKind.Kill, KillCause.Bat, 0, true, 0.075f },
@@ -56,7 +47,7 @@ public class HitFeedbackTests
     [InlineData(true, 0.3f)]
     public void AStruckPart_FlashesTowardsWhite_ThenTakesItsColourBack(bool calm, float strength)
     {
-        var world = LiveMatch(new GameSettings { ReducedFlashing = calm });
+        var world = GameWorld.Live(new GameSettings { ReducedFlashing = calm });
         var rig = world.Parts.Fighters[2];
         var sleeve = rig.Player.SkinnedRIGHT_Arm.GetComponent<Renderer>()!;
         var fist = rig.RightForearm.GameObject.GetComponentsInChildren<Renderer>().First();
@@ -80,7 +71,7 @@ public class HitFeedbackTests
     [Fact]
     public void AFlashedPart_RecolouredMeanwhile_KeepsItsNewColour()
     {
-        var world = LiveMatch();
+        var world = GameWorld.Live();
         var rig = world.Parts.Fighters[1];
         var head = rig.Player.SkinnedHEAD.GetComponent<Renderer>()!;
         world.Engine.Scene.Raise(GameEvent.Hit(world.Human, rig.Player, WeaponKind.Chair, rig.Head.Transform));
@@ -93,7 +84,7 @@ public class HitFeedbackTests
     [Fact]
     public void AShotgunShot_TrailsABrightStreakBehindEachPellet_AlongItsFlight()
     {
-        var world = LiveMatch();
+        var world = GameWorld.Live();
         var human = world.Human;
         human.Is_SHOTGUN_RIGHT = true;
         human.SHOTGUN_RIGHT();

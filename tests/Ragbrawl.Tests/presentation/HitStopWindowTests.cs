@@ -1,7 +1,3 @@
-using Raylib_cs;
-using Ragbrawl.Content;
-using Ragbrawl.Desktop.Backend;
-using Ragbrawl.Platform;
 using Ragbrawl.Tests.Window;
 
 namespace Ragbrawl.Tests.Presentation;
@@ -15,15 +11,9 @@ public class HitStopWindowTests
     {
         var display = TestDisplay.Acquire(out var skip);
         Skip.If(display == null, skip);
-
-        var engine = new Engine(GameScene.Build, new EngineServices { Seed = 11 });
-        using var host = WindowHost.TryOpen(new WindowOptions { Vsync = false, Resizable = false, FollowSettings = false }, out var reason);
-        Assert.True(host != null, reason);
-        Raylib.SetMousePosition(5, 5);
-        const float dt = 1 / 60f;
-        host!.Frame(engine, dt, capture: false);
-        Gamemanager.ea.TaptoPlay();
-        for (int i = 0; i < 240 && !Gamemanager.ea.IsPlay; i++) host.Frame(engine, dt, capture: false);
+        using var window = LiveWindow.Open(seed: 11);
+        var (engine, host) = (window.Engine, window.Host);
+        const float dt = LiveWindow.Frame;
 
         var victim = Gamemanager.ea.Players[0];
         victim.Enabled = false;
