@@ -21,31 +21,17 @@ public sealed class FeedbackPartFlash : Behaviour
     private readonly Rgba[] shown = new Rgba[Capacity];
     private readonly float[] left = new float[Capacity];
     private readonly List<Renderer> found = new(16);
-    private bool listening;
 
     /// <summary>Pieces flashing now.</summary>
     public int Flashing { get; private set; }
 
-    protected override void OnEnable()
-    {
-        if (listening) return;
-        Scene.Events<GameEvent>().Listen(OnEvent);
-        listening = true;
-    }
+    // The engine pairs the two hooks, so the listener is in the channel exactly while this is enabled.
+    protected override void OnEnable() => Scene.Events<GameEvent>().Listen(OnEvent);
 
     protected override void OnDisable()
     {
-        StopListening();
-        for (int i = Flashing - 1; i >= 0; i--) End(i);
-    }
-
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        if (!listening) return;
         Scene.Events<GameEvent>().Unlisten(OnEvent);
-        listening = false;
+        for (int i = Flashing - 1; i >= 0; i--) End(i);
     }
 
     private void OnEvent(in GameEvent e)
