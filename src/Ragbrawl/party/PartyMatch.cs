@@ -26,7 +26,14 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The scoreboard, one label a player, shown through the round and on its panel.</summary>
     public List<Label> Scores = new();
 
+    /// <summary>The pause that a pad pulled out mid-round opens, and the line on its menu that names the player.</summary>
+    public PauseController? Pause;
+    public Label PadNotice = null!;
+
     private Gamemanager gm = null!;
+    private PartyDevices devices = null!;
+    // The player whose pad the notice names, or -1.
+    private int padLost = -1;
     private bool begun;
     private bool ended;
     private double liveAt = -1;
@@ -46,7 +53,11 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The player fighters, by player: the first entries of the roster.</summary>
     public Player PlayerFighter(int index) => Panels[index].Ply;
 
-    protected override void Awake() => gm = GetComponent<Gamemanager>()!;
+    protected override void Awake()
+    {
+        gm = GetComponent<Gamemanager>()!;
+        devices = new PartyDevices(Party, Engine);
+    }
 
     protected override void Start()
     {
@@ -93,7 +104,9 @@ public sealed class PartyMatch : Behaviour
             if (Party.AllJoined) BeginRound();
             return;
         }
-        if (ended || !gm.Touch.ActiveSelf) return;
+        if (ended) return;
+        WatchPads();
+        if (!gm.Touch.ActiveSelf) return;
         double now = Time.GameSeconds;
         if (liveAt < 0) liveAt = quietSince = now;
 
@@ -107,6 +120,34 @@ public sealed class PartyMatch : Behaviour
         }
         if (standing <= 1) EndRound(last, now);
         else if (now - quietSince >= QuietSeconds) EndRound(null, now);
+    }
+
+    /// <summary>
+    /// A player's pad pulled out mid-round pauses the game and names the player; the pad plugged back in, or a button
+    /// on a device nobody plays, gives the player its steering back (the menu's Resume plays on).
+    /// </summary>
+    private void WatchPads()
+    {
+        if (Pause == null || Party.Source != null) return;
+        if (devices.LostPad() is int lost)
+        {
+            if (!Pause.IsPaused) Pause.PauseGame();
+            if (padLost != lost)
+            {
+                padLost = lost;
+                Log.Info($"Player {lost + 1} lost the {Party.Devices[lost].Name}: paused.");
+                PadNotice.Text = $"PLAYER {lost + 1} LOST THEIR PAD\nplug it back in, or press a button on another device to play on with it";
+            }
+            PadNotice.GameObject.SetActive(true);
+            if (devices.Joining() is { Kind: not DeviceKind.Mouse } other) Party.Devices[lost] = other;
+            return;
+        }
+        if (padLost >= 0)
+        {
+            padLost = -1;
+            PadNotice.Text = "EVERY PLAYER HAS A DEVICE AGAIN\nresume to play on";
+        }
+        if (!Pause.IsPaused) PadNotice.GameObject.SetActive(false);
     }
 
     /// <summary>The round begins as a tap to play would begin a match, but for the solo progress and its events.</summary>
@@ -153,15 +194,18 @@ public sealed class PartyMatch : Behaviour
         winner.HitCollider2.SetActive(false);
         winner.HitArea1.GameObject.SetActive(false);
         winner.HitArea2.GameObject.SetActive(false);
-        Engine.Audio.Play(SoundCue.Win);
+        Scene.Raise(GameEvent.Of(GameEventKind.Won));
         var camera = Camera.Main(Scene);
         if (camera != null)
         {
             if (camera.GetComponent<CameraFollow>() is { } follow) follow.Enabled = false;
-            if (camera.GetComponent<PartyCamera>() is { } framing) framing.Enabled = false;
+            var cam = camera.Transform;
             var goal = winner.WinnedCameraTarget;
-            camera.Transform.TweenMove(goal.Position, 0.5f);
-            camera.Transform.TweenRotate(goal.EulerAngles, 0.5f);
+            cam.TweenMove(goal.Position, 0.5f);
+            cam.TweenRotate(goal.EulerAngles, 0.5f).OnComplete(() =>
+            {
+                if (cam.ChildCount > 0) cam.GetChild(0).GameObject.SetActive(true);
+            });
         }
         winner.playerWinned();
     }

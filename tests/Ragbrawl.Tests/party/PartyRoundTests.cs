@@ -18,8 +18,8 @@ public class PartyRoundTests
 
         public Round(int players, bool ai = true)
         {
-            Party = new PartyGame { Players = players, AiFighters = ai, Source = new Idle() };
-            World = new GameWorld(party: Party);
+            Party = new PartyGame { Players = players, Source = new Idle() };
+            World = new GameWorld(party: Party, settings: new GameSettings { PartyAiFighters = ai });
             World.Engine.Outside.Outbox.Sent += Sent.Add;
             GoLive();
         }

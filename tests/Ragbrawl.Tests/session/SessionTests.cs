@@ -64,7 +64,7 @@ public class SessionTests
             Assert.True(m.TryGetProperty(name, out _), name);
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball", "finisher", "fall" }, m.GetProperty("kills").EnumerateObject().Select(p => p.Name));
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball" }, m.GetProperty("pickups").EnumerateObject().Select(p => p.Name));
-        foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "stepMsMedian", "allocBytesPerFrame" })
+        foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "frameMsWorst", "framesOver33Ms", "stepMsMedian", "allocBytesPerFrame", "reloadAllocBytes", "liveCollections", "machineLoad", "cores" })
             Assert.True(doc.GetProperty("perf").TryGetProperty(name, out _), name);
     }
 
