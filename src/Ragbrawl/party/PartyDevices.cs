@@ -17,7 +17,7 @@ public sealed class PartyDevices : ISteerSource
     private const float DragLength = 200f;
 
     private static readonly GamepadButton[] joinButtons =
-        [GamepadButton.South, GamepadButton.East, GamepadButton.West, GamepadButton.North, GamepadButton.Start];
+        [GamepadButton.South, GamepadButton.East, GamepadButton.West, GamepadButton.North];
 
     private readonly PartyGame party;
     private readonly Engine engine;

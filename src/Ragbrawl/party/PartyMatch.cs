@@ -36,7 +36,8 @@ public sealed class PartyMatch : Behaviour
     private int padLost = -1;
     private bool begun;
     private bool ended;
-    private double liveAt = -1;
+    private bool nextPressed;
+    private bool live;
     private double quietSince;
     private bool listening;
     private int[] kills = [];
@@ -57,15 +58,12 @@ public sealed class PartyMatch : Behaviour
     {
         gm = GetComponent<Gamemanager>()!;
         devices = new PartyDevices(Party, Engine);
-    }
-
-    protected override void Start()
-    {
         kills = new int[Panels.Count];
         struckBy = new int[gm.Players.Count];
         Array.Fill(struckBy, -1);
-        ShowScores();
     }
+
+    protected override void Start() => ShowScores();
 
     protected override void OnEnable()
     {
@@ -108,7 +106,12 @@ public sealed class PartyMatch : Behaviour
         WatchPads();
         if (!gm.Touch.ActiveSelf) return;
         double now = Time.GameSeconds;
-        if (liveAt < 0) liveAt = quietSince = now;
+        if (!live)
+        {
+            // The quiet clock starts with the fight, not with the countdown.
+            live = true;
+            quietSince = now;
+        }
 
         int standing = 0;
         Player? last = null;
@@ -118,8 +121,8 @@ public sealed class PartyMatch : Behaviour
             standing++;
             last = p;
         }
-        if (standing <= 1) EndRound(last, now);
-        else if (now - quietSince >= QuietSeconds) EndRound(null, now);
+        if (standing <= 1) EndRound(last);
+        else if (now - quietSince >= QuietSeconds) EndRound(null);
     }
 
     /// <summary>
@@ -129,6 +132,7 @@ public sealed class PartyMatch : Behaviour
     private void WatchPads()
     {
         if (Pause == null || Party.Source != null) return;
+        PauseFromPads(Pause);
         if (devices.LostPad() is int lost)
         {
             if (!Pause.IsPaused) Pause.PauseGame();
@@ -150,7 +154,23 @@ public sealed class PartyMatch : Behaviour
         if (!Pause.IsPaused) PadNotice.GameObject.SetActive(false);
     }
 
-    /// <summary>The round begins as a tap to play would begin a match, but for the solo progress and its events.</summary>
+    /// <summary>
+    /// Every player's pad pauses and resumes with the pause button, as the first pad does through the pause menu's own
+    /// keys (which read that one only, so it is left to them).
+    /// </summary>
+    private void PauseFromPads(PauseController pause)
+    {
+        var button = Engine.Settings.Bindings.GetButton(GameAction.Pause) ?? GamepadButton.Start;
+        for (int i = 0; i < Panels.Count; i++)
+        {
+            if (Party.Devices[i] is not { Kind: DeviceKind.Pad, Pad: > 0 } d || !Input.Pads[d.Pad].GetButtonDown(button)) continue;
+            if (!pause.IsPaused) pause.PauseGame();
+            else if (!pause.InSettings) pause.Resume();
+            return;
+        }
+    }
+
+    /// <summary>The round begins as a tap to play begins a match, without the solo game's level event and attempt count.</summary>
     private void BeginRound()
     {
         begun = true;
@@ -159,7 +179,7 @@ public sealed class PartyMatch : Behaviour
         gm.Glide();
     }
 
-    private void EndRound(Player? standing, double now)
+    private void EndRound(Player? standing)
     {
         ended = true;
         gm.MatchOver = true;
@@ -168,7 +188,6 @@ public sealed class PartyMatch : Behaviour
         {
             Winner = winner,
             AiWon = standing is { IsAi: true },
-            LiveSeconds = now - liveAt,
         };
         for (int i = 0; i < Panels.Count; i++)
         {
@@ -232,7 +251,10 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The round panel's button: the next round on this level, or after a set the first round of the next.</summary>
     public void NextRound()
     {
-        if (Result is { TookSet: true }) Party.NextSet();
+        // A second press in the same frame must not skip a level.
+        if (Result == null || nextPressed) return;
+        nextPressed = true;
+        if (Result.TookSet) Party.NextSet();
         Engine.ReloadScene();
     }
 }

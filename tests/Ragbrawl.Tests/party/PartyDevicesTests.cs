@@ -124,6 +124,22 @@ public class PartyDevicesTests
     }
 
     [Fact]
+    public void AnyPlayersPad_PausesAndResumes()
+    {
+        var (w, _) = Live(new PlayerDevice(DeviceKind.LeftKeys), new PlayerDevice(DeviceKind.Pad, 3));
+        var pause = w.Engine.Scene.AllObjects().Select(o => o.GetComponent<PauseController>()).First(c => c != null)!;
+        var pad = w.Engine.Input.Pads[3];
+        pad.SetButton(GamepadButton.Start, true);
+        w.Step();
+        Assert.True(pause.IsPaused);
+        pad.SetButton(GamepadButton.Start, false);
+        w.Step();
+        pad.SetButton(GamepadButton.Start, true);
+        w.Step();
+        Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
     public void TheTitle_ChoosesAPartyByItsKeys_AndSoloStaysItsFirstChoice()
     {
         var party = new PartyGame();

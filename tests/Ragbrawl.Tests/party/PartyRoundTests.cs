@@ -77,6 +77,11 @@ public class PartyRoundTests
         Assert.True(r.World.Parts.Levels[1].GameObject.ActiveSelf);
         Assert.All(r.Party.RoundWins, n => Assert.Equal(0, n));
 
+        // The pause menu's Retry plays the round again, without the solo game's restart event.
+        r.World.Manager.ResetScene();
+        r.World.Step();
+        Assert.Equal(1, r.Party.Level);
+
         // The solo progress and its events are left alone; the party sends its own, with the number of players.
         Assert.Equal(0, r.World.Store.GetInt("Level"));
         Assert.Equal(0, r.World.Store.GetInt("_level"));
