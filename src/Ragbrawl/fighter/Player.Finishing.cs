@@ -61,7 +61,7 @@ public partial class Player
     {
         if (IsAi || HitEnemy == null || !IsHitActive)
         {
-            Invoke("Hit1ColliderActive", rearmDelay);
+            Invoke(nameof(Hit1ColliderActive), rearmDelay);
             return null;
         }
         var victim = HitEnemy;
