@@ -33,7 +33,7 @@ public sealed class FrameDecoder
     {
         if (Position >= frames) return false;
         var bits = (FrameBits)r.ReadByte();
-        if ((bits & FrameBits.Delta) != 0) Delta = r.ReadSingle();
+        if ((bits & FrameBits.Delta) != 0) Delta = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(Delta) ^ r.Read7BitEncodedInt());
         if ((bits & FrameBits.Keys) != 0)
         {
             Input.KeysDown = r.ReadUInt64();

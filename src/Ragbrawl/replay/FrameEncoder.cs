@@ -24,7 +24,7 @@ internal sealed class FrameEncoder
         buffer.SetLength(0);
         Frames = 0;
         last.CopyFrom(start);
-        lastDelta = float.NaN;
+        lastDelta = 0f;
         lastScreen = screen;
     }
 
@@ -41,7 +41,9 @@ internal sealed class FrameEncoder
         if (pads != 0) bits |= FrameBits.Pads;
 
         w.Write((byte)bits);
-        if ((bits & FrameBits.Delta) != 0) w.Write(delta);
+        // The change of the bits, not the bits: neighbouring frame times share sign, exponent and the mantissa's top,
+        // so the change is a small number, three bytes or fewer, and compresses better.
+        if ((bits & FrameBits.Delta) != 0) w.Write7BitEncodedInt((int)((uint)BitConverter.SingleToInt32Bits(delta) ^ (uint)BitConverter.SingleToInt32Bits(lastDelta)));
         if ((bits & FrameBits.Keys) != 0)
         {
             w.Write(input.KeysDown);

@@ -12,7 +12,7 @@ namespace Ragbrawl.Replays;
 public static class ReplayFile
 {
     public const string Extension = ".rbr";
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     private static readonly byte[] Magic = "RBRP"u8.ToArray();
 
     /// <summary>Larger than any match could be: a file that says otherwise is damaged, not a reason to run out of memory.</summary>

@@ -16,6 +16,9 @@ public sealed class ReplayRecorder
 
     public const string FolderName = "replays";
 
+    /// <summary>Inside the replays folder: replays kept for good, which the rolling <see cref="Kept"/> never delete.</summary>
+    public const string SavedFolderName = "saved";
+
     private readonly FileWriter? writer;
     private readonly GameLog log;
     private readonly FrameEncoder frames = new();
@@ -153,6 +156,43 @@ public sealed class ReplayRecorder
             log.Warning($"Cannot write the replay {path}: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// Keeps the last finished match for good: a copy in the saved folder under the same name (date, time, level).
+    /// Returns its path, or null when no match has ended yet or replays are kept in memory only.
+    /// </summary>
+    public string? SaveLast()
+    {
+        if (Last is not { } replay || Folder == null || LastPath == null) return null;
+        string saved = Path.Combine(Folder, SavedFolderName);
+        string path = Path.Combine(saved, Path.GetFileName(LastPath));
+        if (path == savedPath) return path;
+        try
+        {
+            Directory.CreateDirectory(saved);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Cannot save the replay in {saved}: {e.Message}");
+            return null;
+        }
+        byte[] bytes = ReplayFile.Encode(replay);
+        if (writer != null) writer.WriteAtomically(path, bytes);
+        else
+        {
+            try { SafeFile.WriteAtomically(path, bytes); }
+            catch (IOException e)
+            {
+                log.Warning($"Cannot save the replay {path}: {e.Message}");
+                return null;
+            }
+        }
+        savedPath = path;
+        log.Info($"Replay saved: {path}");
+        return path;
+    }
+
+    private string? savedPath;
 
     /// <summary>Deletes all but the newest <see cref="Kept"/> replays; their names sort by when they were recorded.</summary>
     public static void Prune(string folder, GameLog log)

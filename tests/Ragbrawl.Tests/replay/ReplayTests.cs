@@ -8,12 +8,12 @@ namespace Ragbrawl.Tests.Replays;
 public class ReplayTests
 {
     /// <summary>A seeded headless run as the program makes it, its matches recorded in memory.</summary>
-    private static (SessionReport Report, List<Replay> Replays) RecordRun(SessionSettings settings)
+    private static (SessionReport Report, List<Replay> Replays) RecordRun(SessionSettings settings, ReplayRecorder? into = null)
     {
         var log = new GameLog();
         var store = new KeyValueStore(null, log);
         settings.PrepareStore(store);
-        var recorder = new ReplayRecorder(null, null, log);
+        var recorder = into ?? new ReplayRecorder(null, null, log);
         var replays = new List<Replay>();
         recorder.Written += replays.Add;
         var party = new PartyGame { Players = 1 };
@@ -32,6 +32,23 @@ public class ReplayTests
         var playback = new ReplayPlayback(third, new GameLog());
         var played = playback.PlayToEnd();
         Assert.Equal(third.Entry, SessionReport.MatchJson(Assert.Single(played.Matches)));
-        Console.Error.WriteLine(third.Entry + " frames " + third.FrameCount + " bytes " + ReplayFile.Encode(third).Length);
+    }
+
+    [Fact]
+    public void SaveReplay_CopiesTheLastMatchIntoSaved_WhereTheRollingTwentyNeverReach()
+    {
+        using var dir = new Ragbrawl.Tests.Services.TempDir();
+        var recorder = new ReplayRecorder(dir.Path, null, new GameLog());
+        Assert.Null(recorder.SaveLast());
+        RecordRun(new SessionSettings { Matches = 2, MaxSeconds = 0.5f, Seed = 3 }, recorder);
+        string last = Assert.IsType<string>(recorder.LastPath);
+        string saved = Assert.IsType<string>(recorder.SaveLast());
+        Assert.Equal(Path.Combine(dir.Path, ReplayRecorder.SavedFolderName, Path.GetFileName(last)), saved);
+        Assert.Equal(File.ReadAllBytes(last), File.ReadAllBytes(saved));
+        Assert.Equal(2, Directory.GetFiles(dir.Path, "*" + ReplayFile.Extension).Length);
+        for (int i = 0; i < ReplayRecorder.Kept + 1; i++) File.WriteAllBytes(Path.Combine(dir.Path, $"9999-{i:D2}.rbr"), [1]);
+        ReplayRecorder.Prune(dir.Path, new GameLog());
+        Assert.True(File.Exists(saved));
+        Assert.False(File.Exists(last));
     }
 }
