@@ -97,6 +97,8 @@ public sealed class ReplayRecorder
         var replay = recording;
         if (replay == null) return;
         recording = null;
+        // The game closed on a title nobody tapped: nothing was played, and it must not push a match out of the 20.
+        if (record.Outcome == MatchRecord.Stopped && record.TapToLiveSeconds == 0) return;
         replay.Level = record.Level;
         replay.MaxSeconds = maxSeconds;
         replay.FrameCount = frames.Frames;
