@@ -1,5 +1,8 @@
 public partial class Player
 {
+    /// <summary>A shotgun in either hand or the cannon: what the ranged zone is for.</summary>
+    public bool HoldsGun => Is_SHOTGUN_RIGHT || Is_SHOTGUN_LEFT || Is_SHOTBALL;
+
     /// <summary>Starts the equipped weapon's attack; each flag is tested on its own, so two flags start two.</summary>
     public void HIT()
     {

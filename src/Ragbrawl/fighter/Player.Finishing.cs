@@ -41,6 +41,8 @@ public partial class Player
         for (int i = 0; i < copy.Transform.ChildCount; i++)
         {
             var piece = copy.Transform.GetChild(i).GameObject;
+            // On the copy's layer too: on the fighter's layer a piece took (and spent) other fighters' weapons.
+            piece.Layer = ShatteredLayer;
             piece.GetComponent<MeshCollider>()!.Enabled = true;
             var body = piece.AddComponent<Rigidbody>();
             body.Mass = ShatterPieceMass;
@@ -57,7 +59,9 @@ public partial class Player
     /// </summary>
     private Player? BeginFinishingBlow(ItemsHitController weapon, float rearmDelay)
     {
-        if (IsAi || HitEnemy == null || !IsHitActive)
+        // A fighter killed by someone else in the zone this frame is no enemy any more: the weapon stays whole.
+        // A weapon no longer in the hand (its arm torn off during the swing) finishes nobody either.
+        if (IsAi || HitEnemy is not { Life: true } || !IsHitActive || !weapon.GameObject.ActiveSelf)
         {
             Invoke("Hit1ColliderActive", rearmDelay);
             return null;
@@ -91,7 +95,7 @@ public partial class Player
     /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
     private void ShotKill(WeaponKind kind)
     {
-        if (HitEnemy == null || !IsHitActive) return;
+        if (HitEnemy is not { Life: true } || !IsHitActive) return;
         var victim = HitEnemy;
         HapticManager.Medium();
         KillHitEnemy(victim, s => s.CountKill(kind));
@@ -106,7 +110,16 @@ public partial class Player
         if (MatchStats.Of(this) is { } stats) stats.Shots++;
     }
 
-    /// <summary>A push: the direction × k × the frame's delta time, for one physics step.</summary>
+    /// <summary>
+    /// The longest frame a push is scaled by. A stalled frame (up to 1/3 s) would otherwise push 20 times harder
+    /// than one at 60 frames a second: a shot's bullet and recoil would leave the arena.
+    /// </summary>
+    public const float MaxPushDeltaTime = 1f / 30f;
+
+    /// <summary>
+    /// A push: the direction × k × the frame's delta time (capped), for one physics step. The frame's, even for an
+    /// attack a trigger starts inside a physics step: the step's 0.02 s sent an AI's bullet out at 34.5 m/s, not 28.8.
+    /// </summary>
     private void Push(Rigidbody body, Vector3 direction, float k) =>
-        body.AddForce(direction * (k * Time.DeltaTime), ForceMode.Force);
+        body.AddForce(direction * (k * MathF.Min(Time.FrameDeltaTime, MaxPushDeltaTime)), ForceMode.Force);
 }

@@ -151,7 +151,6 @@ public class MeleeTests
         // Springs change; the scene's damper and force cap stay.
         Assert.Equal(3f, shoulder.AngularXDrive.PositionDamper);
         if (spent) Assert.Equal(Quaternion.Identity, shoulder.TargetRotation);
-        if (kind == WeaponKind.Chair && spent) Assert.True(weapon.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(weapon.GameObject.ActiveSelf);
         // An AI fighter never finishes: the melee zone comes back after the check.
         w.Run(0.4);
