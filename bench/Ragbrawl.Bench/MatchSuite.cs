@@ -57,6 +57,9 @@ public sealed class MatchSuite : IBenchSuite
         var warmAlloc = new List<double>(8000);
         double wallSeconds = 0;
         double liveSince = -1;
+        // The engine's frames (physics and logic) from the one before each reload through the first second of the
+        // match that follows (tap, glide, drop-in, countdown, weapons shown, live): a stall there is a hitch the player sees.
+        var stall = new LoadStall();
         while (!match.Runner.Done && match.Engine.Time.GameSeconds < MatchSeconds)
         {
             int loadsBefore = match.Engine.SceneLoads;
@@ -68,6 +71,7 @@ public sealed class MatchSuite : IBenchSuite
             wallSeconds += (t1 - t0) / (double)Stopwatch.Frequency;
             frames.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             var engine = match.Engine;
+            stall.Frame(engine, loadsBefore);
             // At 1/60 s frames and 0.02 s steps a frame holds at most one step, so the last step's Jitter2 time is its own.
             if (engine.StepsLastFrame == 1)
             {
@@ -77,6 +81,7 @@ public sealed class MatchSuite : IBenchSuite
             var gm = Gamemanager.ea;
             bool live = engine.SceneLoads == loadsBefore && gm != null && gm.Scene == engine.Scene && gm.Touch.ActiveSelf
                         && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;
+            if (live) stall.Live(engine.Time.GameSeconds);
             if (!live) liveSince = -1;
             else if (liveSince < 0) liveSince = engine.Time.GameSeconds;
             else if (engine.Time.GameSeconds - liveSince >= SteadyAfterLive)
@@ -103,6 +108,8 @@ public sealed class MatchSuite : IBenchSuite
         report.Add("match.alloc_bytes_per_frame_median", Median(steadyAlloc), "bytes", "0");
         report.Add("match.alloc_free_frames", steadyAlloc.Count > 0 ? 100.0 * steadyAlloc.Count(b => b == 0) / steadyAlloc.Count : 0, "%", "100");
         report.Add("match.alloc_bytes_per_frame_warm", warmAlloc.Count > 0 ? warmAlloc.Average() : 0, "bytes", "0");
+        report.Note($"match: the longest frame around a load came {stall.WorstNote}");
+        report.Add("match.load_stall_ms", stall.WorstMs, "ms", "<= 16.7");
     }
 
     private static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings, GameLog log)

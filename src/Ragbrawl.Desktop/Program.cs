@@ -56,13 +56,14 @@ public static class Program
         var store = dataDir == null || (options.Headless && options.DataDir == null) ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
         var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log);
         int seed = options.Seed ?? Environment.TickCount;
-        var session = Session(options, seed);
+        var party = new PartyGame { Players = options.Players ?? 1 };
+        var session = Session(options, seed) with { Party = party };
         session.PrepareStore(store);
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
 
         using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
-        var engine = new Engine(GameScene.Build,
+        var engine = new Engine(scene => GameScene.Create(scene, party),
             new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;

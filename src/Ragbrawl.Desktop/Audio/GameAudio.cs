@@ -106,9 +106,9 @@ internal sealed unsafe class GameAudio : IDisposable
         var camera = PCamera.Main(engine.Scene);
         var listener = camera?.Transform.Position ?? System.Numerics.Vector3.Zero;
         var right = camera?.Transform.Right ?? System.Numerics.Vector3.UnitX;
-        foreach (var (cue, position) in frame)
+        foreach (var (c, position) in frame)
         {
-            int c = (int)cue;
+            var cue = (SoundCue)c;
             if ((uint)c >= (uint)voices.Length || playedThisFrame[c]++ >= SameCuePerFrame) continue;
             var (volume, side) = SpatialMix.For(listener, right, camera == null ? null : position);
             var voice = voices[c][nextVoice[c]];

@@ -1,4 +1,3 @@
-using Ragbrawl.Platform;
 using static Ragbrawl.Desktop.Audio.Synth;
 
 namespace Ragbrawl.Desktop.Audio;

@@ -14,6 +14,8 @@ public static class GameFlags
         Flag.Int("--matches", "N", "play N matches, then stop", (o, n) => o with { Matches = n }, min: 1),
         Flag.Float("--max-seconds", "S", "end a match as a timeout after S seconds of game time", (o, x) => o with { MaxSeconds = x }, min: 0.02f),
         Flag.Int("--level", "L", "show level L (0, 1 or 2) first", (o, n) => o with { Level = n }, min: 0, max: 2),
+        Flag.Int("--players", "N", "1 plays solo; 2 to 4 a party of that many players on one screen (with --autoplay all of them play themselves)",
+            (o, n) => o with { Players = n }, min: 1, max: PartyGame.MaxPlayers),
         Flag.OutputFile("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
         Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
         Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),

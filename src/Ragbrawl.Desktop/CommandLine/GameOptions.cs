@@ -34,6 +34,9 @@ public sealed record GameOptions
     /// <summary>The level (0 to 2) stored as "Level" before the scene loads.</summary>
     public int? Level { get; init; }
 
+    /// <summary>1 plays the solo game; 2 to 4 a party of that many players; null: the title asks.</summary>
+    public int? Players { get; init; }
+
     /// <summary>Where the run's JSON report goes.</summary>
     public string? Report { get; init; }
 

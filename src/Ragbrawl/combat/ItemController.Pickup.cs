@@ -22,10 +22,11 @@ public partial class ItemController
 
     private Hand FreeHand => player.IsRight_ARM ? Hand.Right : player.IsLeft_ARM ? Hand.Left : Hand.None;
 
-    private void Take(Item taken)
+    /// <summary>The weapon leaves its spawn point; <paramref name="held"/>: the fighter ends up holding it.</summary>
+    private void Take(Item taken, WeaponKind kind, bool held)
     {
         once = false;
-        Engine.Audio.Play(SoundCue.Pickup, Transform.Position);
+        Scene.Raise(GameEvent.Pickup(player, kind, Transform.Position, held));
         taken.GameObject.SetActive(false);
         taken.item.Transform.GetChild(1).GameObject.SetActive(false);
         taken.InstItemParent();
@@ -40,14 +41,13 @@ public partial class ItemController
     {
         var p = player;
         if (!p.IsAi) p.HitArea1.GameObject.SetActive(true);
-        Take(taken);
         var hand = FreeHand;
+        Take(taken, kind, held: hand != Hand.None);
         if (hand != Hand.None)
         {
             if (kind == WeaponKind.Bat) EquipBat(p, hand);
             else EquipChair(p, hand);
             p.Items = true;
-            MatchStats.Of(this)?.CountPickup(kind);
         }
         p.HitCollider1.SetActive(true);
         p.HitCollider2.SetActive(false);
@@ -92,8 +92,8 @@ public partial class ItemController
     {
         var p = player;
         if (!p.IsAi) p.HitArea2.GameObject.SetActive(true);
-        Take(taken);
         var hand = FreeHand;
+        Take(taken, WeaponKind.Shotgun, held: hand != Hand.None);
         if (hand == Hand.None)
         {
             p.HitCollider1.SetActive(false);
@@ -116,7 +116,6 @@ public partial class ItemController
         }
         p.ShotgunBulletValue = 4;
         p.Items = true;
-        MatchStats.Of(this)?.CountPickup(WeaponKind.Shotgun);
         if (!p.IsAi) ShowAmmunition("= 4");
         p.HitCollider1.SetActive(false);
         p.HitCollider2.SetActive(true);
@@ -129,7 +128,7 @@ public partial class ItemController
         bool chairLeft = p.Is_CHAIR_LEFT;
         SetFlags(p, shotball: true);
         p.Is_CHAIR_LEFT = chairLeft;
-        Take(taken);
+        Take(taken, WeaponKind.Shotball, held: true);
         var body = taken.GetComponent<Rigidbody>();
         if (body != null) body.IsKinematic = false;
         p.SHOTBALL();
@@ -137,7 +136,6 @@ public partial class ItemController
         p.HitCollider2.SetActive(true);
         p.Items = true;
         p.ShotballBulletValue = 2;
-        MatchStats.Of(this)?.CountPickup(WeaponKind.Shotball);
         if (!p.IsAi) ShowAmmunition("= 2");
     }
 

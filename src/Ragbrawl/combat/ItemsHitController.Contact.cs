@@ -19,9 +19,9 @@ public partial class ItemsHitController
         if (!SelectEnemy.IsFighterLayer(layer)) return;
         if (layer == owner.GameObject.Layer || !once) return;
         once = false;
-        Engine.Audio.Play(SoundCue.Hit, struck.Position);
-
         var victim = Player.FighterRoot(struck).GetComponent<Player>();
+        Scene.Raise(GameEvent.Hit(owner, victim, Kind, struck));
+
         if (!SHOTBALL && victim != null)
         {
             // One tag per part, so at most one loss; each test reads the tag afresh.
@@ -31,8 +31,8 @@ public partial class ItemsHitController
             if (struck.GameObject.Tag == "RIGHTARM") victim.LOSS_RIGHTARM();
         }
 
-        // The human fighter, as owner or as victim, only ever loses or takes limbs here.
-        if (!owner.IsAi || victim == null || !victim.IsAi) return;
+        // The human fighter, as owner or as victim, only ever loses or takes limbs here, unless weapons hurt it.
+        if (!owner.IsAi || victim == null || !victim.TakesWeaponDamage) return;
 
         if (BASEBALL_BAT)
         {
@@ -87,10 +87,13 @@ public partial class ItemsHitController
         {
             bool wasAlive = victim.Life;
             victim.MyKill();
-            if (wasAlive) MatchStats.Of(this)?.CountKill(Kind);
+            if (wasAlive) Scene.Raise(GameEvent.Kill(owner, victim, Kind));
         }
     }
 
-    /// <summary>The weapon's kind for the run report (the first flag set, as the record expects exactly one).</summary>
+    /// <summary>The health this weapon takes: the damage of its kind.</summary>
+    public int Damage => BASEBALL_BAT ? Baseballbat_Damage : CHAIR ? Chair_Damage : SHOTGUN ? Shotgun_Damage : Shotball_Damage;
+
+    /// <summary>The weapon's kind (the first flag set, as the record expects exactly one).</summary>
     public WeaponKind Kind => BASEBALL_BAT ? WeaponKind.Bat : CHAIR ? WeaponKind.Chair : SHOTGUN ? WeaponKind.Shotgun : WeaponKind.Shotball;
 }

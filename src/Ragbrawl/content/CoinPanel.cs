@@ -34,6 +34,8 @@ public static class CoinPanel
 
         var next = hud.Next.GameObject;
         next.SetActive(false);
+        // The reward keeps the button hidden for seconds after the panel shows: it arms as soon as it pops up.
+        next.GetComponent<ButtonKeys>()!.ArmSeconds = 0f;
 
         var slider = panel.AddComponent<CoinSlider>(s =>
         {

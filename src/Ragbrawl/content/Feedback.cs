@@ -3,7 +3,7 @@ using Ragbrawl.Platform;
 namespace Ragbrawl.Content;
 
 /// <summary>
-/// The visual feedback around the fight: the bursts that follow the sound cues, the camera shake, the animated praise
+/// The visual feedback around the fight: the bursts that follow the fight's events, the camera shake, the animated praise
 /// pop-ups, torn-off parts that may vanish, calmer muzzle flashes and the first level's hint. Everything hangs on
 /// objects and templates the scene already has; no rule reads any of it.
 /// </summary>

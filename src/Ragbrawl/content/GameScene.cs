@@ -39,8 +39,11 @@ public static class GameScene
 
     public static void Build(Scene scene) => Create(scene);
 
-    public static GameSceneParts Create(Scene scene)
+    /// <param name="party">Party play across reloads; null or one player builds the solo game.</param>
+    public static GameSceneParts Create(Scene scene, PartyGame? party = null)
     {
+        int players = party is { IsParty: true } ? party.Players : 1;
+        bool withAi = players == 1 || party!.AiFighters;
         // The static services reach this engine's store and haptics from anywhere in the game.
         PrefManager.Bind(scene.Engine.Store);
         HapticManager.Bind(scene);
@@ -55,8 +58,9 @@ public static class GameScene
 
         var managerObject = scene.Create("Gamemanager");
         var manager = managerObject.AddComponent<Gamemanager>();
-        // The counts of the run report; the behaviours that cause them find it on the manager's object.
+        // The counts of the run report and the sounds of play, both from the events that gameplay raises.
         managerObject.AddComponent<MatchStats>();
+        GameSounds.Listen(scene);
         var services = scene.Create("Services");
         // Stand-in app tokens; a real one comes from --attribution-token or the environment.
         services.AddComponent<Analytics>(a => { a.AttributionTokenAndroid = "rbandr0id7k2q"; a.AttributionTokenIOS = "rb1os4m8x3vz"; });
@@ -93,10 +97,14 @@ public static class GameScene
         var fighters = new List<FighterRig>();
         for (int i = 0; i < 5; i++)
         {
-            bool ai = i > 0;
+            // A party's players take the first slots; the AI fighters fill the rest, unless the party plays without them.
+            bool ai = i >= players;
+            if (ai && !withAi) break;
             var (at, yaw) = Starts[i];
+            string name = ai ? "Enemy" + i : players == 1 ? "Player" : "Player" + (i + 1);
+            var shirt = players == 1 ? Shirts[i] : ai ? PartyLook.AiShirt : PartyLook.Colour(i);
             var rig = FighterBuilder.Build(scene, roster.Transform, new FighterBuilder.Options(
-                ai ? "Enemy" + i : "Player", ai, FighterLayers[i], ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, Shirts[i])
+                name, ai, FighterLayers[i], ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, shirt)
             {
                 MoveSpeed = ai ? 175f : 200f,
                 RotationSpeed = ai ? 6f : 720f,
@@ -137,6 +145,8 @@ public static class GameScene
         manager.WinPanel = hud.WinPanel;
         manager.FailPanel = hud.FailPanel;
         foreach (var rig in fighters) manager.Players.Add(rig.Player);
+        // The standing count starts at the roster's size: five, or fewer in a party without AI fighters.
+        manager.plyValue = fighters.Count;
         manager.HealtImg.AddRange(hud.HealthBars);
         // Each bar is drawn over its fighter as the fighter is drawn, between physics steps.
         for (int i = 0; i < fighters.Count && i < hud.HealthBars.Count; i++)
@@ -189,6 +199,8 @@ public static class GameScene
         Templates.Build(parts);
         PauseMenu.Build(scene);
         Feedback.Build(scene, parts);
+
+        if (players > 1) PartyScene.Build(parts, party!);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

@@ -14,6 +14,9 @@ public static class Hud
 
     /// <summary>Under the title's and the end panels' buttons: the keys that press them (<see cref="ButtonKeys"/>).</summary>
     public const string KeyHint = "or press Enter";
+
+    /// <summary>The title's call to play, worded for a mouse (a tap on a touch screen reaches the game as a click).</summary>
+    public const string PlayPrompt = "CLICK TO PLAY";
     private static readonly Rgba KeyHintColor = new(1f, 1f, 1f, 0.7f);
 
     public static HudParts Build(Scene scene, Gamemanager manager)
@@ -73,10 +76,13 @@ public static class Hud
         tapPanel.AddComponent<Image>(img => img.Color = new Rgba(0f, 0f, 0f, 0.25f));
         var tap = tapPanel.AddComponent<Button>();
         tap.OnClick.Add(manager, "TaptoPlay");
-        tapPanel.AddComponent<ButtonKeys>();
+        // The whole title is the button: its backdrop keeps one look while the keys and clicks arm.
+        tap.DisabledColor = tap.NormalColor;
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
-        Text(scene, "TapToPlay", tapPanel.Transform, "TAP TO PLAY", 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
-        Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
+        Text(scene, "TapToPlay", tapPanel.Transform, PlayPrompt, 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
+        var keyToPlay = Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
+        keyToPlay.GameObject.SetActive(false);
+        tapPanel.AddComponent<ButtonKeys>(k => k.Hint = keyToPlay.GameObject);
         // Its keys follow the bindings: FeedbackFirstRunHint writes the rest at start-up.
         Text(scene, "Hint", tapPanel.Transform, FeedbackFirstRunHint.Touch, 40f,
             new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -400f), new Vector2(1600f, 70f));
@@ -139,9 +145,10 @@ public static class Hud
         var buttonObject = Rect(scene, buttonText, panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(460f, 150f));
         buttonObject.AddComponent<Image>(img => { img.Color = buttonColor; img.Shape = ImageShape.Rounded; });
         var button = buttonObject.AddComponent<Button>();
-        buttonObject.AddComponent<ButtonKeys>();
         Text(scene, "Label", buttonObject.Transform, buttonText, 80f, Rgba.White, Vector2.Zero, new Vector2(460f, 150f));
-        Text(scene, "KeyHint", panel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -290f), new Vector2(1200f, 60f));
+        var hint = Text(scene, "KeyHint", panel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -290f), new Vector2(1200f, 60f));
+        hint.GameObject.SetActive(false);
+        buttonObject.AddComponent<ButtonKeys>(k => k.Hint = hint.GameObject);
         panel.SetActive(false);
         return (panel, button);
     }

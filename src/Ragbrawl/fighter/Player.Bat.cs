@@ -47,7 +47,7 @@ public partial class Player
     public IEnumerator<Wait> BASEBALLBAT_ATTACK_RIGHT()
     {
         yield return Wait.ForSeconds(0.1f);
-        Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
+        Scene.Raise(GameEvent.SwingStarted(this, WeaponKind.Bat, myRb.Transform.Position));
         float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.3f, dt, this, static (p, step) =>
         {
@@ -65,7 +65,7 @@ public partial class Player
     public IEnumerator<Wait> BASEBALLBAT_ATTACK_LEFTT()
     {
         yield return Wait.ForSeconds(0.1f);
-        Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
+        Scene.Raise(GameEvent.SwingStarted(this, WeaponKind.Bat, myRb.Transform.Position));
         float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.2f, dt, this, static (p, step) =>
         {
@@ -136,7 +136,7 @@ public partial class Player
         Is_BASEBALL_RIGHT = false;
         ItemControllerReady();
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.FinisherKills++);
+        KillHitEnemy(victim, KillCause.Finisher, BaseballBat_Right);
         Gamemanager.ea.addText();
         EndFinishingBlow(victim);
         BaseballBat_Right.GameObject.SetActive(false);
@@ -151,7 +151,7 @@ public partial class Player
         ItemControllerReady();
         BaseballBat_Left.GameObject.SetActive(false);
         Gamemanager.ea.addText();
-        KillHitEnemy(victim, s => s.FinisherKills++);
+        KillHitEnemy(victim, KillCause.Finisher, BaseballBat_Left);
         HapticManager.Medium();
         EndFinishingBlow(victim);
     }

@@ -53,7 +53,7 @@ public partial class Player
     public IEnumerator<Wait> CHAIR_RIGHT_ATTACK()
     {
         yield return Wait.ForSeconds(0.11f);
-        Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
+        Scene.Raise(GameEvent.SwingStarted(this, WeaponKind.Chair, myRb.Transform.Position));
         JointPose.Apply(Pecho, null, 1000f, Q(0f, 0f, 0f, 1f));
         JointPose.Apply(RightShoulder, 1000f, 1000f, Q(0.2f, 1f, -1.5f, 1f));
         JointPose.Apply(RightArm, null, Limited, Limited, 1000f, 1000f, Q(0.37f, 0.75f, -0.54f, 1f));
@@ -70,7 +70,7 @@ public partial class Player
     public IEnumerator<Wait> CHAIR_LEFT_ATTACK()
     {
         yield return Wait.ForSeconds(0.1f);
-        Engine.Audio.Play(SoundCue.Swing, myRb.Transform.Position);
+        Scene.Raise(GameEvent.SwingStarted(this, WeaponKind.Chair, myRb.Transform.Position));
         JointPose.Apply(Pecho, null, 1500f, Q(0f, 0f, 0f, 1f));
         JointPose.Apply(LeftShoulder, 1500f, 1500f, Q(0.03f, 0f, 0.9f, 1f));
         JointPose.Apply(LeftArm, null, Limited, Limited, 1000f, 1000f, Q(-0.81f, 0.88f, 0.27f, 1f));
@@ -179,7 +179,7 @@ public partial class Player
         ItemControllerReady();
         chair.GameObject.SetActive(false);
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.FinisherKills++);
+        KillHitEnemy(victim, KillCause.Finisher, chair);
         Gamemanager.ea.addText();
         // On the right this undoes the relaxed pose's switching on of the melee zone, within the same call.
         EndFinishingBlow(victim);

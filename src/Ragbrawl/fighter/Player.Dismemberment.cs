@@ -35,7 +35,7 @@ public partial class Player
         Burst(LeftShoulder.GameObject, SkinnedLEFT_Leg, gm.LeftLeg, LeftShoulder.Transform, onChild1: true);
         Burst(Head.GameObject, SkinnedHEAD, gm.Head, Head.Transform, onChild1: false);
         Burst(myRb.GameObject, SkinnedHIPS, gm.Hips, myRb.Transform, onChild1: false);
-        if (MatchStats.Of(this) is { } stats) stats.LimbsLost += 4;
+        Scene.Raise(GameEvent.LimbsLost(this, 4));
         EnableItems();
         MyKill();
     }
@@ -63,7 +63,12 @@ public partial class Player
             HitCollider1.SetActive(false);
             HitCollider2.SetActive(false);
 
-            if (!IsAi)
+            if (PlayerNumber > 0)
+            {
+                // A party player's panel goes; the camera keeps framing the others.
+                Panel?.GameObject.SetActive(false);
+            }
+            else if (!IsAi)
             {
                 gm.touch.GameObject.SetActive(false);
                 DisableCameraFollow();
@@ -89,7 +94,8 @@ public partial class Player
             if (!IsAi)
             {
                 HapticManager.Medium();
-                gm.Failled();
+                // A party round ends by its own count of who stands.
+                if (PlayerNumber == 0) gm.Failled();
             }
             else if (NavMESH != null)
             {
@@ -210,7 +216,7 @@ public partial class Player
         TearOff(arm.GameObject, right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm,
             right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm, shoulder.Transform);
         HideAll(right ? RightArmSkinned : LeftArmSkinned);
-        if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+        Scene.Raise(GameEvent.LimbsLost(this, 1));
     }
 
     private void LoseLeg(bool right)
@@ -223,7 +229,7 @@ public partial class Player
         var skinned = right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg;
         TearOff(skinned.Transform.Parent!.GameObject, skinned,
             right ? Gamemanager.ea.RightLeg : Gamemanager.ea.LeftLeg, shoulder.Transform);
-        if (MatchStats.Of(this) is { } stats) stats.LimbsLost++;
+        Scene.Raise(GameEvent.LimbsLost(this, 1));
     }
 
     /// <summary>A limb torn off by a weapon: untag, hide the piece, throw the part in the colour the piece wore.</summary>
@@ -252,7 +258,7 @@ public partial class Player
     private GameObject ThrowPart(Transform template, Transform at, float strength)
     {
         var clone = Scene.Clone(template.GameObject, at.Position, at.LocalRotation);
-        Engine.Audio.Play(SoundCue.LimbLoss, at.Position);
+        Scene.Raise(GameEvent.PartThrown(this, at.Position));
         var body = clone.GetComponent<Rigidbody>()!;
         body.IsKinematic = false;
         body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);

@@ -84,30 +84,35 @@ public partial class Player
         HitArea1.GameObject.SetActive(false);
     }
 
-    /// <summary>Kills the enemy in reach outright and forgets it; <paramref name="cause"/> goes to the run report.</summary>
-    private void KillHitEnemy(Player victim, Action<MatchStats> cause)
+    /// <summary>
+    /// Kills the enemy in reach outright; a kill of a living one is raised with its cause. Another player's fighter is
+    /// not killed outright but takes <paramref name="weapon"/>'s damage (a hit), so that health means something
+    /// between players; it dies when that takes its health to zero.
+    /// </summary>
+    private void KillHitEnemy(Player victim, KillCause cause, ItemsHitController weapon)
     {
         bool wasAlive = victim.Life;
+        if (!victim.IsAi && wasAlive)
+        {
+            victim.Health -= weapon.Damage;
+            Scene.Raise(GameEvent.Hit(this, victim, weapon.Kind, victim.myRb.Transform));
+            if (victim.Health > 0f) return;
+        }
         victim.MyKill();
-        if (wasAlive && MatchStats.Of(this) is { } stats) cause(stats);
+        if (wasAlive) Scene.Raise(GameEvent.Kill(this, victim, cause, weapon.Kind));
     }
 
     /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
-    private void ShotKill(WeaponKind kind)
+    private void ShotKill(ItemsHitController gun)
     {
         if (HitEnemy is not { Life: true } || !IsHitActive) return;
         var victim = HitEnemy;
         HapticManager.Medium();
-        KillHitEnemy(victim, s => s.CountKill(kind));
+        KillHitEnemy(victim, (KillCause)gun.Kind, gun);
         Gamemanager.ea.addText();
         victim.IsKill = false;
         HitEnemy = null;
         HitCollider2.GetComponent<HitTrigger>()!.Temp = null;
-    }
-
-    private void CountShot()
-    {
-        if (MatchStats.Of(this) is { } stats) stats.Shots++;
     }
 
     /// <summary>

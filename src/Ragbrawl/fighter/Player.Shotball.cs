@@ -29,7 +29,7 @@ public partial class Player
         flashCopy.SetActive(true);
 
         var muzzle = cannon.GetChild(0);
-        Engine.Audio.Play(SoundCue.Cannon, muzzle.Position);
+        Scene.Raise(GameEvent.Shot(this, WeaponKind.Shotball, muzzle.Position));
         var ball = Scene.Clone(gm.ShotballBullet, muzzle.Position, muzzle.Rotation);
         var contact = ball.GetComponent<ItemsHitController>()!;
         contact.Ply = this;
@@ -44,11 +44,10 @@ public partial class Player
 
         Push(ball.GetComponent<Rigidbody>()!, muzzle.Forward, 3000000f);
 
-        if (!IsAi) ShotKill(WeaponKind.Shotball);
+        if (!IsAi) ShotKill(ShotBall);
 
         ShotballBulletValue -= 1;
         if (!IsAi) gm.bulletValue.Text = "= " + ShotballBulletValue.ToString(CultureInfo.InvariantCulture);
-        CountShot();
         if (ShotballBulletValue > 0) return;
 
         if (!IsAi)

@@ -62,7 +62,7 @@ public partial class Player
         var flashCopy = Scene.Clone(flash.GameObject, flash.Position, flash.Rotation);
         flashCopy.Transform.LocalScale = new Vector3(ShotgunFlashScale);
         flashCopy.SetActive(true);
-        Engine.Audio.Play(SoundCue.Shot, flash.Position);
+        Scene.Raise(GameEvent.Shot(this, WeaponKind.Shotgun, flash.Position));
 
         var bullet = Scene.Clone(gm.Shotgunbullet, bulletInst.Position, bulletInst.Rotation);
         bullet.Layer = GameObject.Layer;
@@ -90,7 +90,7 @@ public partial class Player
                 var pellet = shot.GetChild(i);
                 Push(pellet.GetComponent<Rigidbody>()!, pellet.Forward, 675000f);
             }
-            ShotKill(WeaponKind.Shotgun);
+            ShotKill(gun);
         }
 
         // A right-hand shot stops the body dead first; a left-hand one adds to how it was moving.
@@ -101,7 +101,6 @@ public partial class Player
 
         ShotgunBulletValue -= 1;
         if (!IsAi) gm.bulletValue.Text = "= " + ShotgunBulletValue.ToString(CultureInfo.InvariantCulture);
-        CountShot();
 
         if (ShotgunBulletValue <= 0)
         {

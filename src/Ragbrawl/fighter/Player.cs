@@ -71,4 +71,19 @@ public partial class Player : Behaviour
     public Rgba Green = new(0.2f, 0.9f, 0.3f, 0.6f);
     public Rgba Red = new(0.95f, 0.2f, 0.2f, 0.6f);
     public Transform bulletInst = null!;
+
+    /// <summary>1 to 4 for a party player's fighter; 0 for an AI fighter and for the solo game's human fighter.</summary>
+    public int PlayerNumber;
+
+    /// <summary>
+    /// A human fighter that weapons hurt as they hurt an AI fighter (health, death at zero): every party player, and
+    /// the solo fighter under the "Hits hurt you" setting. Clear, only a fall kills a human fighter.
+    /// </summary>
+    public bool HurtByWeapons;
+
+    /// <summary>A party player's own steering panel; the solo fighter's is the match manager's <c>touch</c>.</summary>
+    public Touch? Panel;
+
+    /// <summary>Weapons take health from this fighter.</summary>
+    public bool TakesWeaponDamage => IsAi || HurtByWeapons;
 }

@@ -73,7 +73,7 @@ public class CoinSlider : Behaviour
         MyCoin += decreasingGold;
         RefreshTexts();
         Destroy(icon);
-        Engine.Audio.Play(SoundCue.Coin);
+        Scene.Raise(GameEvent.Of(GameEventKind.CoinLanded));
         if (EffectON && EffectObject != null)
         {
             var pulsing = EffectObject.Transform;

@@ -16,6 +16,12 @@ public partial class Gamemanager
     {
         GameplayPanel.SetActive(false);
         Analytics.LevelStart();
+        Glide();
+    }
+
+    /// <summary>The intro camera's glide onto the gameplay camera, which ends in the countdown.</summary>
+    internal void Glide()
+    {
         FakeCamera.TweenLocalMove(DefaultCamera.Position, GlideSeconds).OnComplete(GlideEnd);
         FakeCamera.TweenRotate(DefaultCamera.EulerAngles, 0.6f);
     }
@@ -28,15 +34,13 @@ public partial class Gamemanager
         PlayerValueText.SetActive(true);
         GoTimer();
         timerParent.SetActive(true);
-        for (int i = 0; i <= 4; i++) Players[i].HealtImg = HealtImg[i];
+        for (int i = 0; i < Players.Count && i < HealtImg.Count; i++) Players[i].HealtImg = HealtImg[i];
         PlayersActive();
     }
 
     private void PlayersActive()
     {
-        if (Players[1].GameObject.ActiveSelf && Players[2].GameObject.ActiveSelf &&
-            Players[3].GameObject.ActiveSelf && Players[4].GameObject.ActiveSelf)
-            return;
+        if (AllAiDroppedIn()) return;
         int k = Random.Range(0, Players.Count);
         var fighter = Players[k];
         if (!fighter.GameObject.ActiveSelf)
@@ -47,16 +51,24 @@ public partial class Gamemanager
         Invoke("PlayersActive", DropInPeriod);
     }
 
+    /// <summary>Every AI fighter is in the arena: entries 1 to 4 solo; a party's players wait there from the start.</summary>
+    private bool AllAiDroppedIn()
+    {
+        foreach (var fighter in Players)
+            if (fighter.IsAi && !fighter.GameObject.ActiveSelf) return false;
+        return true;
+    }
+
     private void GoTimer()
     {
-        if (AudioCues.CountdownCue(Timervalue) is { } beep) Engine.Audio.Play(beep);
+        Scene.Raise(GameEvent.Countdown(Timervalue));
         switch (Timervalue)
         {
             case 3:
                 uc.Transform.TweenScale(0.2f, CountdownStep).OnComplete(() => NextNumber(uc, iki));
                 break;
             case 2:
-                var level = LevelsParent.GetChild(Store.GetInt("Level")).GetComponent<LevelsSet>()!;
+                var level = LevelsParent.GetChild(ActiveLevel()).GetComponent<LevelsSet>()!;
                 level.ItemsParent.GameObject.SetActive(true);
                 iki.Transform.TweenScale(0.2f, CountdownStep).OnComplete(() => NextNumber(iki, bir));
                 break;

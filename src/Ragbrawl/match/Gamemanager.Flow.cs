@@ -8,6 +8,9 @@ public partial class Gamemanager
 
     private int shownPlyValue = int.MinValue;
 
+    /// <summary>The win or fail has run: from here input steers no fighter (<see cref="SteeringLock"/>).</summary>
+    public bool MatchOver { get; internal set; }
+
     protected internal override void Start()
     {
         ea = this;
@@ -17,9 +20,13 @@ public partial class Gamemanager
             Store.SetInt("Level", 0);
         }
         for (int i = 0; i < LevelsParent.ChildCount; i++) LevelsParent.GetChild(i).GameObject.SetActive(false);
-        LevelsParent.GetChild(StoredLevel()).GameObject.SetActive(true);
-        FinishControll();
+        LevelsParent.GetChild(ActiveLevel()).GameObject.SetActive(true);
+        // A party round watches its own end (PartyMatch).
+        if (Party == null) FinishControll();
     }
+
+    /// <summary>The level shown: the stored "Level" solo, the party's own counter in a party, which leaves the solo progress alone.</summary>
+    private int ActiveLevel() => Party != null ? Party.Party.Level % LevelsParent.ChildCount : StoredLevel();
 
     /// <summary>
     /// The stored "Level", trusted only when the scene has that level: a save written by another build could
@@ -50,12 +57,13 @@ public partial class Gamemanager
 
     public void Winned()
     {
+        MatchOver = true;
         PLAYER.HitCollider1.SetActive(false);
         PLAYER.HitCollider2.SetActive(false);
         PLAYER.HitArea2.GameObject.SetActive(false);
         PLAYER.HitArea1.GameObject.SetActive(false);
         Log.Error("Winned!");
-        Engine.Audio.Play(SoundCue.Win);
+        Scene.Raise(GameEvent.Of(GameEventKind.Won));
         touch.IsTouch = false;
         var camera = Camera.Main(Scene);
         var follow = camera?.GetComponent<CameraFollow>();
@@ -81,11 +89,12 @@ public partial class Gamemanager
 
     public void Failled()
     {
+        MatchOver = true;
         touch.IsTouch = false;
         Log.Error("Failled");
         Analytics.GameFail();
         // A second fail from the poll keeps the panel up without playing the sting again.
-        if (!FailPanel.ActiveSelf) Engine.Audio.Play(SoundCue.Fail);
+        if (!FailPanel.ActiveSelf) Scene.Raise(GameEvent.Of(GameEventKind.Failed));
         FailPanel.SetActive(true);
     }
 
@@ -110,7 +119,8 @@ public partial class Gamemanager
         if (plyValue != shownPlyValue)
         {
             shownPlyValue = plyValue;
-            txt.Text = plyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / 5";
+            txt.Text = plyValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " +
+                Players.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (Input.GetKeyDown(Key.R)) Engine.ReloadScene();
     }

@@ -31,6 +31,6 @@ public partial class Gamemanager
     {
         var copy = Instantiate(template, template.Transform.Position, Quaternion.Identity, template.Transform.Parent);
         copy.SetActive(true);
-        Engine.Audio.Play(SoundCue.Praise);
+        Scene.Raise(GameEvent.Of(GameEventKind.Praise));
     }
 }

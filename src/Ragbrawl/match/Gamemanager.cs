@@ -55,4 +55,7 @@ public partial class Gamemanager : Behaviour
     public GameObject NiceText = null!;
     public GameObject PerfectText = null!;
     public GameObject GoodjobText = null!;
+
+    /// <summary>The party round in place of the solo match's end poll and panels; null in the solo game.</summary>
+    public PartyMatch? Party;
 }

@@ -13,6 +13,8 @@ public class LevelsSet : Behaviour
     {
         var manager = Gamemanager.ea;
         manager.PLAYER.Health = PlayerHealt;
+        foreach (var p in manager.Players)
+            if (p.PlayerNumber > 0) p.Health = PlayerHealt;
         for (int i = 0; i < TargetParent.ChildCount; i++) manager.TargetTrigger.Add(TargetParent.GetChild(i));
         for (int i = 0; i < ItemsParent.ChildCount; i++) manager.Items.Add(ItemsParent.GetChild(i));
     }

@@ -1,21 +1,37 @@
 using Ragbrawl.Platform;
 
 /// <summary>
-/// Presses the button it sits on from the keyboard or the pad, with the keys that press a pause-menu item (<see cref="MenuKeys"/>), so a player on the keys never has to reach for the mouse to start a level or to go on after
-/// one. It works while its button is shown and the game is not paused, and only once the button has been up for
-/// <see cref="ArmSeconds"/> of real time: a strike key still mashed from the fight must not skip the end panel unseen.
+/// Arms the button it sits on a moment after it shows, and then presses it from the keyboard or the pad with the keys
+/// that press a pause-menu item (<see cref="MenuKeys"/>), so a player on the keys never has to reach for the mouse to
+/// start a level or to go on after one. Until it is armed the button takes neither a key nor a click, and its
+/// <see cref="Hint"/> ("or press Enter") stays hidden; once armed it takes only a press that begins in a later frame.
+/// A strike key or a click still mashed from the fight must not skip the panel unseen.
 /// </summary>
 public sealed class ButtonKeys : Behaviour
 {
-    public float ArmSeconds = 0.6f;
+    /// <summary>Seconds of real time from the button showing to its arming.</summary>
+    public float ArmSeconds = 1f;
+
+    /// <summary>Says which keys press the button; shown only while they do.</summary>
+    public GameObject? Hint;
 
     private Button? button;
     private double shownAt;
+    private bool armed;
     private bool pausedLastFrame;
+
+    /// <summary>The button takes keys and clicks.</summary>
+    public bool Armed => armed;
 
     protected internal override void Awake() => button = GetComponent<Button>();
 
-    protected internal override void OnEnable() => shownAt = Time.RealSeconds;
+    protected internal override void OnEnable()
+    {
+        shownAt = Time.RealSeconds;
+        Arm(false);
+    }
+
+    protected internal override void OnDisable() => Arm(false);
 
     protected internal override void Update()
     {
@@ -23,7 +39,21 @@ public sealed class ButtonKeys : Behaviour
         bool paused = Time.TimeScale == 0f;
         bool skip = paused || pausedLastFrame;
         pausedLastFrame = paused;
-        if (skip || button == null || Time.RealSeconds - shownAt < ArmSeconds) return;
+        if (!armed)
+        {
+            // Armed at the end of this frame: a key that went down since the last frame began before it.
+            if (Time.RealSeconds - shownAt >= ArmSeconds) Arm(true);
+            return;
+        }
+        if (skip || button == null) return;
         if (MenuKeys.AcceptWentDown(Input)) button.Click();
+    }
+
+    private void Arm(bool on)
+    {
+        armed = on;
+        // The pointer's press is tested at pointer-down, before this runs: a press that began unarmed never clicks.
+        if (button != null) button.Interactable = on;
+        if (Hint != null && !Hint.IsDestroyed) Hint.SetActive(on);
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Ragbrawl.Platform;
 
 /// <summary>
-/// Bursts where the fight happens, following the sound cues: sparks where a weapon lands, a puff of dust and bits
-/// where a limb tears off, a muzzle flash and smoke where a gun or the cannon fires. With reduced flashing the
+/// Bursts where the fight happens, following the fight's events: sparks where a weapon lands, a puff of dust and bits
+/// where a body part flies off, a muzzle flash and smoke where a gun or the cannon fires. With reduced flashing the
 /// sparks are dimmer and the flashes are left out; the smoke stays. The particle systems draw on a random of their
 /// own, so a seeded match plays out the same with or without them.
 /// </summary>
@@ -18,14 +18,12 @@ public sealed class FeedbackEffects : Behaviour
     public Rgba SparkColor = new(1f, 0.85f, 0.4f);
     public Rgba CalmSparkColor = new(0.8f, 0.62f, 0.42f, 0.8f);
 
-    private Action<SoundCue, Vector3?>? listener;
     private bool listening;
 
     protected internal override void OnEnable()
     {
-        listener ??= OnCue;
         if (listening) return;
-        Engine.Audio.Played += listener;
+        Scene.Events<GameEvent>().Listen(OnEvent);
         listening = true;
     }
 
@@ -36,31 +34,31 @@ public sealed class FeedbackEffects : Behaviour
     private void StopListening()
     {
         if (!listening) return;
-        Engine.Audio.Played -= listener;
+        Scene.Events<GameEvent>().Unlisten(OnEvent);
         listening = false;
     }
 
-    private void OnCue(SoundCue cue, Vector3? at)
+    private void OnEvent(in GameEvent e)
     {
-        if (at is not { } p || IsDestroyed) return;
+        if (e.Position is not { } p || IsDestroyed) return;
         bool calm = Engine.Settings.ReducedFlashing;
-        switch (cue)
+        switch (e.Kind)
         {
-            case SoundCue.Hit:
+            case GameEventKind.Hit:
                 Sparks.StartColor = calm ? CalmSparkColor : SparkColor;
                 Burst(Sparks, p, calm ? 10 : 22);
                 break;
-            case SoundCue.LimbLoss:
+            case GameEventKind.PartThrown:
                 Burst(Puff, p, 14);
                 Burst(Bits, p, 10);
                 break;
-            case SoundCue.Shot:
-                if (!calm) Burst(Flash, p, 8);
-                Burst(Smoke, p, 8);
-                break;
-            case SoundCue.Cannon:
+            case GameEventKind.Shot when e.Weapon == WeaponKind.Shotball:
                 if (!calm) Burst(Flash, p, 14);
                 Burst(Smoke, p, 18);
+                break;
+            case GameEventKind.Shot:
+                if (!calm) Burst(Flash, p, 8);
+                Burst(Smoke, p, 8);
                 break;
         }
     }

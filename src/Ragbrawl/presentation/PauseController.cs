@@ -18,7 +18,7 @@ public sealed class PauseController : Behaviour
 
     private float scaleBeforePause = 1f;
     private bool wasFocused = true;
-    private int selected = -1;
+    private int selected;
     private Touch? liftedPanel;
 
     public bool IsPaused { get; private set; }
@@ -28,7 +28,7 @@ public sealed class PauseController : Behaviour
     /// <summary>The items the keyboard and gamepad move through on the page shown.</summary>
     public IReadOnlyList<PauseMenuItem> CurrentItems => InSettings ? SettingsScreen.Items : MainItems;
 
-    /// <summary>The selected item on the page shown, or -1 before the keyboard or gamepad chose one.</summary>
+    /// <summary>The selected item on the page shown: the first one as a page opens.</summary>
     public int Selected => selected;
 
     protected internal override void Start() => wasFocused = Input.Focused;
@@ -153,7 +153,8 @@ public sealed class PauseController : Behaviour
     {
         MainPage.SetActive(!settings);
         SettingsPage.SetActive(settings);
-        selected = -1;
+        // The first item is lit from the start, so the keys and the pad show at once where they are.
+        selected = 0;
         ShowFocus();
     }
 
@@ -167,7 +168,7 @@ public sealed class PauseController : Behaviour
         if (Input.GetKeyDown(Key.Up) || bindings.WentDown(Input, GameAction.MoveForward)) step = -1;
         if (step != 0)
         {
-            selected = selected < 0 ? (step > 0 ? 0 : items.Count - 1) : (selected + step + items.Count) % items.Count;
+            selected = (selected + step + items.Count) % items.Count;
             ShowFocus();
             return;
         }

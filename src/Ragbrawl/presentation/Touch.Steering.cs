@@ -10,16 +10,21 @@ public partial class Touch : IPointerDownHandler, IDragHandler, IPointerUpHandle
 
     public void OnPointerDown(PointerEvent e)
     {
+        if (SteeringLock.Holds(Scene)) return;
         IsTouch = true;
         FirstPosition = new Vector3(e.Position.X, e.Position.Y, 0f);
     }
 
-    public void OnDrag(PointerEvent e) =>
+    public void OnDrag(PointerEvent e)
+    {
+        if (SteeringLock.Holds(Scene)) return;
         Direction = DirectionFactor(new Vector2(FirstPosition.X, FirstPosition.Y), e.Position);
+    }
 
     public void OnPointerUp(PointerEvent e)
     {
         IsTouch = false;
+        if (SteeringLock.Holds(Scene)) return;
         var melee = Ply.HitCollider1.GetComponent<HitTrigger>()!;
         var ranged = Ply.HitCollider2.GetComponent<HitTrigger>()!;
         if (!Ply.Life || !Ply.Items || !IsHit || !melee.once || !ranged.once) return;

@@ -5,7 +5,8 @@ using Ragbrawl.Platform;
 /// Desktop steering: the movement keys of the settings' bindings (WASD and the arrows by default), their gamepad
 /// buttons and the left stick press and drag the touch panel's finger along a heading relative to the gameplay camera;
 /// the attack binding (Space, the pad's A) lifts it for the release attack. Everything goes through the panel, so keys
-/// and pointer follow one set of rules. While game time stands still (the pause) the keys let go and do nothing.
+/// and pointer follow one set of rules. While game time stands still (the pause) or once the match is over the keys
+/// let go and do nothing.
 /// </summary>
 public sealed class TouchKeys : Behaviour
 {
@@ -31,7 +32,7 @@ public sealed class TouchKeys : Behaviour
 
     protected internal override void Update()
     {
-        if (Time.TimeScale == 0f)
+        if (Time.TimeScale == 0f || SteeringLock.Holds(Scene))
         {
             if (steering) Panel.Lift();
             steering = false;

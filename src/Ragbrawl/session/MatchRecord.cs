@@ -21,6 +21,12 @@ public sealed class MatchRecord
     public int Events { get; set; }
     public double LongestIdleSeconds { get; set; }
 
+    /// <summary>A party round's winner ("player 1" to "player 4", "ai" or "draw"); null for a solo match.</summary>
+    public string? Winner { get; set; }
+
+    /// <summary>A party round's outcome and kills for each player; null for a solo match.</summary>
+    public PlayerOutcome[]? Players { get; set; }
+
     public static readonly string[] KillNames = { "bat", "chair", "shotgun", "shotball", "finisher", "fall" };
     public static readonly string[] WeaponNames = { "bat", "chair", "shotgun", "shotball" };
 

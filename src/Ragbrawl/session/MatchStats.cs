@@ -2,8 +2,8 @@ using System.Numerics;
 using Ragbrawl.Platform;
 
 /// <summary>
-/// One match's counts for the run report, on the match manager's object. The behaviours that cause an event
-/// add to it through <see cref="Of"/>; with no stats object in the scene (most unit tests) nothing is counted.
+/// One match's counts for the run report, on the match manager's object. It counts the <see cref="GameEvent"/>s
+/// its scene raises; with no stats object in the scene (most unit tests) nothing is counted.
 /// It also measures the longest time any living AI fighter with a reachable target stayed within 0.5 m of one spot. The human
 /// fighter is left out: its sensors write its <c>Target</c> too, but nothing walks it there, so it standing still
 /// says nothing about being stuck.
@@ -28,21 +28,36 @@ public class MatchStats : Behaviour
 
     private readonly Dictionary<Player, (Vector3 anchor, float seconds)> idle = new();
 
-    /// <summary>The stats of the live match, or null when the scene keeps none.</summary>
-    public static MatchStats? Of(Component anyInScene)
-    {
-        var gm = Gamemanager.ea;
-        if (gm == null || gm.IsDestroyed || gm.Scene != anyInScene.Scene) return null;
-        return gm.GetComponent<MatchStats>();
-    }
-
     public int PickupsOf(WeaponKind kind) => Pickups[(int)kind];
 
-    public void CountPickup(WeaponKind kind) => Pickups[(int)kind]++;
+    protected internal override void Awake() => Scene.Events<GameEvent>().Listen(Count);
 
-    public void CountKill(WeaponKind kind) => Kills[(int)kind]++;
+    protected internal override void OnDestroy() => Scene.Events<GameEvent>().Unlisten(Count);
 
-    public void CountFall() => FallKills++;
+    private void Count(in GameEvent e)
+    {
+        switch (e.Kind)
+        {
+            case GameEventKind.AttackStarted:
+                Attacks++;
+                if (e.Fighter is { IsAi: true }) AiAttacks++;
+                break;
+            case GameEventKind.Shot:
+                Shots++;
+                break;
+            case GameEventKind.Pickup:
+                Pickups[(int)e.Weapon] += e.Count;
+                break;
+            case GameEventKind.LimbsLost:
+                LimbsLost += e.Count;
+                break;
+            case GameEventKind.Kill:
+                if (e.Cause == KillCause.Finisher) FinisherKills++;
+                else if (e.Cause == KillCause.Fall) FallKills++;
+                else Kills[(int)e.Cause]++;
+                break;
+        }
+    }
 
     /// <summary>A walk on the navigation mesh leads from one point to the other (always, where the scene has no mesh).</summary>
     private bool Reachable(Vector3 from, Vector3 to)

@@ -26,6 +26,7 @@ public sealed class SessionReport
                 w.WriteStartObject();
                 w.WriteNumber("level", m.Level);
                 w.WriteString("outcome", m.Outcome);
+                if (m.Winner != null) WriteRound(w, m);
                 w.WriteNumber("gameSeconds", Round(m.GameSeconds));
                 w.WriteNumber("tapToLiveSeconds", Round(m.TapToLiveSeconds));
                 Counts(w, "kills", MatchRecord.KillNames, m.Kills);
@@ -75,7 +76,17 @@ public sealed class SessionReport
         w.WriteNumber("win", s.Wins);
         w.WriteNumber("fail", s.Fails);
         w.WriteNumber("timeout", s.Timeouts);
+        if (s.SetsWon != null) w.WriteNumber("draw", s.Draws);
         w.WriteEndObject();
+        if (s.SetsWon != null)
+        {
+            w.WriteStartObject("winners");
+            foreach (var (name, n) in s.Winners) w.WriteNumber(name, n);
+            w.WriteEndObject();
+            w.WriteStartObject("setsWon");
+            for (int i = 0; i < s.SetsWon.Length; i++) w.WriteNumber(RoundResult.PlayerName(i), s.SetsWon[i]);
+            w.WriteEndObject();
+        }
         w.WriteNumber("medianGameSeconds", Round(s.MedianGameSeconds));
         w.WriteNumber("longestGameSeconds", Round(s.LongestGameSeconds));
         w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
@@ -104,6 +115,22 @@ public sealed class SessionReport
         if (s.FirstFar != null) w.WriteString("firstFar", s.FirstFar);
         if (s.FirstMismatch != null) w.WriteString("firstMismatch", s.FirstMismatch);
         w.WriteEndObject();
+    }
+
+    /// <summary>A party round: who won, and each player's outcome and kills.</summary>
+    private static void WriteRound(Utf8JsonWriter w, MatchRecord m)
+    {
+        w.WriteString("winner", m.Winner);
+        w.WriteStartArray("players");
+        for (int i = 0; i < m.Players!.Length; i++)
+        {
+            w.WriteStartObject();
+            w.WriteString("player", RoundResult.PlayerName(i));
+            w.WriteString("outcome", m.Players[i].Outcome);
+            w.WriteNumber("kills", m.Players[i].Kills);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     // Game times are sums of 1/60 s frames: three decimals keep them exact to well under a frame and free of float noise.

@@ -16,6 +16,7 @@ public sealed class SessionRunner
     private readonly Engine engine;
     private readonly SessionSettings settings;
     private readonly SoakMonitor monitor;
+    private readonly PartyGame? party;
     private readonly TimingHistogram frameMs = new();
     private readonly TimingHistogram stepMs = new();
     private long allocatedBytes;
@@ -34,9 +35,17 @@ public sealed class SessionRunner
         Report = new SessionReport { Seed = settings.Seed };
         Autopilot = settings.Autoplay ? new Autopilot(engine) : null;
         monitor = new SoakMonitor(engine);
+        party = settings.Party is { IsParty: true } p ? p : null;
+        if (party != null)
+        {
+            // Every player is on the autopilot; the monitor files each scene under the party's own level.
+            if (Autopilot != null) party.Source = Autopilot;
+            monitor.ShownLevel = () => party.Level;
+        }
         engine.Outside.Outbox.Sent += e =>
         {
-            if (eventsGoTo != null && e.Service == PublisherAnalytics.ServiceName && e.Event.StartsWith("level_", StringComparison.Ordinal))
+            if (eventsGoTo != null && e.Service == PublisherAnalytics.ServiceName &&
+                (e.Event.StartsWith("level_", StringComparison.Ordinal) || e.Event.StartsWith("party_", StringComparison.Ordinal)))
                 eventsGoTo.Events++;
         };
         // The first scene was built with the engine: its match starts at the engine's start.
@@ -69,19 +78,23 @@ public sealed class SessionRunner
         var gm = Gamemanager.ea;
         if (gm == null || gm.Scene != scene || !gm.HasStarted || current == null) return;
 
-        if (current.Level < 0) current.Level = engine.Store.GetInt("Level");
+        if (current.Level < 0) current.Level = party?.Level ?? engine.Store.GetInt("Level");
         if (tapPanelWasUp && !gm.GameplayPanel.ActiveSelf && tapAt < 0) tapAt = now;
+        // A party round begins in its scene's first frame, with no title to tap.
+        if (gm.Party != null && tapAt < 0) tapAt = sceneStart;
         tapPanelWasUp = gm.GameplayPanel.ActiveSelf;
         if (tapAt >= 0 && current.TapToLiveSeconds == 0 && gm.Touch.ActiveSelf) current.TapToLiveSeconds = now - tapAt;
 
         if (finished) return;
-        string? outcome = gm.WinPanel.ActiveSelf ? "win" : gm.FailPanel.ActiveSelf ? "fail" : null;
+        var round = gm.Party?.Result;
+        string? outcome = round != null ? RoundOutcome(round) : gm.WinPanel.ActiveSelf ? "win" : gm.FailPanel.ActiveSelf ? "fail" : null;
         if (outcome == null && settings.MaxSeconds is float limit && now - sceneStart >= limit - 1e-6) outcome = "timeout";
         if (outcome == null) return;
 
         finished = true;
         monitor.MatchEnded();
         current.Outcome = outcome;
+        if (gm.Party != null) TakeRound(current, gm.Party);
         current.GameSeconds = now - sceneStart;
         if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
         Report.Matches.Add(current);
@@ -150,13 +163,35 @@ public sealed class SessionRunner
         // garbage once counted, but the game's singletons point at the newest of them until another scene loads.
         bool reloaded = monitor.Loads.Count > 1;
         if (reloaded && Done && !Crashed) monitor.MeasureAfterLastMatch();
-        Report.Summary = SoakSummary.From(Report.Matches, monitor, reloaded ? monitor.FreshStart : _ => default);
+        Func<int, SceneCounts> fresh = !reloaded ? _ => default
+            : party != null ? level => party.AtLevel(level, () => monitor.FreshStart(level))
+            : monitor.FreshStart;
+        Report.Summary = SoakSummary.From(Report.Matches, monitor, fresh);
+        if (party != null) Report.Summary.SetsWon = party.SetsWon[..party.Players];
         var gen0 = monitor.Gen0PerMatch;
         int tenth = Math.Max(1, gen0.Count / 10);
         perf.HeapBytesAfterMatch10 = monitor.HeapBytesAfterBaseline;
         perf.HeapBytesAfterLastMatch = monitor.HeapBytesAfterLast;
         perf.Gen0PerMatchFirstTenth = gen0.Count == 0 ? 0 : gen0.Take(tenth).Average();
         perf.Gen0PerMatchLastTenth = gen0.Count == 0 ? 0 : gen0.Skip(gen0.Count - tenth).Average();
+    }
+
+    /// <summary>A round a player won is a "win", one an AI fighter won a "fail", else a "draw".</summary>
+    private static string RoundOutcome(RoundResult r) => r.Winner != null ? "win" : r.AiWon ? "fail" : "draw";
+
+    /// <summary>The round's winner and each player's side of it; a round cut short by the time limit is a draw.</summary>
+    private static void TakeRound(MatchRecord record, PartyMatch match)
+    {
+        if (match.Result is { } r)
+        {
+            record.Winner = r.WinnerName;
+            record.Players = (PlayerOutcome[])r.Outcomes.Clone();
+            return;
+        }
+        record.Winner = "draw";
+        record.Players = new PlayerOutcome[match.Panels.Count];
+        for (int i = 0; i < record.Players.Length; i++)
+            record.Players[i] = new PlayerOutcome { Outcome = match.PlayerFighter(i).Life ? "standing" : "out", Kills = match.KillsOf(i) };
     }
 
     private void BeginMatch(double now)

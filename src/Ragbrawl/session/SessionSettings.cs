@@ -19,6 +19,9 @@ public sealed record SessionSettings
 
     public int Seed { get; init; }
 
+    /// <summary>The party the scene builder plays, when it may be one; its rounds are the run's matches.</summary>
+    public PartyGame? Party { get; init; }
+
     /// <summary>
     /// Writes the first level into the store before the scene loads. The first-run marker goes in too, else the
     /// first start-up would take the run for a fresh install and reset the level to 0.

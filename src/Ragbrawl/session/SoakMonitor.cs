@@ -31,6 +31,7 @@ public sealed class SoakMonitor
     public SoakMonitor(Engine engine)
     {
         this.engine = engine;
+        ShownLevel = () => engine.Store.GetInt("Level");
         engine.Log.AddSink((level, line) =>
         {
             if (level != LogLevel.Error) return;
@@ -99,7 +100,7 @@ public sealed class SoakMonitor
         if (countAfterFirstFrame)
         {
             countAfterFirstFrame = false;
-            loads.Add(Count(s, engine.Store.GetInt("Level")));
+            loads.Add(Count(s, ShownLevel()));
         }
         var bodies = s.Physics.Bodies;
         for (int i = 0; i < bodies.Count; i++)
@@ -140,6 +141,9 @@ public sealed class SoakMonitor
     /// Builds a fresh scene of <paramref name="level"/> in a new engine, as a first start with <c>--level</c> would,
     /// and counts it. Call it only after the run: the game's static singletons follow the newest scene.
     /// </summary>
+    /// <summary>The level a scene shows: the stored "Level", or a party's own counter.</summary>
+    public Func<int> ShownLevel { get; set; }
+
     public SceneCounts FreshStart(int level)
     {
         var log = new GameLog();

@@ -14,6 +14,15 @@ public sealed class SoakSummary
     public int Wins { get; init; }
     public int Fails { get; init; }
     public int Timeouts { get; init; }
+
+    /// <summary>Party rounds that ended in a draw (none, solo).</summary>
+    public int Draws { get; init; }
+
+    /// <summary>Party rounds by winner ("player 1" to "player 4", "ai", "draw"); empty solo.</summary>
+    public IReadOnlyDictionary<string, int> Winners { get; init; } = new Dictionary<string, int>();
+
+    /// <summary>A party's sets won, by player; null solo.</summary>
+    public int[]? SetsWon { get; set; }
     public double MedianGameSeconds { get; init; }
     public double LongestGameSeconds { get; init; }
 
@@ -72,6 +81,9 @@ public sealed class SoakSummary
             Wins = wins,
             Fails = matches.Count(m => m.Outcome == "fail"),
             Timeouts = matches.Count(m => m.Outcome == "timeout"),
+            Draws = matches.Count(m => m.Outcome == "draw"),
+            Winners = new SortedDictionary<string, int>(matches.Where(m => m.Winner != null).GroupBy(m => m.Winner!)
+                .ToDictionary(g => g.Key, g => g.Count()), StringComparer.Ordinal),
             MedianGameSeconds = lengths.Length == 0 ? 0 : lengths.Length % 2 == 1
                 ? lengths[lengths.Length / 2]
                 : (lengths[lengths.Length / 2 - 1] + lengths[lengths.Length / 2]) / 2,

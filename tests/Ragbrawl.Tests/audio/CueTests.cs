@@ -1,5 +1,3 @@
-using Ragbrawl.Platform;
-
 namespace Ragbrawl.Tests.Audio;
 
 [Collection(GameCollection.Name)]
@@ -8,7 +6,7 @@ public class CueTests
     private static List<(double At, SoundCue Cue, System.Numerics.Vector3? Where)> Record(GameWorld world)
     {
         var heard = new List<(double, SoundCue, System.Numerics.Vector3?)>();
-        world.Engine.Audio.Played += (cue, where) => heard.Add((world.Now, cue, where));
+        world.Engine.Audio.Played += (cue, where) => heard.Add((world.Now, (SoundCue)cue, where));
         return heard;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragbrawl.Desktop.Audio;
-using Ragbrawl.Platform;
 
 namespace Ragbrawl.Tests.Audio;
 

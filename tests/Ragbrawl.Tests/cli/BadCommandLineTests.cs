@@ -21,6 +21,8 @@ public class BadCommandLineTests
     [InlineData("fractional --matches", "--headless --matches=2.5", "Invalid value '2.5' for --matches")]
     [InlineData("--level past the last level", "--headless --level 7", "Invalid value '7' for --level: expected a whole number from 0 to 2")]
     [InlineData("negative --level", "--headless --level -1", "Invalid value '-1' for --level")]
+    [InlineData("--players past four", "--headless --players 5", "Invalid value '5' for --players: expected a whole number from 1 to 4")]
+    [InlineData("--players of nobody", "--headless --players 0", "Invalid value '0' for --players")]
     [InlineData("--report under a file", "--headless --report {file}/report.json", "Invalid value '{file}/report.json' for --report: {file} is a file, not a folder")]
     [InlineData("--report that is a folder", "--headless --report {dir}", "Invalid value '{dir}' for --report: {dir} is a folder")]
     [InlineData("--screenshot under a file", "--frames 1 --screenshot {file}/x.png", "Invalid value '{file}/x.png' for --screenshot")]

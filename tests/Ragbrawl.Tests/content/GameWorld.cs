@@ -12,7 +12,8 @@ public sealed class GameWorld
     public readonly List<(double Seconds, string Line)> Errors = new();
     public GameSceneParts Parts = null!;
 
-    public GameWorld(int seed = 1, KeyValueStore? store = null, Action<KeyValueStore>? before = null, GameSettings? settings = null)
+    public GameWorld(int seed = 1, KeyValueStore? store = null, Action<KeyValueStore>? before = null, GameSettings? settings = null,
+        PartyGame? party = null)
     {
         var log = new GameLog();
         log.AddSink((level, line) =>
@@ -21,7 +22,7 @@ public sealed class GameWorld
         });
         store ??= new KeyValueStore(null, log);
         before?.Invoke(store);
-        Engine = new Engine(scene => Parts = GameScene.Create(scene), new EngineServices { Seed = seed, Log = log, Store = store, Settings = settings });
+        Engine = new Engine(scene => Parts = GameScene.Create(scene, party), new EngineServices { Seed = seed, Log = log, Store = store, Settings = settings });
         EngineOrNull = Engine;
     }
 

@@ -31,6 +31,37 @@ public class LifecycleTests
         Assert.Equal(new[] { "a:disable", "a:destroy" }, j);
     }
 
+    [Fact]
+    public void LifecycleState_FollowsTheHooks_OnTheBehaviourAndItsObject()
+    {
+        Probe? probe = null;
+        LifecycleState duringBuild = default, objectDuringBuild = default;
+        var engine = new Engine(s =>
+        {
+            var go = s.Create("a");
+            probe = go.AddComponent<Probe>();
+            duringBuild = probe.Lifecycle;
+            objectDuringBuild = go.Lifecycle;
+        });
+        var a = probe!.GameObject;
+        Assert.Equal((LifecycleState.New, LifecycleState.New), (duringBuild, objectDuringBuild));
+        // Loaded and enabled after the build; started by the first frame's start-up pass.
+        Assert.Equal((LifecycleState.Loaded, LifecycleState.Running), (probe.Lifecycle, a.Lifecycle));
+        engine.Frame(0.02f);
+        Assert.Equal(LifecycleState.Running, probe.Lifecycle);
+        probe.Enabled = false;
+        Assert.Equal((LifecycleState.Started, LifecycleState.Running), (probe.Lifecycle, a.Lifecycle));
+        probe.Enabled = true;
+        a.SetActive(false);
+        Assert.Equal((LifecycleState.Started, LifecycleState.Loaded), (probe.Lifecycle, a.Lifecycle));
+        a.SetActive(true);
+        engine.Scene.Destroy(a);
+        // Destroying waits for the end of the frame: until then it runs on.
+        Assert.Equal((LifecycleState.Running, LifecycleState.Running), (probe.Lifecycle, a.Lifecycle));
+        engine.Frame(0.02f);
+        Assert.Equal((LifecycleState.Destroyed, LifecycleState.Destroyed), (probe.Lifecycle, a.Lifecycle));
+    }
+
     [Theory]
     // object active, parent active, behaviour enabled -> hooks after the build and one frame
     [InlineData(true, true, true, "awake enable start update")]

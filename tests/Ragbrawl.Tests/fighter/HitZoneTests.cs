@@ -153,11 +153,11 @@ public class HitZoneTests
         p.Is_CHAIR_LEFT = true;
         p.HitCollider1.SetActive(true);
         p.HitCollider2.SetActive(true);
-        int before = p.liveSequences;
+        int before = w.Arena.Scene.Diagnostics.LiveSequencesOf(p);
 
         p.HIT();
 
-        Assert.Equal(before + 2, p.liveSequences);
+        Assert.Equal(before + 2, w.Arena.Scene.Diagnostics.LiveSequencesOf(p));
         Assert.Equal(2, w.Arena.Stats.Attacks);
         Assert.Equal(2, w.Arena.Stats.AiAttacks);
         Assert.False(p.HitCollider1.ActiveSelf);
@@ -180,9 +180,9 @@ public class HitZoneTests
         h.Is_CHAIR_LEFT = true;
         h.Is_SHOTGUN_RIGHT = true;
         h.DefaultPlayer();
-        int before = h.liveSequences;
+        int before = w.Arena.Scene.Diagnostics.LiveSequencesOf(h);
         h.HIT();
-        Assert.Equal(before + 1, h.liveSequences);
+        Assert.Equal(before + 1, w.Arena.Scene.Diagnostics.LiveSequencesOf(h));
         Assert.Equal(1, w.Arena.Stats.Attacks);
         Assert.Equal(0, w.Arena.Stats.AiAttacks);
     }

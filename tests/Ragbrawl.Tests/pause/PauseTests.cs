@@ -291,13 +291,16 @@ public class PauseTests
         var pause = Pause(world);
         pause.PauseGame();
         world.Step();
-        Tap(world, Key.Down);
+        // The menu opens on its first item.
+        Assert.Equal(0, pause.Selected);
+        Assert.True(pause.MainItems[0].Focus.ActiveSelf);
         Tap(world, Key.Down);
         Tap(world, Key.Down);
         Assert.Equal(2, pause.Selected);
         Assert.True(pause.MainItems[2].Focus.ActiveSelf);
         Tap(world, Key.Enter);
         Assert.True(pause.InSettings);
+        Assert.True(pause.SettingsScreen.Items[0].Focus.ActiveSelf);
         Tap(world, Key.Up);
         Assert.Equal(pause.SettingsScreen.Items.Count - 1, pause.Selected);
         Tap(world, Key.Enter); // BACK

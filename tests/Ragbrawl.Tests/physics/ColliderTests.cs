@@ -109,12 +109,12 @@ public class ColliderTests
             ball.UseGravity = false;
         });
         engine.Steps(1);
-        int shapes = engine.Scene.Physics.ShapesBuilt;
+        int shapes = engine.Scene.Diagnostics.ShapesBuilt;
         slab!.SetActive(true);
         ball!.UseGravity = true;
         engine.Steps(30);
         Assert.Equal(0.5f, ball.Position.Y, 1);
-        Assert.Equal(shapes, engine.Scene.Physics.ShapesBuilt);
+        Assert.Equal(shapes, engine.Scene.Diagnostics.ShapesBuilt);
     }
 
     [Fact]

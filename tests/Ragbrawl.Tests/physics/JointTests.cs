@@ -280,14 +280,14 @@ public class JointTests
         var knee = engine.Scene.Create("hitbox", lower.Transform, new Vector3(0.21f, 0.013f, 0.007f));
         knee.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 0.1f, 0.1f));
         engine.Steps(60);
-        var socket = elbow.socket;
+        var socket = engine.Scene.Diagnostics.SocketOf(elbow);
         Assert.NotNull(socket);
         var bent = Bend(upper, lower);
         for (int i = 0; i < 120; i++)
         {
             upper.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.01f * i);
             engine.Steps(1);
-            Assert.Same(socket, elbow.socket);
+            Assert.Same(socket, engine.Scene.Diagnostics.SocketOf(elbow));
         }
         Assert.True(Degrees(Bend(upper, lower), bent) < 2f);
         Assert.True(ElbowGap(upper, lower) < 0.01f);

@@ -180,17 +180,17 @@ public class RigidbodyTests
             ball.Velocity = new Vector3(1, 0, 0);
         });
         engine.Steps(5);
-        var jitter = engine.Scene.Physics.Jitter;
-        int count = jitter.RigidBodies.Count;
-        var own = ball!.body;
+        var diagnostics = engine.Scene.Diagnostics;
+        int count = diagnostics.PhysicsBodies;
+        var own = diagnostics.PhysicsBodyOf(ball!);
         for (int round = 0; round < 3; round++)
         {
             ball!.GameObject.SetActive(false);
             engine.Steps(3);
             ball.GameObject.SetActive(true);
             engine.Steps(1);
-            Assert.Same(own, ball.body);
-            Assert.Equal(count, jitter.RigidBodies.Count);
+            Assert.Same(own, diagnostics.PhysicsBodyOf(ball));
+            Assert.Equal(count, diagnostics.PhysicsBodies);
             Assert.Equal(1f, ball.Velocity.X, 3);
         }
         // Its shape came back with it: it lands on the floor.
@@ -202,7 +202,7 @@ public class RigidbodyTests
         if (remove) ball.GameObject.RemoveComponent(ball);
         else engine.Scene.Destroy(ball.GameObject);
         engine.Steps(1);
-        Assert.Equal(count - 1, jitter.RigidBodies.Count);
+        Assert.Equal(count - 1, diagnostics.PhysicsBodies);
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public class RigidbodyTests
             paddle!.Transform.Position += new Vector3(speed * Dt, 0, 0);
             engine.Steps(1);
             // It still ends every step where the game put it.
-            Assert.Equal(paddle.Transform.Position.X, paddle.body!.Position.X, 3);
+            Assert.Equal(paddle.Transform.Position.X, engine.Scene.Diagnostics.PhysicsBodyOf(paddle)!.Position.X, 3);
             fastest = MathF.Max(fastest, ball!.Velocity.Length());
         }
         Assert.InRange(fastest, least, most);

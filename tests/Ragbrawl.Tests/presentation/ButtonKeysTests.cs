@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragbrawl.Platform;
 
 namespace Ragbrawl.Tests.Presentation;
@@ -13,23 +14,39 @@ public class ButtonKeysTests
         world.Step();
     }
 
+    private static void ClickAt(GameWorld world, Vector2 at)
+    {
+        world.Engine.Input.PressPointer(at);
+        world.Step();
+        world.Engine.Input.ReleasePointer(at);
+        world.Step();
+    }
+
+    private static GameObject Hint(GameObject panel, string name) =>
+        panel.Transform.Find(name)!.GameObject;
+
     [Fact]
-    public void Title_StartsOnEnterOrSpace_OnceShown_ButNotWhilePausedNorOnTheKeyThatResumes()
+    public void Title_TakesNoKeyNorClickForASecond_ThenEnterOrSpace_ButNotTheKeyThatResumesThePause()
     {
         var world = new GameWorld();
         world.Step();
         var title = world.Parts.Hud.GameplayPanel;
+        var hint = Hint(title, "KeyToPlay");
         Press(world, Key.Enter);
+        ClickAt(world, new Vector2(960f, 540f));
         Assert.True(title.ActiveSelf);
+        Assert.False(hint.ActiveSelf);
 
         world.Run(0.7);
-        Press(world, Key.Escape);
-        Assert.Equal(0f, world.Engine.Time.TimeScale);
-        Press(world, Key.Enter);
         Press(world, Key.Space);
         Assert.True(title.ActiveSelf);
-        // The first arrow key selects the menu's Resume; its Enter must not start the level as well.
-        Press(world, Key.Down);
+        Assert.False(hint.ActiveSelf);
+        world.Run(0.2);
+        Assert.True(hint.ActiveSelf, "the hint shows once Enter works");
+
+        Press(world, Key.Escape);
+        Assert.Equal(0f, world.Engine.Time.TimeScale);
+        // The menu opens on Resume: Enter resumes, and must not start the level as well.
         world.Engine.Input.PressKey(Key.Enter);
         world.Step();
         Assert.Equal(1f, world.Engine.Time.TimeScale);
@@ -42,27 +59,64 @@ public class ButtonKeysTests
     }
 
     [Fact]
-    public void EndPanels_IgnoreAStrikeKeyMashedAsTheyOpen_ThenEnterRetries_AndThePadsANexts()
+    public void Title_StartsOnAClickOnceArmed()
+    {
+        var world = new GameWorld();
+        world.Step();
+        world.Run(1.1);
+        ClickAt(world, new Vector2(960f, 540f));
+        Assert.False(world.Parts.Hud.GameplayPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void FailPanel_IgnoresKeysAndClicksMashedAsItOpens_ThenItsButtonAndHintArmTogether()
     {
         var world = new GameWorld();
         world.Step();
         world.Tap();
         Assert.True(world.RunUntil(() => world.Manager.Touch.ActiveSelf, 5));
         var failed = world.Manager;
+        var retry = world.Parts.Hud.Retry;
+        var hint = Hint(world.Manager.FailPanel, "KeyHint");
         world.Human.MyKill();
         Assert.True(world.Manager.FailPanel.ActiveSelf);
-        Press(world, Key.Space);
+        world.Engine.Scene.Ui.Layout();
+        var centre = world.Engine.Scene.Ui.Nodes.First(n => n.Transform == retry.Transform).ScreenRect.Center;
+        // Mashing for most of a second: Space, Enter and clicks on the button itself.
+        for (int i = 0; i < 6; i++)
+        {
+            Press(world, i % 2 == 0 ? Key.Space : Key.Enter);
+            ClickAt(world, centre);
+            Assert.Same(failed, world.Manager);
+            Assert.False(hint.ActiveSelf);
+        }
+        // A press that began before the arming does not click when it is released after.
+        world.Engine.Input.PressPointer(centre);
+        world.Run(0.7);
+        Assert.True(hint.ActiveSelf);
+        world.Engine.Input.ReleasePointer(centre);
+        world.Step();
         Assert.Same(failed, world.Manager);
 
-        world.Run(0.7);
         Press(world, Key.Enter);
         Assert.NotSame(failed, world.Manager);
         Assert.True(world.Parts.Hud.GameplayPanel.ActiveSelf);
+    }
 
+    [Fact]
+    public void WinPanel_ShowsTheHintWithTheNextButton_AndThePadsANexts()
+    {
+        var world = new GameWorld();
+        world.Step();
+        world.Tap();
+        Assert.True(world.RunUntil(() => world.Manager.Touch.ActiveSelf, 5));
         world.Manager.Winned();
-        // The coin reward shows the button when it is done.
-        Assert.True(world.RunUntil(() => world.Parts.Hud.Next.IsActiveAndEnabled, 10));
-        world.Run(0.7);
+        var hint = Hint(world.Manager.WinPanel, "KeyHint");
+        var next = world.Parts.Hud.Next;
+        Assert.True(world.RunUntil(() => next.IsActiveAndEnabled || hint.ActiveSelf, 10));
+        Assert.True(next.IsActiveAndEnabled, "the hint came before the button");
+        world.Step();
+        Assert.True(hint.ActiveSelf);
         var pad = world.Engine.Input.Gamepad;
         pad.Connected = true;
         pad.SetButton(GamepadButton.South, true);

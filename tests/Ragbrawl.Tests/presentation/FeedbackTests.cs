@@ -9,6 +9,9 @@ public class FeedbackTests
 {
     private static FeedbackEffects Effects(GameWorld w) => w.Engine.Scene.FindAll<FeedbackEffects>().Single();
 
+    private static void Raise(GameWorld w, GameEventKind kind, Vector3 at, WeaponKind weapon = default) =>
+        w.Engine.Scene.Raise(new GameEvent { Kind = kind, Position = at, Weapon = weapon });
+
     private static GameWorld LiveMatch(GameSettings? settings = null)
     {
         var world = new GameWorld(settings: settings);
@@ -19,16 +22,16 @@ public class FeedbackTests
     }
 
     [Fact]
-    public void Cues_BurstWhereTheyHappen_WithoutDrawingFromTheMatchsRandomNumbers()
+    public void FightEvents_BurstWhereTheyHappen_WithoutDrawingFromTheMatchsRandomNumbers()
     {
         var plain = new GameWorld(seed: 5);
         var decorated = new GameWorld(seed: 5);
         plain.Step();
         decorated.Step();
         var at = new Vector3(2f, 1f, 3f);
-        decorated.Engine.Audio.Play(SoundCue.Hit, at);
-        decorated.Engine.Audio.Play(SoundCue.LimbLoss, at);
-        decorated.Engine.Audio.Play(SoundCue.Shot, at);
+        Raise(decorated, GameEventKind.Hit, at);
+        Raise(decorated, GameEventKind.PartThrown, at);
+        Raise(decorated, GameEventKind.Shot, at, WeaponKind.Shotgun);
 
         var fx = Effects(decorated);
         Assert.Equal(22, fx.Sparks.ParticleCount);
@@ -47,8 +50,8 @@ public class FeedbackTests
         var world = new GameWorld(settings: settings);
         world.Step();
         var fx = Effects(world);
-        world.Engine.Audio.Play(SoundCue.Cannon, Vector3.Zero);
-        world.Engine.Audio.Play(SoundCue.Hit, Vector3.Zero);
+        Raise(world, GameEventKind.Shot, Vector3.Zero, WeaponKind.Shotball);
+        Raise(world, GameEventKind.Hit, Vector3.Zero);
         Assert.Equal(0, fx.Flash.ParticleCount);
         Assert.True(fx.Smoke.ParticleCount > 0);
         Assert.Equal(fx.CalmSparkColor, fx.Sparks.StartColor);

@@ -28,7 +28,7 @@ public class FeedbackWindowTests
 
         var victim = manager.Players[3];
         var hit = victim.myRb.Transform.Position + new Vector3(0.3f, 0.4f, 0f);
-        engine.Audio.Play(SoundCue.Hit, hit);
+        engine.Scene.Raise(new GameEvent { Kind = GameEventKind.Hit, Position = hit });
         victim.LOSS_RIGHTARM();
         host.Frame(engine, 1 / 60f, capture: false);
         var shot = new Shot(host.Frame(engine, 1 / 60f, capture: true)!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -12,16 +12,27 @@ namespace Ragbrawl.Platform;
 /// <item><see cref="FixedUpdate"/> every physics step and <see cref="Update"/> every frame, only once started and while running.</item>
 /// <item><see cref="OnDisable"/>: each time it stops being enabled and active (paired with <see cref="OnEnable"/>).</item>
 /// <item><see cref="OnDestroy"/>: when its object is destroyed or the scene unloads, if it was loaded.</item>
+/// <item><see cref="OnApplicationQuit"/>: once, when the game quits (window closed, Ctrl-C, SIGTERM, the pause menu's
+/// Quit, a normal exit), on every loaded behaviour not yet destroyed, before the scene is let go; no other hook follows it.</item>
 /// </list>
-/// Contact hooks run after each physics step while the behaviour runs. Deactivating the object ends its sequences;
-/// its delayed calls survive until the object is destroyed.
+/// Within a frame: the fixed steps come first, and in each step every running behaviour's <see cref="FixedUpdate"/>,
+/// then the simulation, then the contact hooks (<see cref="OnCollisionEnter"/>, <see cref="OnTriggerEnter"/>,
+/// <see cref="OnTriggerExit"/>) of the pairs that began or ended in that step, on behaviours running at that moment;
+/// then the start-ups, <see cref="Update"/>, sequences, delayed calls and tweens.
+/// Deferred to the end of the frame: <see cref="Scene.Destroy(GameObject)"/> and component removal by
+/// <see cref="Scene.Destroy(Component)"/> (the object stays whole, and its hooks keep running, until then; the disable
+/// and destroy hooks run then, children with their parents) and a scene reload. Everything else takes effect at once:
+/// enabling, activating (the load step and enable hook run inside the call) and cloning.
+/// Deactivating the object ends its sequences; its delayed calls survive until the object is destroyed.
+/// <see cref="Lifecycle"/> tells where a behaviour is in all this; the hooks are the engine's to call.
 /// </summary>
 public abstract class Behaviour : Component
 {
     private bool enabled = true;
-    internal bool loaded;
-    internal bool started;
-    internal bool running;
+    // Written by the scene's lifecycle alone; everything else reads Lifecycle.
+    private bool loaded;
+    private bool started;
+    private bool running;
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
     internal int startSlot = -1;
@@ -48,12 +59,25 @@ public abstract class Behaviour : Component
 
     public bool HasStarted => started;
 
+    /// <summary>Where this behaviour is in its life; see <see cref="LifecycleState"/>.</summary>
+    public LifecycleState Lifecycle =>
+        IsDestroyed ? LifecycleState.Destroyed
+        : started ? (running ? LifecycleState.Running : LifecycleState.Started)
+        : loaded ? LifecycleState.Loaded
+        : LifecycleState.New;
+
+    /// <summary>The load step ran (destroyed since or not): its destroy hook is due when it goes.</summary>
+    internal bool WasLoaded => loaded;
+
     protected Engine Engine => Scene.Engine;
     protected GameTime Time => Scene.Engine.Time;
     protected GameRandom Random => Scene.Engine.Random;
     protected GameLog Log => Scene.Engine.Log;
     protected InputState Input => Scene.Engine.Input;
     protected KeyValueStore Store => Scene.Engine.Store;
+
+    internal const string UpdateHook = nameof(Update), FixedUpdateHook = nameof(FixedUpdate);
+    internal const string TriggerEnterHook = nameof(OnTriggerEnter), TriggerExitHook = nameof(OnTriggerExit), CollisionEnterHook = nameof(OnCollisionEnter);
 
     /// <summary>The load step.</summary>
     protected internal virtual void Awake() { }
@@ -67,6 +91,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    // The lifecycle's and the physics' way in: the hooks themselves are for subclasses to fill, not for callers.
+    internal void MarkLoaded() { loaded = true; Awake(); }
+    internal void MarkStarted() { started = true; Start(); }
+    internal void SetRunning(bool value) => running = value;
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 
     /// <summary>
     /// Runs this behaviour's parameterless operation called <paramref name="operation"/> (public or private, exact name)

@@ -18,8 +18,8 @@ internal sealed class BehaviourTypeInfo
     private BehaviourTypeInfo(Type type)
     {
         this.type = type;
-        HasUpdate = Overrides(type, nameof(Behaviour.Update));
-        HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate));
+        HasUpdate = Overrides(type, Behaviour.UpdateHook);
+        HasFixedUpdate = Overrides(type, Behaviour.FixedUpdateHook);
     }
 
     public bool HasUpdate { get; }

@@ -43,5 +43,8 @@ public abstract class Component
     /// <summary>Called once when the component leaves the scene (destroy, removal or scene unload).</summary>
     protected internal virtual void OnRemoved() { }
 
+    internal void CallOnCloned(Component original) => OnCloned(original);
+    internal void CallOnRemoved() => OnRemoved();
+
     public override string ToString() => gameObject is null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
 }

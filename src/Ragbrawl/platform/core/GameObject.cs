@@ -75,6 +75,13 @@ public sealed class GameObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>New while its scene is being built, then Running while active in the hierarchy and Loaded while not, until Destroyed.</summary>
+    public LifecycleState Lifecycle =>
+        IsDestroyed ? LifecycleState.Destroyed
+        : Scene.IsBuilding ? LifecycleState.New
+        : ActiveInHierarchy ? LifecycleState.Running
+        : LifecycleState.Loaded;
+
     /// <summary>Set when Destroy was asked for; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
@@ -157,7 +164,7 @@ public sealed class GameObject
         Scene.structureVersion++;
         c.InScene = false;
         c.IsDestroyed = true;
-        c.OnRemoved();
+        c.CallOnRemoved();
     }
 
     public T? GetComponent<T>() where T : class

@@ -29,6 +29,7 @@ public sealed partial class Scene
         Navigation = new NavMesh(this);
         Ui = new UiSystem(this);
         Render = new RenderRegistry(this);
+        Diagnostics = new SceneDiagnostics(this);
     }
 
     public Engine Engine { get; }
@@ -51,6 +52,9 @@ public sealed partial class Scene
     public RenderRegistry Render { get; }
 
     public IReadOnlyList<Transform> Roots => roots;
+
+    /// <summary>Counts and engine objects behind the scene, for tests and probes.</summary>
+    public SceneDiagnostics Diagnostics { get; }
 
     /// <summary>True while the scene's builder runs; load steps wait until it returns.</summary>
     public bool IsBuilding => Lifecycle.Deferred;
@@ -189,7 +193,7 @@ public sealed partial class Scene
         {
             Lifecycle.Forget(b);
             Lifecycle.Refresh(b);
-            if (b.loaded) b.OnDestroy();
+            if (b.WasLoaded) b.CallOnDestroy();
         }
         Lifecycle.Return(list);
         RemoveComponents(obj.Transform);
@@ -210,7 +214,7 @@ public sealed partial class Scene
 
     private static void RemoveComponents(Transform t)
     {
-        foreach (var c in t.GameObject.components) c.OnRemoved();
+        foreach (var c in t.GameObject.components) c.CallOnRemoved();
         foreach (var child in t.children) RemoveComponents(child);
     }
 
@@ -234,7 +238,7 @@ public sealed partial class Scene
         var list = Lifecycle.Rent();
         foreach (var r in roots.ToArray()) SceneLifecycle.Collect(r, list);
         foreach (var b in list)
-            if (b.loaded && !b.IsDestroyed) b.OnApplicationQuit();
+            if (b.Lifecycle is not (LifecycleState.New or LifecycleState.Destroyed)) b.CallOnApplicationQuit();
         Lifecycle.Return(list);
     }
 }

@@ -113,7 +113,7 @@ public sealed partial class Scene
             root.copyOf = template;
             foreach (var (original, made) in map)
             {
-                if (made is Component c) c.OnCloned((Component)original);
+                if (made is Component c) c.CallOnCloned((Component)original);
             }
             return root;
         }

@@ -30,7 +30,7 @@ internal sealed class SceneLifecycle
         if (c is not Behaviour b) return;
         b.IsDestroyed = true;
         Refresh(b);
-        if (b.loaded) b.OnDestroy();
+        if (b.WasLoaded) b.CallOnDestroy();
         Forget(b);
     }
 
@@ -59,30 +59,29 @@ internal sealed class SceneLifecycle
     public void Refresh(Behaviour b)
     {
         bool active = !b.IsDestroyed && !b.GameObject.IsDestroyed && b.GameObject.ActiveInHierarchy;
-        if (active && !b.loaded && !Deferred)
+        if (active && b.Lifecycle == LifecycleState.New && !Deferred)
         {
-            b.loaded = true;
-            b.Awake();
+            b.MarkLoaded();
             // The load step may have switched things off again.
             active = !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
         }
-        bool shouldRun = active && b.loaded && b.Enabled;
-        if (shouldRun == b.running) return;
-        b.running = shouldRun;
+        bool shouldRun = active && b.Lifecycle != LifecycleState.New && b.Enabled;
+        if (shouldRun == b.IsActiveAndEnabled) return;
+        b.SetRunning(shouldRun);
         var info = BehaviourTypeInfo.Get(b.GetType());
         if (shouldRun)
         {
             if (info.HasUpdate) updates.Add(b, ref b.updateSlot);
             if (info.HasFixedUpdate) fixedUpdates.Add(b, ref b.fixedSlot);
-            if (!b.started) starts.Add(b, ref b.startSlot);
-            b.OnEnable();
+            if (!b.HasStarted) starts.Add(b, ref b.startSlot);
+            b.CallOnEnable();
         }
         else
         {
             updates.Remove(ref b.updateSlot);
             fixedUpdates.Remove(ref b.fixedSlot);
             starts.Remove(ref b.startSlot);
-            b.OnDisable();
+            b.CallOnDisable();
         }
     }
 
@@ -95,9 +94,8 @@ internal sealed class SceneLifecycle
             var b = starts[i];
             if (b == null) continue;
             starts.Remove(ref b.startSlot);
-            if (!b.running || b.started) continue;
-            b.started = true;
-            try { b.Start(); }
+            if (!b.IsActiveAndEnabled || b.HasStarted) continue;
+            try { b.MarkStarted(); }
             catch (Exception e) when (scene.Engine.ContinueAfterFaults) { scene.Engine.ReportFault(e, b, "Start"); }
         }
         starts.EndWalk();
@@ -111,8 +109,8 @@ internal sealed class SceneLifecycle
         for (int i = 0; i < n; i++)
         {
             var b = updates[i];
-            if (b == null || !b.running || !b.started) continue;
-            try { b.Update(); }
+            if (b == null || b.Lifecycle != LifecycleState.Running) continue;
+            try { b.CallUpdate(); }
             catch (Exception e) when (scene.Engine.ContinueAfterFaults) { scene.Engine.ReportFault(e, b, "Update"); }
         }
         updates.EndWalk();
@@ -126,8 +124,8 @@ internal sealed class SceneLifecycle
         for (int i = 0; i < n; i++)
         {
             var b = fixedUpdates[i];
-            if (b == null || !b.running || !b.started) continue;
-            try { b.FixedUpdate(); }
+            if (b == null || b.Lifecycle != LifecycleState.Running) continue;
+            try { b.CallFixedUpdate(); }
             catch (Exception e) when (scene.Engine.ContinueAfterFaults) { scene.Engine.ReportFault(e, b, "FixedUpdate"); }
         }
         fixedUpdates.EndWalk();

@@ -14,12 +14,12 @@ internal static class ContactHandlers
 
     public static bool HandlesCollision(Type type) => collision.GetOrAdd(type, static t =>
     {
-        var m = t.GetMethod(nameof(Behaviour.OnCollisionEnter), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Collision) });
+        var m = t.GetMethod(Behaviour.CollisionEnterHook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Collision) });
         return m != null && m.DeclaringType != typeof(Behaviour);
     });
 
     public static bool HandlesTriggers(Type type) => trigger.GetOrAdd(type, static t =>
-        Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerExit)));
+        Overrides(t, Behaviour.TriggerEnterHook) || Overrides(t, Behaviour.TriggerExitHook));
 
     /// <summary>Whether a behaviour on <paramref name="go"/>, enabled or not, has a trigger hook.</summary>
     public static bool AnyHandlesTriggers(GameObject go)
@@ -40,7 +40,7 @@ internal static class ContactHandlers
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && b.running && HandlesCollision(b.GetType())) return true;
+            if (list[i] is Behaviour b && b.IsActiveAndEnabled && HandlesCollision(b.GetType())) return true;
         return false;
     }
 }

@@ -300,9 +300,9 @@ public sealed partial class PhysicsWorld
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour beh || !beh.running) continue;
-            if (enter) beh.OnTriggerEnter(other);
-            else beh.OnTriggerExit(other);
+            if (list[i] is not Behaviour beh || !beh.IsActiveAndEnabled) continue;
+            if (enter) beh.CallOnTriggerEnter(other);
+            else beh.CallOnTriggerExit(other);
         }
     }
 
@@ -354,7 +354,7 @@ public sealed partial class PhysicsWorld
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour beh && beh.running) beh.OnCollisionEnter(collision);
+            if (list[i] is Behaviour beh && beh.IsActiveAndEnabled) beh.CallOnCollisionEnter(collision);
     }
 
     // A comparison delegate, not an IComparer: sorting through an IComparer allocates a delegate every call.

@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
         var inner = spare?.OriginalShape;
         if (inner == null)
         {
-            inner = c.CreateShape(scale);
+            inner = ShapeCache.Get(c, scale, built);
             // A shape with no volume cannot be simulated; it stays out until it is rebuilt.
             if (inner == null) return;
             ShapesBuilt++;

@@ -325,10 +325,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.shape != null || c.spareShape != null || c.IsDestroyed && !c.GameObject.parking) return;
         var scale = c.Transform.LossyScale;
-        var inner = c.CreateShape(scale);
+        var built = c.DebugShape(scale);
+        var inner = ShapeCache.Get(c, scale, built);
         if (inner == null) return;
         ShapesBuilt++;
-        c.spareShape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Scale = scale, Built = c.DebugShape(scale) };
+        c.spareShape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Scale = scale, Built = built };
     }
 
     /// <summary>Jitter2 shapes this world has built, ahead or as colliders joined; for tests and probes.</summary>

@@ -55,7 +55,7 @@ public sealed class GameRandom
     }
 
     /// <summary>Maps 32 random bits to one of the 2^24 + 1 evenly spaced floats in [0, 1], both ends included.</summary>
-    internal static float UnitFromBits(uint bits) => (bits >> 7) % 16777217u / 16777216f;
+    public static float UnitFromBits(uint bits) => (bits >> 7) % 16777217u / 16777216f;
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);

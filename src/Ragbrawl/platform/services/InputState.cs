@@ -19,8 +19,16 @@ public sealed class InputState
     /// <summary>The window has the keyboard focus; the backend clears it when the player switches away (the game pauses).</summary>
     public bool Focused { get; set; } = true;
 
+    /// <summary>How many gamepads the state keeps.</summary>
+    public const int MaxPads = 4;
+
+    private readonly GamepadState[] pads = [new(), new(), new(), new()];
+
     /// <summary>The first gamepad; <see cref="GamepadState.Connected"/> says whether there is one.</summary>
-    public GamepadState Gamepad { get; } = new();
+    public GamepadState Gamepad => pads[0];
+
+    /// <summary>Every gamepad slot, the first one included; each says whether a pad is in it.</summary>
+    public IReadOnlyList<GamepadState> Pads => pads;
 
     /// <summary>True in the frame in which the key went down.</summary>
     public bool GetKeyDown(Key key) => pressedThisFrame.Contains(key);
@@ -113,6 +121,6 @@ public sealed class InputState
         PointerUp = false;
         lastFramePointer = pointerPosition;
         hasLastFramePointer = true;
-        Gamepad.EndFrame();
+        foreach (var pad in pads) pad.EndFrame();
     }
 }

@@ -28,6 +28,23 @@ public sealed class PublisherAnalytics
     public void LevelRestarted(string level, int attempt, int? score = null, IReadOnlyDictionary<string, string>? texts = null) =>
         SendLevel("level_restart", level, attempt, score, texts);
 
+    /// <summary>A party round begins: how many players, which round of the party and which level, apart from the solo progress.</summary>
+    public void PartyRoundStarted(int players, int round, int level) =>
+        outbox.Send(new OutboxEvent(ServiceName, "party_round_start") { Details = Party(players, round, ("level", Text(level))) });
+
+    /// <summary>A party round ended: "player 1" to "player 4", "ai" or "draw".</summary>
+    public void PartyRoundEnded(int players, int round, string winner) =>
+        outbox.Send(new OutboxEvent(ServiceName, "party_round_end") { Details = Party(players, round, ("winner", winner)) });
+
+    private static Dictionary<string, string> Party(int players, int round, (string Key, string Value) more) => new()
+    {
+        ["players"] = Text(players),
+        ["round"] = Text(round),
+        [more.Key] = more.Value,
+    };
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
     private void SendLevel(string name, string level, int attempt, int? score, IReadOnlyDictionary<string, string>? texts)
     {
         Dictionary<string, string>? details = null;

@@ -1,6 +1,7 @@
-namespace Ragbrawl.Platform;
-
-/// <summary>The moments of the game that make a sound; the desktop backend owns what each one sounds like.</summary>
+/// <summary>
+/// The moments of the game that make a sound, played through the engine's <c>AudioCues</c> as their number; the desktop
+/// backend owns what each one sounds like.
+/// </summary>
 public enum SoundCue
 {
     /// <summary>A bat or chair swing starts.</summary>

@@ -1,0 +1,8 @@
+public enum DeviceKind
+{
+    None,
+    Pad,
+    LeftKeys,
+    RightKeys,
+    Mouse,
+}
