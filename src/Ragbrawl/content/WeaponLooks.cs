@@ -7,7 +7,7 @@ namespace Ragbrawl.Content;
 /// The shapes of the four weapons, built from primitives so that each reads at a glance: a bat, a chair, a
 /// double-barrelled shotgun and a small cannon on wheels. Every look is built in a grip frame: the point a hand
 /// holds is the origin, and the weapon points along +Z (the chair hangs below its grip, seat towards +Z).
-/// Each piece is a direct child of the object passed in, so the melee pieces can fly apart later.
+/// Each visible piece is a direct child of the object passed in, so the melee pieces can fly apart later.
 /// </summary>
 public static class WeaponLooks
 {
@@ -28,11 +28,9 @@ public static class WeaponLooks
     {
         var s = bat.Scene;
         var t = bat.Transform;
-        // The pieces fly out from a point a little under the bat's middle.
-        var centre = new Vector3(0f, -0.06f, 0.45f);
-        Piece(breakable, s, t, "Handle", Mesh.Cylinder, new(0, 0, 0.16f), AlongZ, new(0.036f, 0.2f, 0.036f), Tape, centre);
-        Piece(breakable, s, t, "Barrel", Mesh.Cylinder, new(0, 0, 0.56f), AlongZ, new(0.068f, 0.22f, 0.068f), Wood, centre);
-        var tip = Piece(breakable, s, t, "Tip", Mesh.Sphere, new(0, 0, 0.78f), Quaternion.Identity, new(0.07f, 0.07f, 0.07f), Wood, centre);
+        Piece(breakable, s, t, "Handle", Mesh.Cylinder, new(0, 0, 0.16f), AlongZ, new(0.036f, 0.2f, 0.036f), Tape);
+        Piece(breakable, s, t, "Barrel", Mesh.Cylinder, new(0, 0, 0.56f), AlongZ, new(0.068f, 0.22f, 0.068f), Wood);
+        var tip = Piece(breakable, s, t, "Tip", Mesh.Sphere, new(0, 0, 0.78f), Quaternion.Identity, new(0.07f, 0.07f, 0.07f), Wood);
         // The knob rides on the tip piece so the bat still breaks into three.
         Visual(s, tip.Transform, "Knob", Mesh.Sphere, new(0, 0, -0.8f / 0.07f), Quaternion.Identity, new(0.8f, 0.8f, 0.8f), DarkWood);
     }
@@ -46,15 +44,13 @@ public static class WeaponLooks
         var s = chair.Scene;
         var t = chair.Transform;
         const float seatY = -0.34f, seatW = 0.38f, legH = 0.34f, back = 0.02f;
-        // The pieces fly out from the chair's middle, just above the seat.
-        var centre = new Vector3(0f, seatY + 0.06f, seatW / 2f);
-        Piece(breakable, s, t, "Seat", Mesh.Box, new(0, seatY, 0.19f), Quaternion.Identity, new(seatW, 0.04f, seatW), ChairPaint, centre);
-        Piece(breakable, s, t, "Back", Mesh.Box, new(0, seatY / 2f, back), Quaternion.Identity, new(seatW, 0.36f, 0.035f), ChairPaint, centre);
+        Piece(breakable, s, t, "Seat", Mesh.Box, new(0, seatY, 0.19f), Quaternion.Identity, new(seatW, 0.04f, seatW), ChairPaint);
+        Piece(breakable, s, t, "Back", Mesh.Box, new(0, seatY / 2f, back), Quaternion.Identity, new(seatW, 0.36f, 0.035f), ChairPaint);
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * (seatW / 2f - 0.025f);
             float z = i < 2 ? back : seatW - 0.025f;
-            Piece(breakable, s, t, "Leg" + i, Mesh.Box, new(x, seatY - legH / 2f, z), Quaternion.Identity, new(0.035f, legH, 0.035f), DarkWood, centre);
+            Piece(breakable, s, t, "Leg" + i, Mesh.Box, new(x, seatY - legH / 2f, z), Quaternion.Identity, new(0.035f, legH, 0.035f), DarkWood);
         }
     }
 
@@ -113,32 +109,18 @@ public static class WeaponLooks
         return go;
     }
 
-    /// <summary>
-    /// A piece of a melee weapon. A breakable one is a pivot at the weapon's <paramref name="centre"/> with a hull
-    /// collider that stays off until the weapon shatters, and its look offset from the pivot. The shatter's explosion
-    /// is centred on each piece's own origin: with the origin inside the piece every piece left at the same velocity
-    /// and they rose in formation; from the weapon's centre each is thrown out its own way.
-    /// </summary>
+    /// <summary>A piece of a melee weapon; a breakable one gets a hull collider that stays off until the weapon shatters.</summary>
     private static GameObject Piece(bool breakable, Scene s, Transform parent, string name, Mesh mesh, Vector3 localPosition,
-        Quaternion localRotation, Vector3 localScale, Rgba colour, Vector3 centre)
+        Quaternion localRotation, Vector3 localScale, Rgba colour)
     {
-        if (!breakable) return Visual(s, parent, name, mesh, localPosition, localRotation, localScale, colour);
-        var pivot = s.Create(name, parent, centre);
-        var offset = localPosition - centre;
-        pivot.AddComponent<MeshCollider>(c =>
+        var go = Visual(s, parent, name, mesh, localPosition, localRotation, localScale, colour);
+        if (!breakable) return go;
+        go.AddComponent<MeshCollider>(c =>
         {
-            c.Vertices = Hull(mesh, offset, localRotation, localScale);
+            c.Vertices = UnitHull(mesh);
             c.Enabled = false;
         });
-        return Visual(s, pivot.Transform, name + "Look", mesh, offset, localRotation, localScale, colour);
-    }
-
-    /// <summary>The corners of a primitive's bounding box, placed as its look is under the pivot.</summary>
-    private static Vector3[] Hull(Mesh mesh, Vector3 offset, Quaternion rotation, Vector3 scale)
-    {
-        var v = UnitHull(mesh);
-        for (int i = 0; i < v.Length; i++) v[i] = offset + Vector3.Transform(v[i] * scale, rotation);
-        return v;
+        return go;
     }
 
     /// <summary>The corners of a primitive's bounding box, in its own unscaled space.</summary>

@@ -25,11 +25,14 @@ public partial class Player
 
     /// <summary>
     /// The flying copy of a melee weapon: at the held model's pose, with no parent, its pieces freed as bodies and
-    /// blown apart from where the held model's pieces are.
+    /// blown apart from the middle of the held weapon (its own collider's centre). From each held piece's own
+    /// position, as the weapon's record first had it, every piece was thrown straight up at the same speed, and the
+    /// pieces rose in formation.
     /// </summary>
     private GameObject Shatter(ItemsHitController weapon)
     {
         var held = weapon.Transform;
+        var centre = held.TransformPoint(weapon.GetComponent<Collider>()?.Center ?? Vector3.Zero);
         var copy = Scene.Clone(weapon.GameObject, held.Position, held.Rotation);
         copy.Transform.LocalScale = new Vector3(weapon.ParentScale);
         copy.Layer = ShatteredLayer;
@@ -46,7 +49,7 @@ public partial class Player
             piece.GetComponent<MeshCollider>()!.Enabled = true;
             var body = piece.AddComponent<Rigidbody>();
             body.Mass = ShatterPieceMass;
-            body.AddExplosionForce(weapon.Power, held.GetChild(i).Position, weapon.Radius, weapon.Upwards, ForceMode.Force);
+            body.AddExplosionForce(weapon.Power, centre, weapon.Radius, weapon.Upwards, ForceMode.Force);
         }
         copy.AddComponent<DeleteObj>(d => d.timer = ShatteredLifetime);
         return copy;
@@ -59,6 +62,8 @@ public partial class Player
     /// </summary>
     private Player? BeginFinishingBlow(ItemsHitController weapon, float rearmDelay)
     {
+        // The attack ends here: a touch after it is no part of its swing.
+        weapon.CloseSwing();
         // A fighter killed by someone else in the zone this frame is no enemy any more: the weapon stays whole.
         // A weapon no longer in the hand (its arm torn off during the swing) finishes nobody either.
         if (IsAi || HitEnemy is not { Life: true } || !IsHitActive || !weapon.GameObject.ActiveSelf)

@@ -33,9 +33,24 @@ public sealed class SessionReport
                 Counts(w, "pickups", MatchRecord.WeaponNames, m.Pickups);
                 w.WriteNumber("attacks", m.Attacks);
                 w.WriteNumber("shots", m.Shots);
+                w.WriteNumber("swings", m.Swings);
+                w.WriteNumber("swingHits", m.SwingHits);
+                w.WriteNumber("aiSwings", m.AiSwings);
+                w.WriteNumber("aiSwingHits", m.AiSwingHits);
                 w.WriteNumber("limbsLost", m.LimbsLost);
                 w.WriteNumber("events", m.Events);
                 w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
+                // Where each fall was caught, to check that none happened over the floor.
+                w.WriteStartArray("falls");
+                foreach (var at in m.Falls)
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(Math.Round(at.X, 2));
+                    w.WriteNumberValue(Math.Round(at.Y, 2));
+                    w.WriteNumberValue(Math.Round(at.Z, 2));
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -90,6 +105,8 @@ public sealed class SessionReport
         w.WriteNumber("medianGameSeconds", Round(s.MedianGameSeconds));
         w.WriteNumber("longestGameSeconds", Round(s.LongestGameSeconds));
         w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
+        w.WriteNumber("swingHitShare", Math.Round(s.SwingHitShare, 4));
+        w.WriteNumber("aiSwingHitShare", Math.Round(s.AiSwingHitShare, 4));
         Counts(w, "kills", MatchRecord.KillNames, s.Kills);
         w.WriteNumber("longestIdleSeconds", Round(s.LongestIdleSeconds));
         w.WriteNumber("overLongMatches", s.OverLongMatches);

@@ -59,7 +59,7 @@ public class ClockFaultTests
         Assert.Equal(0, runner.Monitor.FarBodies);
     }
 
-    /// <summary>A body's centre of mass over the floor last frame is not under its top now, unless it went off an edge.</summary>
+    /// <summary>A body over the floor last frame is not under its top now, unless it went off an edge.</summary>
     private static void AssertNoneThroughTheFloor(Scene scene, Dictionary<Rigidbody, bool> above, string clock)
     {
         const float inside = Arena.Size / 2f - 0.5f;
@@ -67,8 +67,9 @@ public class ClockFaultTests
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            // Where its mass is: a shattered weapon's piece has its origin at the weapon's middle, off the piece.
-            var p = rb.WorldCenterOfMass;
+            // A lost limb's body keeps hanging from its joint with no collider left: nothing of it can go through anything.
+            if (!rb.AttachedColliders.Any(c => c.IsActiveAndEnabled && !c.IsTrigger)) continue;
+            var p = rb.Transform.Position;
             bool over = MathF.Abs(p.X) < inside && MathF.Abs(p.Z) < inside;
             if (over && above.TryGetValue(rb, out bool wasAbove) && wasAbove)
                 Assert.True(p.Y > -0.25f, $"{clock}: \"{rb.GameObject.Name}\" of \"{rb.Transform.Root.GameObject.Name}\" went through the floor to {p}");

@@ -110,6 +110,28 @@ public class DismembermentTests
         Assert.False(victim.IsRight_ARM);
     }
 
+    [Theory]
+    [InlineData(WeaponKind.Chair)]
+    [InlineData(WeaponKind.Bat)]
+    public void KilledMidSwing_StaysLimp(WeaponKind kind)
+    {
+        // The swing's pending return pose used to stiffen the corpse again (springs 450 to 550 from 0.25 s on).
+        var w = new CombatWorld();
+        var p = w.Ai(1);
+        w.Arm(p, kind);
+        w.Step();
+        p.HIT();
+        w.Run(0.15);
+        p.MyKill();
+        w.Run(1.0);
+        foreach (var joint in new[] { p.Pecho, p.RightShoulder, p.RightArm, p.LeftShoulder, p.LeftArm })
+        {
+            Assert.Equal(Player.DeadSpring, joint.AngularXDrive.PositionSpring);
+            Assert.Equal(Player.DeadSpring, joint.AngularYZDrive.PositionSpring);
+        }
+        Assert.False(p.HitCollider1.ActiveSelf);
+    }
+
     [Fact]
     public void MyKill_LaysTheFighterDown_AndASecondCallOnlyHidesTheBarAndTheWeapons()
     {
