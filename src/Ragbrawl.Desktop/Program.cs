@@ -9,7 +9,10 @@ namespace Ragbrawl.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    /// <summary>A second game on the same data directory: it says so and leaves.</summary>
+    public const int ExitDataDirectoryInUse = 4;
+
+    public static int Main(string[] args) => Run(args, new DroppingWriter(Console.Out), new DroppingWriter(Console.Error));
 
     /// <summary>The whole program with its outputs passed in, so tests can run it in-process.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<GameOptions, IGameHost>? hostFactory = null)
@@ -26,59 +29,111 @@ public static class Program
             stdout.Write(CommandLineParser.HelpText());
             return 0;
         }
-
-        string? dataDir = DataDirectory.Resolve(options.DataDir);
-        if (options.DataDir != null && WritableFolder.FileInTheWay(dataDir) is { } file)
+        // Before anything is written: a window that cannot open must not leave a started game behind.
+        if (!options.Headless && hostFactory == null && WindowHost.DisplayProblem() is { } noDisplay)
         {
-            stderr.WriteLine($"Invalid value '{options.DataDir}' for --data-dir: {file} is a file, not a folder.");
-            return CommandLineParser.UsageExitCode;
-        }
-        string? problem;
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-            problem = WritableFolder.Problem(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message.TrimEnd('.');
-        }
-        if (problem != null)
-        {
-            // A folder that cannot be made or written (a read-only disk, no permission): play on without saving
-            // rather than not at all, and say so once instead of once for each file that fails.
-            stderr.WriteLine($"Cannot use the data directory {dataDir} ({problem}); progress, settings and the log will not be saved this time.");
-            dataDir = null;
+            stderr.WriteLine($"No display to open the window on ({noDisplay}).");
+            return WindowHost.ExitNoDisplay;
         }
 
-        using var log = GameLog.Open(dataDir, options.Verbose, stderr);
-        // A headless run starts from a fresh store unless told where one lives, so that a seed replays it exactly.
-        var store = dataDir == null || (options.Headless && options.DataDir == null) ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log);
-        var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log);
+        // A headless run without --data-dir keeps everything in memory, so that it replays by seed and a soak never
+        // touches the player's own files.
+        string? dataDir = options.Headless && options.DataDir == null ? null : DataDirectory.Resolve(options.DataDir);
+        bool writable = dataDir != null;
+        if (dataDir != null)
+        {
+            if (options.DataDir != null && WritableFolder.FileInTheWay(dataDir) is { } file)
+            {
+                stderr.WriteLine($"Invalid value '{options.DataDir}' for --data-dir: {file} is a file, not a folder.");
+                return CommandLineParser.UsageExitCode;
+            }
+            string? problem;
+            try
+            {
+                Directory.CreateDirectory(dataDir);
+                problem = WritableFolder.Problem(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message.TrimEnd('.');
+            }
+            if (problem != null)
+            {
+                // A folder that cannot be written (a read-only disk, no permission): read what it holds and play on
+                // without saving, rather than not at all, and say so once instead of once for each file that fails.
+                writable = false;
+                if (Directory.Exists(dataDir))
+                {
+                    stderr.WriteLine($"The data directory {dataDir} cannot be written ({problem}); saved progress and settings are read from it, but nothing will be saved this time.");
+                }
+                else
+                {
+                    stderr.WriteLine($"Cannot use the data directory {dataDir} ({problem}); progress, settings and the log will not be saved this time.");
+                    dataDir = null;
+                }
+            }
+        }
+
+        DataDirectoryLock? dataLock = null;
+        if (writable)
+        {
+            try
+            {
+                dataLock = DataDirectoryLock.TryAcquire(dataDir!);
+                if (dataLock == null)
+                {
+                    stderr.WriteLine($"Another Ragbrawl is running on the data directory {dataDir}; quit it first, or give this one another --data-dir.");
+                    return ExitDataDirectoryInUse;
+                }
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine($"Cannot lock the data directory {dataDir} ({e.Message}); saved progress and settings are read from it, but nothing will be saved this time.");
+                writable = false;
+            }
+        }
+        using var heldLock = dataLock;
+        // Declared before the log, so disposed after it: the writer's end writes the log's last lines too.
+        using var writer = new FileWriter();
+        using var log = GameLog.Open(writable ? dataDir : null, options.Verbose, stderr, writer: writer);
+        var store = dataDir == null ? new KeyValueStore(null, log) : KeyValueStore.Open(dataDir, log, writer, writable);
+        var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log, writer, writable);
         int seed = options.Seed ?? Environment.TickCount;
         var party = new PartyGame { Players = options.Players ?? 1 };
         var session = Session(options, seed) with { Party = party };
         session.PrepareStore(store);
-        log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}.");
+        log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}{(dataDir != null && !writable ? " (read only)" : "")}.");
 
-        using var outbox = dataDir == null ? new Outbox(null, log) : Outbox.Open(dataDir, log);
+        using var outbox = writable ? Outbox.Open(dataDir!, log, writer: writer) : new Outbox(null, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
         var engine = new Engine(scene => GameScene.Create(scene, party),
-            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, Settings = settings, ContinueAfterFaults = true });
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, GameServices = [settings], ContinueAfterFaults = true });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))
         {
-            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr)))(options).Run(engine, quit);
+            // The display gone under the window: no way back to the loop, so the last steps run from the handler.
+            void DisplayLost(string what)
+            {
+                engine.NotifyQuit();
+                log.Error($"The display went away ({what}); the game has saved what it had and quits.");
+                log.Info($"Ragbrawl quit (display lost), exit code {WindowHost.ExitNoDisplay}.");
+                log.Dispose();
+                writer.Dispose();
+            }
+            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr, DisplayLost)))(options).Run(engine, quit);
             // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
             engine.NotifyQuit();
         }
+        // A run a signal stopped is not a finished one: the shell's convention, 128 and the signal's number.
+        if (code == 0 && QuitSignals.ExitCode(quit.Reason) is int signalled) code = signalled;
         log.Info($"Ragbrawl quit ({quit.Reason ?? "normal exit"}), exit code {code}.");
         return code;
     }
 
     /// <summary>The window, or for <c>--headless</c> the unattended run at full speed.</summary>
-    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr)
+    private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr,
+        Action<string> displayLost)
     {
         if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
         var window = new WindowOptions
@@ -89,6 +144,7 @@ public static class Program
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
             Vsync = settings.Vsync,
+            DisplayLost = displayLost,
         };
         // The autopilot or a report turn the window into a watched unattended run.
         if (options.Autoplay || options.Report != null || options.Matches != null || options.MaxSeconds != null)

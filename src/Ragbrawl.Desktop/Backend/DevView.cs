@@ -52,7 +52,7 @@ internal sealed class DevView
         lastFrameEnd = now;
         Accumulate(frame, engine.PhysicsSecondsLastFrame, engine.LogicSecondsLastFrame, draw);
         if (ShowShapes) DrawShapes(engine.Scene, w, h);
-        if (ShowStats) DrawStatsPanel(engine, stats);
+        if (ShowStats) DrawStatsPanel(engine, stats, w, h);
     }
 
     private void Accumulate(double frame, double physics, double logic, double draw)
@@ -88,13 +88,30 @@ internal sealed class DevView
         LinesDrawn = drawn;
     }
 
-    private void DrawStatsPanel(Engine engine, in DrawStats stats)
+    /// <summary>Share of the window's width the F3 panel may take: it stays left of the standing count at the top.</summary>
+    public const float StatsWidthShare = 0.34f;
+
+    /// <summary>Where the last F3 panel was drawn, in Raylib's pixels (y down).</summary>
+    public Rectangle StatsPanel { get; private set; }
+
+    private void DrawStatsPanel(Engine engine, in DrawStats stats, int w, int h)
     {
         var s = Shown;
         text.Set(string.Create(CultureInfo.InvariantCulture,
-            $"{s.Fps:0} fps   frame {s.Frame:0.0} ms\nphysics {s.Physics:0.00} ms   logic {s.Logic:0.00} ms   draw {s.Draw:0.00} ms\nsteps {engine.StepsLastFrame}   objects {engine.Scene.ObjectCount}   meshes {stats.Meshes}   particles {stats.Particles}   draw calls {stats.DrawCalls}"));
-        Raylib.DrawRectangle(8, 8, 620, 84, new Color(0, 0, 0, 170));
-        text.Draw(18, 16, 20, Color.RayWhite);
+            $"{s.Fps:0} fps   frame {s.Frame:0.0} ms\nphysics {s.Physics:0.00} ms   logic {s.Logic:0.00} ms\ndraw {s.Draw:0.00} ms   steps {engine.StepsLastFrame}\nobjects {engine.Scene.ObjectCount}   meshes {stats.Meshes}\nparticles {stats.Particles}   draw calls {stats.DrawCalls}"));
+        // 20 px at 720 lines and up, smaller in a small window, and never wider than its share of the width (Raylib's
+        // own font stops at 10 px).
+        int size = Math.Clamp(h / 36, 10, 20);
+        var measured = text.Measure(size);
+        float budget = w * StatsWidthShare - 20f;
+        if (measured.X > budget && measured.X > 0f)
+        {
+            size = Math.Max(10, (int)(size * budget / measured.X));
+            measured = text.Measure(size);
+        }
+        StatsPanel = new Rectangle(8, 8, measured.X + 20f, measured.Y + 16f);
+        Raylib.DrawRectangleRec(StatsPanel, new Color(0, 0, 0, 170));
+        text.Draw(18, 16, size, Color.RayWhite);
     }
 
     /// <summary>The panel's text, re-encoded only when it changes (twice a second).</summary>
@@ -108,6 +125,12 @@ internal sealed class DevView
             if (value == current) return;
             current = value;
             utf8 = System.Text.Encoding.UTF8.GetBytes(value + "\0");
+        }
+
+        /// <summary>The text's size in pixels at <paramref name="size"/>, as <see cref="Draw"/> lays it out.</summary>
+        public Vector2 Measure(int size)
+        {
+            fixed (byte* p = utf8) return Raylib.MeasureTextEx(Raylib.GetFontDefault(), (sbyte*)p, size, size / 10);
         }
 
         public void Draw(int x, int y, int size, Color color)

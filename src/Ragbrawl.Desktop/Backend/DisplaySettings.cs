@@ -1,12 +1,11 @@
 using Raylib_cs;
-using Ragbrawl.Platform;
 
 namespace Ragbrawl.Desktop.Backend;
 
 /// <summary>
 /// Keeps the window in line with the player's settings: full screen (borderless, as F11 toggles it), window size,
 /// vsync and the frame-rate cap. Only a change of a setting acts on the window, so a window the player resized by
-/// hand stays as it is until the size setting itself changes.
+/// hand stays as it is until the size setting itself changes. A size larger than the monitor is clamped to it.
 /// </summary>
 internal sealed class DisplaySettings
 {
@@ -28,6 +27,9 @@ internal sealed class DisplaySettings
     public void Apply()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) settings.Fullscreen = !settings.Fullscreen;
+        // The monitor the window is on now: what sizes fit it, and a size too large for it clamped.
+        int monitor = Raylib.GetCurrentMonitor();
+        settings.FitMonitor(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
 
         if (settings.Fullscreen != fullscreen)
         {

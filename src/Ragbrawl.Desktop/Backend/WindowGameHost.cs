@@ -28,6 +28,12 @@ public sealed class WindowGameHost : IGameHost
             error.WriteLine($"No display to open the window on ({reason}).");
             return WindowHost.ExitNoDisplay;
         }
+        // Xlib would end the process at once when the display goes: the game's last steps run first.
+        X11.OnDisplayLost(what =>
+        {
+            options.DisplayLost?.Invoke(what);
+            Environment.Exit(WindowHost.ExitNoDisplay);
+        });
         // Haptic pulses rumble the gamepad while the window is open.
         engine.Haptics.Device = new RaylibHaptics();
         try
@@ -43,7 +49,7 @@ public sealed class WindowGameHost : IGameHost
                 bool last = closing || (options.Frames is { } n && frames + 1 >= n);
                 var pixels = host.Frame(engine, capture: last && options.ScreenshotPath != null);
                 frames++;
-                if (pixels != null) WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+                if (pixels != null && !SaveScreenshot(pixels)) return ExitScreenshotFailed;
                 if (last) break;
             }
         }
@@ -53,5 +59,22 @@ public sealed class WindowGameHost : IGameHost
             engine.Haptics.Device = null;
         }
         return WindowHost.ExitOk;
+    }
+
+    /// <summary>A screenshot that cannot be written fails the run (exit 1), with one line: never an empty file and exit 0.</summary>
+    private const int ExitScreenshotFailed = 1;
+
+    private bool SaveScreenshot(byte[] pixels)
+    {
+        try
+        {
+            WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Cannot write the screenshot to {options.ScreenshotPath}: {e.Message}");
+            return false;
+        }
     }
 }

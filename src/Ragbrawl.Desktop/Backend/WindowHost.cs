@@ -75,10 +75,25 @@ public sealed unsafe class WindowHost : IDisposable
         return "neither DISPLAY nor WAYLAND_DISPLAY is set";
     }
 
+    /// <summary>
+    /// Why no window can open on the display <see cref="TryOpen"/> would use, asked of the display itself where Xlib is
+    /// there to ask; null when it answers. Checked before the game starts, so that no display means nothing written.
+    /// </summary>
+    public static string? DisplayProblem(string? display = null)
+    {
+        display ??= DisplayFor(null);
+        if (MissingDisplay(display) is { } missing) return missing;
+        string? name = string.IsNullOrEmpty(display) ? Environment.GetEnvironmentVariable("DISPLAY") : display;
+        return string.IsNullOrEmpty(name) ? null : X11.Probe(name);
+    }
+
+    private static string? DisplayFor(string? asked) =>
+        asked ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? PrivateDisplay.AcquiredName : null);
+
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static WindowHost? TryOpen(WindowOptions options, out string? reason)
     {
-        var display = options.Display ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? PrivateDisplay.AcquiredName : null);
+        var display = DisplayFor(options.Display);
         reason = MissingDisplay(display);
         if (reason != null) return null;
         // Raylib's start-up chatter is not the game's business; its warnings and errors still reach stderr.
@@ -173,15 +188,24 @@ public sealed unsafe class WindowHost : IDisposable
         return pixels;
     }
 
+    /// <summary>
+    /// Encodes the pixels as a PNG and writes it atomically (a full disk leaves no empty file; a link, device or FIFO at
+    /// the path is refused); throws <see cref="IOException"/> when it cannot be written.
+    /// </summary>
     public static void SavePng(byte[] rgba, int w, int h, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        byte[] png;
         fixed (byte* p = rgba)
         {
             var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write the screenshot {path}");
+            int size = 0;
+            byte* encoded;
+            fixed (byte* type = ".png\0"u8) encoded = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (encoded == null || size <= 0) throw new IOException($"could not encode the screenshot {path}");
+            png = new ReadOnlySpan<byte>(encoded, size).ToArray();
+            Raylib.MemFree(encoded);
         }
+        SafeFile.WriteAtomically(path, png);
     }
 
     /// <summary>The shipped font: next to the executable (copied at build), else in the source tree above it.</summary>

@@ -36,6 +36,12 @@ public sealed class WindowSessionHost : IGameHost
                 runner.AfterFrame();
                 if (runner.Done) quit.Request("matches done");
             },
+            DisplayLost = what =>
+            {
+                runner.Finish();
+                SessionHost.WriteReport(runner.Report, reportPath, stderr);
+                options.DisplayLost?.Invoke(what);
+            },
         }, stderr);
         int code = window.Run(engine, quit);
         runner.Finish();

@@ -41,12 +41,15 @@ public sealed class Flag
             return set(o, v);
         }, []);
 
-    /// <summary>A file the game writes: refused at once when it is a folder or its folder cannot be written.</summary>
+    /// <summary>
+    /// A file the game writes: refused at once unless it is a regular file or a name not taken yet (a link, a device or
+    /// a FIFO would be written through or replaced), in a folder that can be written.
+    /// </summary>
     public static Flag OutputFile(string name, string valueName, string help, Func<GameOptions, string, GameOptions> set) =>
         new(name, valueName, help, (o, v) =>
         {
             if (string.IsNullOrWhiteSpace(v)) throw new FormatException("expected a non-empty value");
-            if (WritableFolder.FileProblem(v) is { } problem) throw new FormatException(problem);
+            if (SafeFile.OutputProblem(v) is { } problem) throw new FormatException(problem);
             return set(o, v);
         }, []);
 

@@ -17,7 +17,7 @@ public static class GameFlags
         Flag.Int("--players", "N", "1 plays solo; 2 to 4 a party of that many players on one screen (with --autoplay all of them play themselves)",
             (o, n) => o with { Players = n }, min: 1, max: PartyGame.MaxPlayers),
         Flag.OutputFile("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
-        Flag.Switch("--verbose", "also write debug lines to standard error and the log", o => o with { Verbose = true }),
+        Flag.Switch("--verbose", "show every log line on the terminal, diagnostics included, and write debug lines too", o => o with { Verbose = true }),
         Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),
         Flag.Text("--shadows", "MODE", "shadows: blob (soft discs, cheap), map (the light's shadow map) or auto (map where a GPU draws)", (o, v) =>
             v is "auto" or "blob" or "map" ? o with { Shadows = v } : throw new FormatException("expected auto, blob or map")),

@@ -16,7 +16,7 @@ public sealed record GameOptions
     /// <summary>The attribution service's app token, overriding the environment and the scene data; a secret, never logged.</summary>
     public string? AttributionToken { get; init; }
 
-    /// <summary>Debug lines go to standard error and the log too.</summary>
+    /// <summary>The terminal shows every log line, not only warnings and errors; debug lines are written too.</summary>
     public bool Verbose { get; init; }
 
     /// <summary>No window: fixed 1/60 s frames as fast as the CPU allows.</summary>

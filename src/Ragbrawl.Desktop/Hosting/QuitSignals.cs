@@ -31,6 +31,15 @@ public sealed class QuitSignals : IDisposable
         }
     }
 
+    /// <summary>The exit code of a run that <paramref name="reason"/> stopped (128 and the signal's number), or null when no signal did.</summary>
+    public static int? ExitCode(string? reason) => reason switch
+    {
+        "SIGHUP" => 129,
+        "SIGINT" => 130,
+        "SIGTERM" => 143,
+        _ => null,
+    };
+
     public void Dispose()
     {
         foreach (var r in registrations) r.Dispose();

@@ -35,21 +35,21 @@ public class ItemPoint : Behaviour
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != AgentLayer) return;
-        Log.Error("itemTetik0");
+        Log.Diagnostic("itemTetik0");
         var led = other.GetComponent<NavmeshPLY>()?.myPlayer;
         if (!item)
         {
             led?.Select_TARGET(Transform);
             return;
         }
-        Log.Error("itemTetik1");
+        Log.Diagnostic("itemTetik1");
         item = false;
         if (led != null)
         {
-            Log.Error("itemTetik3");
+            Log.Diagnostic("itemTetik3");
             led.Select_TARGET(Transform);
         }
-        Log.Error("ItemTetik");
+        Log.Diagnostic("ItemTetik");
     }
 
     private void ShowRandomWeapon()

@@ -102,8 +102,8 @@ public partial class ItemsHitController
         if (CHAIR) victim.Health -= Chair_Damage;
         if (SHOTGUN)
         {
-            Log.Error("2");
-            Log.Error("1");
+            Log.Diagnostic("2");
+            Log.Diagnostic("1");
             victim.Health -= Shotgun_Damage;
         }
         if (SHOTBALL) victim.Health -= Shotball_Damage;

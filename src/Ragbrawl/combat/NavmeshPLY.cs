@@ -18,7 +18,7 @@ public class NavmeshPLY : Behaviour
             {
                 if (e.IsKill) continue;
                 if (e.myRb.Transform == myPlayer.myRb.Transform) continue;
-                Log.Error("Navmesh Enemy Secti!");
+                Log.Diagnostic("Navmesh Enemy Secti!");
                 myPlayer.Target = e.myRb.Transform;
                 myPlayer.HitCollider1.SetActive(true);
                 myPlayer.HitCollider2.SetActive(true);

@@ -8,17 +8,17 @@ public class Target : Behaviour
         if (other.GameObject.Layer != ItemPoint.AgentLayer) return;
         var agent = other.GetComponent<NavmeshPLY>();
         if (agent == null) return;
-        Log.Error("CubeTarget");
+        Log.Diagnostic("CubeTarget");
         var p = agent.myPlayer != null ? agent.myPlayer.GetComponent<Player>() : null;
         if (p == null) return;
-        Log.Error("CubeTarget  player script var");
+        Log.Diagnostic("CubeTarget  player script var");
         if (!p.Items)
         {
-            Log.Error("Slahi yok ");
+            Log.Diagnostic("Slahi yok ");
             p.SelectItem();
             return;
         }
-        Log.Error("Son admaa saldir ");
+        Log.Diagnostic("Son admaa saldir ");
         // Each living other fighter overwrites the target: the last one in roster order wins.
         foreach (var e in Gamemanager.ea.Players)
         {

@@ -53,6 +53,9 @@ public static class FighterBuilder
 
         // 0: the hips, main body. The capsule runs from the floor to the waist, so the fighter stands on it.
         var hips = scene.Create("Hips", root.Transform, new Vector3(0f, HipHeight, 0f));
+        // Every part, sensor and held weapon of the fighter hangs under its hips and never touches the others; the
+        // navigation agent beside them is not part of the body.
+        hips.AddComponent<CollisionGroup>();
         var hipsRb = hips.AddComponent<Rigidbody>(rb =>
         {
             rb.Mass = HipsMass;

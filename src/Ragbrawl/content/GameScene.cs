@@ -75,8 +75,10 @@ public static class GameScene
 
         var gameplay = scene.Create("DefaultCamera");
         gameplay.Tag = "MainCamera";
-        gameplay.Transform.Position = new Vector3(0f, 11f, -13f);
-        gameplay.Transform.Rotation = Mathx.Euler(40f, 0f, 0f);
+        // The follow camera's pose: 13 m back along a view 52° down that passes through the human fighter's hips, so
+        // the fighter sits mid-picture with the arena round it and only a strip of sky at the top.
+        gameplay.Transform.Position = new Vector3(0f, 11.25f, -14f);
+        gameplay.Transform.Rotation = Mathx.Euler(52f, 0f, 0f);
         var gameplayCamera = gameplay.AddComponent<Camera>(c => c.FieldOfView = 60f);
         // Its first child is what the win shot switches on.
         var confetti = scene.Create("WinConfetti", gameplay.Transform, new Vector3(0f, 1.5f, 4f));
@@ -113,10 +115,12 @@ public static class GameScene
             if (ai) rig.Root.SetActive(false);
             fighters.Add(rig);
         }
-        gameplay.AddComponent<CameraFollow>(f =>
+        gameplay.AddComponent<FightCamera>(f =>
         {
             f.target = fighters[0].Hips.Transform;
             f.FollowSpeed = 0.08f;
+            // Every player's fighter is a must-have; the AI fighters are framed as far as that allows.
+            foreach (var rig in fighters) (rig.IsAi ? f.Others : f.Keep).Add(rig.Player);
         });
 
         var levelsParent = scene.Create("LevelsParent");
@@ -199,6 +203,7 @@ public static class GameScene
         Templates.Build(parts);
         PauseMenu.Build(scene);
         Feedback.Build(scene, parts);
+        EdgeMarkerHud.Build(scene, parts);
 
         if (players > 1) PartyScene.Build(parts, party!);
 

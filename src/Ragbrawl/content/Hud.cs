@@ -22,7 +22,8 @@ public static class Hud
     public static HudParts Build(Scene scene, Gamemanager manager)
     {
         var canvasObject = scene.Create("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
+        // Laid out for 1920 × 1080: fitted inside any window, so nothing is cut off in a narrow or a wide one.
+        var canvas = canvasObject.AddComponent<Canvas>(c => c.FitInside = true);
         var root = canvasObject.Transform;
 
         // Bottom of the stack: the steering panel takes every pointer the buttons above leave; nothing else but the
@@ -54,7 +55,8 @@ public static class Hud
         count.GameObject.SetActive(false);
         countParent.SetActive(false);
 
-        var ammo = Rect(scene, "BulletImgParent", root, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 110f), new Vector2(260f, 110f));
+        var ammoSlot = Rect(scene, "AmmoSlot", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var ammo = Rect(scene, "BulletImgParent", ammoSlot.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-170f, 110f), new Vector2(260f, 110f));
         ammo.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var shell = Rect(scene, "Shell", ammo.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(34f, 70f));
         shell.AddComponent<Image>(img => { img.Color = new Rgba(0.85f, 0.2f, 0.15f); img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
@@ -106,7 +108,7 @@ public static class Hud
         var nice = Praise("NiceText", "NICE!", new Rgba(0.45f, 0.9f, 1f));
         var perfect = Praise("PerfectText", "PERFECT!", Gold);
         var goodjob = Praise("GoodjobText", "GOOD JOB!", new Rgba(0.5f, 1f, 0.5f));
-        canvasObject.AddComponent<HudBarsAtEnd>(h => { h.Bars = bars; h.WinPanel = win; h.FailPanel = fail; });
+        canvasObject.AddComponent<HudInPlayOnly>(h => { h.Bars = bars; h.AmmoSlot = ammoSlot; h.WinPanel = win; h.FailPanel = fail; });
 
         return new HudParts
         {

@@ -31,7 +31,7 @@ public static class PauseMenu
     public static PauseMenuParts Build(Scene scene)
     {
         var canvasObject = scene.Create("PauseCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
+        var canvas = canvasObject.AddComponent<Canvas>(c => { c.SortOrder = SortOrder; c.FitInside = true; });
         var root = canvasObject.Transform;
 
         var menu = Hud.Rect(scene, "PauseMenu", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -73,7 +73,7 @@ public static class PauseMenu
 
         var s = scene.Engine.Settings;
         int row = 0;
-        float RowY() => 315f - row++ * 68f;
+        float RowY() => 315f - row++ * 61f;
         void Toggle(string name, Func<GameSettings, string> text, Action<GameSettings> change)
         {
             float y = RowY();
@@ -106,7 +106,7 @@ public static class PauseMenu
         Toggle("Fullscreen", x => OnOff(x.Fullscreen), x => x.Fullscreen = !x.Fullscreen);
         Toggle("Window size", x => string.Create(CultureInfo.InvariantCulture, $"{x.WindowWidth} x {x.WindowHeight}"), x =>
         {
-            var next = PauseSettingsScreen.Next(GameSettings.WindowSizes, (x.WindowWidth, x.WindowHeight));
+            var next = PauseSettingsScreen.Next(x.OfferedWindowSizes, (x.WindowWidth, x.WindowHeight));
             x.SetWindowSize(next.Item1, next.Item2);
         });
         Toggle("VSync", x => OnOff(x.Vsync), x => x.Vsync = !x.Vsync);
@@ -115,6 +115,8 @@ public static class PauseMenu
         Volume("Master volume", x => x.MasterVolume, (x, v) => x.MasterVolume = v);
         Volume("Effects volume", x => x.EffectsVolume, (x, v) => x.EffectsVolume = v);
         Volume("Music volume", x => x.MusicVolume, (x, v) => x.MusicVolume = v);
+        Toggle("Camera", x => x.CameraMode == CameraMode.Follow ? "Follow" : "Frame the fight",
+            x => x.CameraMode = x.CameraMode == CameraMode.Follow ? CameraMode.FrameTheFight : CameraMode.Follow);
         Toggle("Camera shake", x => OnOff(x.CameraShake), x => x.CameraShake = !x.CameraShake);
         Toggle("Reduced flashing", x => OnOff(x.ReducedFlashing), x => x.ReducedFlashing = !x.ReducedFlashing);
         Toggle("Torn-off parts", x => x.ShowTornOffParts ? "Stay" : "Vanish", x => x.ShowTornOffParts = !x.ShowTornOffParts);

@@ -124,6 +124,12 @@ public static class WeaponSensors
             r.Material.Lit = false;
             r.Material.Color = fighter.Red;
         });
+        go.AddComponent<ZoneMarkerClip>(c =>
+        {
+            c.Body = body;
+            c.Near = center.Z - size.Z * 0.5f;
+            c.Far = center.Z + size.Z * 0.5f;
+        });
         go.SetActive(false);
         return go.Transform;
     }

@@ -62,6 +62,9 @@ public partial class Player
             ItemControl.GameObject.SetActive(false);
             HitCollider1.SetActive(false);
             HitCollider2.SetActive(false);
+            // Their floor markers too: they hang from the body and would fall with it over the fail panel.
+            HitArea1.GameObject.SetActive(false);
+            HitArea2.GameObject.SetActive(false);
 
             if (PlayerNumber > 0)
             {

@@ -36,6 +36,8 @@ public partial class Player
         var copy = Scene.Clone(weapon.GameObject, held.Position, held.Rotation);
         copy.Transform.LocalScale = new Vector3(weapon.ParentScale);
         copy.Layer = ShatteredLayer;
+        // The pieces fly apart from where they touch: they must not push each other off as well.
+        copy.AddComponent<CollisionGroup>();
         var own = copy.GetComponent<Rigidbody>();
         if (own != null) copy.RemoveComponent(own);
         // The copy's own collider would be left behind as a static, invisible post where the weapon was: only the
@@ -83,7 +85,7 @@ public partial class Player
     {
         victim.IsKill = false;
         HitEnemy = null;
-        Log.Error("Mykill calistirrr");
+        Log.Diagnostic("Mykill calistirrr");
         HitCollider1.SetActive(false);
         HitCollider2.SetActive(false);
         HitArea1.GameObject.SetActive(false);

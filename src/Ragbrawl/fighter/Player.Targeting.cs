@@ -20,7 +20,7 @@ public partial class Player
         var chased = Target;
         if (chased != null && chased.Parent != null && chased.Parent.GetComponent<Player>() != null)
         {
-            Log.Error("Cadera");
+            Log.Diagnostic("Cadera");
             if (!Items) SelectItem();
             var killed = Gamemanager.ea.killedPlayers;
             for (int i = 0; i < killed.Count; i++)
@@ -28,7 +28,7 @@ public partial class Player
                 var fallen = killed[i].GetComponent<Player>();
                 if (fallen?.myRb != null && chased == fallen.myRb.Transform)
                 {
-                    Log.Error("Olu Cadera secmis İteme yolla ");
+                    Log.Diagnostic("Olu Cadera secmis İteme yolla ");
                     SelectItem();
                 }
             }

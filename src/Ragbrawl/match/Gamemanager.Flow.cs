@@ -16,6 +16,7 @@ public partial class Gamemanager
         ea = this;
         if (Store.GetInt("once") == 0)
         {
+            using var both = Store.Batch();
             Store.SetInt("once", 2);
             Store.SetInt("Level", 0);
         }
@@ -62,7 +63,7 @@ public partial class Gamemanager
         PLAYER.HitCollider2.SetActive(false);
         PLAYER.HitArea2.GameObject.SetActive(false);
         PLAYER.HitArea1.GameObject.SetActive(false);
-        Log.Error("Winned!");
+        Log.Diagnostic("Winned!");
         Scene.Raise(GameEvent.Of(GameEventKind.Won));
         touch.IsTouch = false;
         var camera = Camera.Main(Scene);
@@ -91,7 +92,7 @@ public partial class Gamemanager
     {
         MatchOver = true;
         touch.IsTouch = false;
-        Log.Error("Failled");
+        Log.Diagnostic("Failled");
         Analytics.GameFail();
         // A second fail from the poll keeps the panel up without playing the sting again.
         if (!FailPanel.ActiveSelf) Scene.Raise(GameEvent.Of(GameEventKind.Failed));
@@ -106,9 +107,13 @@ public partial class Gamemanager
 
     public void NextButton()
     {
-        PrefManager.level += 1;
-        Store.SetInt("Level", Store.GetInt("Level") + 1);
-        if (Store.GetInt("Level") > 2) Store.SetInt("Level", 0);
+        // One save for the three writes: a kill between them once left "Level" at 3 on disk.
+        using (Store.Batch())
+        {
+            PrefManager.level += 1;
+            Store.SetInt("Level", Store.GetInt("Level") + 1);
+            if (Store.GetInt("Level") > 2) Store.SetInt("Level", 0);
+        }
         Engine.ReloadScene();
     }
 

@@ -16,7 +16,7 @@ public partial class Gamemanager
 
     public void addHeadShot()
     {
-        Log.Error("HeadShot!é");
+        Log.Diagnostic("HeadShot!é");
         PopUp(HeadshotText);
     }
 

@@ -3,7 +3,8 @@ using Ragbrawl.Platform;
 
 /// <summary>
 /// Animates a praise pop-up copy over its life: it pops in (a quick overshoot to full size), floats up and fades out
-/// before its timed removal. Put on the templates; the copies run it. Game time, so a pause holds it.
+/// before its timed removal. Put on the templates; the copies run it. Game time, so a pause holds it. Pop-ups shown at
+/// once stack: each takes the first free place, <see cref="SlotSpacing"/> below the one above, so two never overlap.
 /// </summary>
 public sealed class FeedbackPopUp : Behaviour
 {
@@ -14,6 +15,11 @@ public sealed class FeedbackPopUp : Behaviour
     public float Rise = 90f;
     /// <summary>Share of the life after which it fades.</summary>
     public float FadeFrom = 0.55f;
+    /// <summary>Reference pixels between two stacked pop-ups; more than a label's height less nothing of the rise.</summary>
+    public float SlotSpacing = 150f;
+
+    /// <summary>This pop-up's place in the stack, 0 at the template's own position.</summary>
+    public int Slot { get; private set; }
 
     private float age;
     private Vector3 start;
@@ -24,7 +30,9 @@ public sealed class FeedbackPopUp : Behaviour
 
     protected internal override void Start()
     {
-        start = Transform.LocalPosition;
+        Slot = FreeSlot();
+        placed = true;
+        start = Transform.LocalPosition - new Vector3(0f, SlotSpacing * Slot, 0f);
         scale = Transform.LocalScale;
         label = GetComponent<Label>();
         if (label != null)
@@ -52,6 +60,26 @@ public sealed class FeedbackPopUp : Behaviour
         float a = u <= FadeFrom ? 1f : 1f - (u - FadeFrom) / (1f - FadeFrom);
         label.Color = color.WithAlpha(color.A * a);
         label.Outline = outline.WithAlpha(outline.A * a);
+    }
+
+    // Two copies made in one frame start one after the other: the first has its place before the second looks.
+    private bool placed;
+
+    private bool Showing => IsActiveAndEnabled && placed && age < Lifetime;
+
+    private int FreeSlot()
+    {
+        var parent = Transform.Parent;
+        if (parent == null) return 0;
+        uint used = 0;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var other = parent.GetChild(i).GameObject.GetComponent<FeedbackPopUp>();
+            if (other != null && other != this && other.Showing && other.Slot < 32) used |= 1u << other.Slot;
+        }
+        int slot = 0;
+        while (slot < 31 && (used & (1u << slot)) != 0) slot++;
+        return slot;
     }
 
     /// <summary>0 at the start, over 1 at about two thirds, 1 from the end of the pop on (an out-back ease).</summary>

@@ -80,7 +80,7 @@ public class Analytics : Behaviour
     {
         if (Live is not { } a) return;
         a.Outside.Publisher.GameStart();
-        a.Log.Error("GAME FIRST START");
+        a.Log.Diagnostic("GAME FIRST START");
     }
 
     /// <summary>Counts the attempt and sends the level-start event (tap to play).</summary>
@@ -123,5 +123,5 @@ public class Analytics : Behaviour
     private static string LevelText => PrefManager.level.ToString(CultureInfo.InvariantCulture);
 
     private void Trace(string prefix) =>
-        Log.Error(prefix + PrefManager.attempNum.ToString(CultureInfo.InvariantCulture) + "KERE OYNADI");
+        Log.Diagnostic(prefix + PrefManager.attempNum.ToString(CultureInfo.InvariantCulture) + "KERE OYNADI");
 }

@@ -4,8 +4,11 @@ namespace Ragbrawl.Session;
 public sealed class MatchRecord
 {
     public int Level { get; set; }
-    /// <summary>"win", "fail" or "timeout".</summary>
-    public string Outcome { get; set; } = "timeout";
+    /// <summary>The outcome of a match cut off before it had one: by a signal, the window closing, the frame limit.</summary>
+    public const string Stopped = "stopped";
+
+    /// <summary>"win", "fail", "timeout" (the time limit) or <see cref="Stopped"/>.</summary>
+    public string Outcome { get; set; } = Stopped;
     /// <summary>Game time from the scene's load to the outcome.</summary>
     public double GameSeconds { get; set; }
     /// <summary>Game time from tap to play to the match going live; 0 when nobody tapped.</summary>
@@ -27,6 +30,8 @@ public sealed class MatchRecord
     /// <summary>Level events sent to the publisher's analytics while this match's scene was loaded.</summary>
     public int Events { get; set; }
     public double LongestIdleSeconds { get; set; }
+    /// <summary>Share of the live frames from the human fighter's first step with every living head in view (<see cref="OnScreenMeter"/>).</summary>
+    public double OnScreenShare { get; set; }
 
     /// <summary>A party round's winner ("player 1" to "player 4", "ai" or "draw"); null for a solo match.</summary>
     public string? Winner { get; set; }

@@ -40,6 +40,7 @@ public sealed class SessionReport
                 w.WriteNumber("limbsLost", m.LimbsLost);
                 w.WriteNumber("events", m.Events);
                 w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
+                w.WriteNumber("onScreenShare", Math.Round(m.OnScreenShare, 4));
                 // Where each fall was caught, to check that none happened over the floor.
                 w.WriteStartArray("falls");
                 foreach (var at in m.Falls)
@@ -72,16 +73,11 @@ public sealed class SessionReport
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    /// <summary>Writes the report next to where it belongs atomically, so a reader never sees half of it.</summary>
-    public void Write(string path)
-    {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>
+    /// Writes the report atomically, so a reader never sees half of it and a full disk leaves no empty file; throws
+    /// <see cref="IOException"/> when it cannot be written.
+    /// </summary>
+    public void Write(string path) => Platform.SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(ToJson()));
 
     private static void WriteSummary(Utf8JsonWriter w, SoakSummary s)
     {
@@ -91,6 +87,7 @@ public sealed class SessionReport
         w.WriteNumber("win", s.Wins);
         w.WriteNumber("fail", s.Fails);
         w.WriteNumber("timeout", s.Timeouts);
+        w.WriteNumber("stopped", s.Stopped);
         if (s.SetsWon != null) w.WriteNumber("draw", s.Draws);
         w.WriteEndObject();
         if (s.SetsWon != null)

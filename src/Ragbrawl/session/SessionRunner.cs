@@ -19,6 +19,7 @@ public sealed class SessionRunner
     private readonly PartyGame? party;
     private readonly TimingHistogram frameMs = new();
     private readonly TimingHistogram stepMs = new();
+    private readonly OnScreenMeter onScreen = new();
     private long allocatedBytes;
     private Scene? scene;
     private MatchRecord? current;
@@ -75,6 +76,7 @@ public sealed class SessionRunner
         // Before a new scene is taken in: its counts are due after its own first frame, not this one.
         monitor.AfterFrame();
         if (engine.Scene != scene) BeginMatch(now);
+        onScreen.AfterFrame(engine);
         var gm = Gamemanager.ea;
         if (gm == null || gm.Scene != scene || !gm.HasStarted || current == null) return;
 
@@ -96,6 +98,7 @@ public sealed class SessionRunner
         current.Outcome = outcome;
         if (gm.Party != null) TakeRound(current, gm.Party);
         current.GameSeconds = now - sceneStart;
+        current.OnScreenShare = onScreen.Share;
         if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
         Report.Matches.Add(current);
         if (Report.Matches.Count >= settings.Matches)
@@ -141,13 +144,14 @@ public sealed class SessionRunner
         AfterFrame();
     }
 
-    /// <summary>Closes a match cut short (the window closed, Ctrl-C) as a timeout and fills in the perf figures.</summary>
+    /// <summary>Closes a match cut short (the window closed, Ctrl-C, the frame limit) as "stopped" and fills in the perf figures.</summary>
     public void Finish()
     {
         if (current != null && !finished)
         {
             finished = true;
             current.GameSeconds = engine.Time.GameSeconds - sceneStart;
+            current.OnScreenShare = onScreen.Share;
             if (Gamemanager.ea is { } gm && gm.Scene == scene && gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
             Report.Matches.Add(current);
         }

@@ -15,6 +15,9 @@ public sealed class SoakSummary
     public int Fails { get; init; }
     public int Timeouts { get; init; }
 
+    /// <summary>Matches cut off before an outcome (a signal, the window closed, the frame limit): not a timeout.</summary>
+    public int Stopped { get; init; }
+
     /// <summary>Party rounds that ended in a draw (none, solo).</summary>
     public int Draws { get; init; }
 
@@ -85,6 +88,7 @@ public sealed class SoakSummary
             Wins = wins,
             Fails = matches.Count(m => m.Outcome == "fail"),
             Timeouts = matches.Count(m => m.Outcome == "timeout"),
+            Stopped = matches.Count(m => m.Outcome == MatchRecord.Stopped),
             Draws = matches.Count(m => m.Outcome == "draw"),
             Winners = new SortedDictionary<string, int>(matches.Where(m => m.Winner != null).GroupBy(m => m.Winner!)
                 .ToDictionary(g => g.Key, g => g.Count()), StringComparer.Ordinal),

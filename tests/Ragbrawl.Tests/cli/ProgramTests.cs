@@ -40,13 +40,33 @@ public class ProgramTests
         string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
         Assert.Contains("seed 5", log);
         Assert.Contains("Ragbrawl quit (normal exit), exit code 0.", log);
-        Assert.Contains("seed 5", stderr.ToString());
+        // The terminal stays quiet: information lines are in the file only.
+        Assert.DoesNotContain("seed 5", stderr.ToString());
     }
 
     [Theory]
-    [InlineData("SIGTERM")]
-    [InlineData("SIGINT")]
-    public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExits0(string signal)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARun_KeepsTheGamesDiagnosticLinesInTheLogAtTheErrorLevel_AndOffTheTerminalUnlessVerbose(bool verbose)
+    {
+        using var dir = new TempDir();
+        var stderr = new StringWriter();
+        string[] args = ["--headless", "--autoplay", "--frames", "400", "--seed", "3", "--data-dir", dir.Path];
+        Assert.Equal(0, Program.Run(verbose ? [.. args, "--verbose"] : args, TextWriter.Null, stderr));
+
+        string log = File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName));
+        foreach (var line in new[] { "ERROR GAME FIRST START", "ERROR LEVEL START _BU LEVELI 1KERE OYNADI" })
+        {
+            Assert.Contains(line + "\n", log);
+            Assert.Equal(verbose, stderr.ToString().Contains(line, StringComparison.Ordinal));
+        }
+        if (!verbose) Assert.DoesNotContain(" ERROR ", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("SIGTERM", 143)]
+    [InlineData("SIGINT", 130)]
+    public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExitsWithTheSignalsCode(string signal, int exitCode)
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
@@ -68,7 +88,7 @@ public class ProgramTests
         using (var kill = Process.Start("kill", ["-" + signal[3..], process.Id.ToString()])!) await kill.WaitForExitAsync();
         await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Equal(0, process.ExitCode);
-        Assert.Contains($"Ragbrawl quit ({signal}), exit code 0.", File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName)));
+        Assert.Equal(exitCode, process.ExitCode);
+        Assert.Contains($"Ragbrawl quit ({signal}), exit code {exitCode}.", File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName)));
     }
 }

@@ -22,7 +22,7 @@ public sealed class GameWorld
         });
         store ??= new KeyValueStore(null, log);
         before?.Invoke(store);
-        Engine = new Engine(scene => Parts = GameScene.Create(scene, party), new EngineServices { Seed = seed, Log = log, Store = store, Settings = settings });
+        Engine = new Engine(scene => Parts = GameScene.Create(scene, party), new EngineServices { Seed = seed, Log = log, Store = store, GameServices = settings == null ? [] : [settings] });
         EngineOrNull = Engine;
     }
 

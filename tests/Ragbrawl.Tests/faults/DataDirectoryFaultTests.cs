@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using System.Text.Json;
 using Ragbrawl.Desktop;
 using Ragbrawl.Platform;
 using Ragbrawl.Tests.Services;
@@ -9,61 +10,59 @@ namespace Ragbrawl.Tests.Faults;
 [Collection(GameCollection.Name)]
 public class DataDirectoryFaultTests
 {
-    private const string OneLine = "Cannot use the data directory";
-
-    private static void AssertPlayedWithOneLine(DesktopProcess.Result r)
-    {
-        Assert.True(r.Code == 0, r.Stderr);
-        Assert.Single(r.ErrorLines, l => l.StartsWith(OneLine, StringComparison.Ordinal));
-        // Nothing else complains about the same fault, and the game ran its frames to the end.
-        Assert.DoesNotContain(r.ErrorLines, l => l.Contains("Exception") || l.Contains("Could not save") || l.Contains("Cannot write"));
-        Assert.Contains(r.ErrorLines, l => l.Contains("Ragbrawl quit (normal exit), exit code 0."));
-    }
-
     [SkippableFact]
     [UnsupportedOSPlatform("windows")]
-    public async Task ReadOnlyDataDirectory_TheGameRunsWithoutSaving_OneLineSaysSo()
+    public async Task ReadOnlyDataDirectory_ReadsWhatItHolds_SaysOnceThatNothingWillBeSaved_AndWritesNothing()
     {
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File(KeyValueStore.FileName), "{\"Level\": 2}");
+        // The user the game runs as must reach the folders: a test run's own temp folder is its owner's only.
+        string? under = DesktopProcess.IsRoot ? "/tmp" : null;
+        using var dir = new TempDir(under);
+        using var outside = new TempDir(under);
+        File.WriteAllText(dir.File(KeyValueStore.FileName), "{\"Level\": 2, \"once\": 2}");
+        File.WriteAllText(dir.File(GameSettings.FileName), "{\"masterVolume\": 0.3}");
+        var before = Directory.GetFileSystemEntries(dir.Path).Order().Select(f => (f, File.ReadAllText(f))).ToArray();
         // Root writes through any permission, so a root run plays the game as "nobody", who may read but not write here.
         string[]? prefix = null;
         if (DesktopProcess.IsRoot)
         {
             prefix = DesktopProcess.AsNobody();
             Skip.If(prefix == null, "running as root and no setpriv to drop to an unprivileged user");
+            File.SetUnixFileMode(outside.Path, (UnixFileMode)0b111_111_111);
         }
         else
         {
             File.SetUnixFileMode(dir.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
+        string report = outside.File("report.json");
         try
         {
-            var r = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--frames", "240", "--seed", "3", "--data-dir", dir.Path],
+            var r = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--frames", "240", "--seed", "3", "--data-dir", dir.Path, "--report", report],
                 new Dictionary<string, string?> { ["HOME"] = dir.Path }, prefix);
-            AssertPlayedWithOneLine(r);
-            Assert.Contains(dir.Path, r.ErrorLines.Single(l => l.StartsWith(OneLine, StringComparison.Ordinal)));
+            Assert.True(r.Code == 0, r.Stderr);
+            var line = Assert.Single(r.ErrorLines, l => l.Contains(dir.Path));
+            Assert.StartsWith($"The data directory {dir.Path} cannot be written", line);
+            Assert.Contains("nothing will be saved this time", line);
+            Assert.DoesNotContain(r.ErrorLines, l => l.Contains("Exception") || l.Contains("Could not save") || l.Contains("Cannot write"));
         }
         finally
         {
             File.SetUnixFileMode(dir.Path, (UnixFileMode)0b111_101_101);
         }
-        Assert.Equal(new[] { dir.File(KeyValueStore.FileName) }, Directory.GetFileSystemEntries(dir.Path));
-        Assert.Equal("{\"Level\": 2}", File.ReadAllText(dir.File(KeyValueStore.FileName)));
+        // The saved level was read and played, and nothing in the folder changed.
+        var match = Assert.Single(JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("matches").EnumerateArray());
+        Assert.Equal(2, match.GetProperty("level").GetInt32());
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path).Order().Select(f => (f, File.ReadAllText(f))).ToArray());
     }
 
     [Fact]
-    public async Task DefaultDataDirectoryThatCannotBeMade_TheGameRunsWithoutSaving_OneLineSaysSo()
+    public async Task HeadlessRunWithoutADataDirectory_TouchesNoFolderAtAll()
     {
         if (OperatingSystem.IsWindows()) return;
-        using var dir = new TempDir();
-        // $XDG_DATA_HOME names a file: the folder under it can never be made.
-        string blocker = dir.File("not-a-folder");
-        File.WriteAllText(blocker, "x");
+        using var home = new TempDir();
         var r = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--frames", "240", "--seed", "3"],
-            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = blocker });
-        AssertPlayedWithOneLine(r);
-        Assert.Equal("x", File.ReadAllText(blocker));
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home.Path, ["HOME"] = home.Path });
+        Assert.True(r.Code == 0, r.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(home.Path));
     }
 
     [Fact]

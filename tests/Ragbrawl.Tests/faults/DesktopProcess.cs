@@ -13,9 +13,10 @@ internal static class DesktopProcess
     }
 
     /// <param name="prefix">A command the game runs under, e.g. <c>setpriv</c> with its arguments.</param>
-    public static async Task<Result> RunAsync(string[] args, IDictionary<string, string?>? environment = null, string[]? prefix = null)
+    /// <param name="bare">The prefix and the arguments are the whole command (a shell that starts the game itself).</param>
+    public static async Task<Result> RunAsync(string[] args, IDictionary<string, string?>? environment = null, string[]? prefix = null, bool bare = false)
     {
-        var command = (prefix ?? []).Concat(["dotnet", "exec", Dll]).Concat(args).ToArray();
+        var command = (prefix ?? []).Concat(bare ? [] : ["dotnet", "exec", Dll]).Concat(args).ToArray();
         var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");

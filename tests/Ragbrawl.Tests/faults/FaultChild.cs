@@ -23,12 +23,14 @@ public static class FaultChild
     }
 
     /// <summary>
-    /// Counts "Level" and then "Check" up from where the store stands, and prints each count once both writes
-    /// have returned, so the parent knows the last pair that must be on disk when it kills this process.
+    /// Counts "Level" and then "Check" up from where the store stands, as the game does: through the background file
+    /// writer, which the kill meets in the middle of its writes. Each count is printed once the writer says both
+    /// writes are on disk, so the parent knows the last pair that must be there when it kills this process.
     /// </summary>
     private static int WriteUntilKilled(string dir)
     {
-        var store = KeyValueStore.Open(dir, new GameLog());
+        var writer = new FileWriter();
+        var store = KeyValueStore.Open(dir, new GameLog(), writer);
         for (int i = 0; i < FixedKeys.Length; i++)
             if (!store.HasKey(FixedKeys[i])) store.SetInt(FixedKeys[i], 1000 + i);
         using var stdout = Console.OpenStandardOutput();
@@ -38,6 +40,7 @@ public static class FaultChild
             n++;
             store.SetInt("Level", n);
             store.SetInt("Check", n);
+            writer.Flush();
             // One small write a line: a pipe never splits it, so a kill leaves whole lines only.
             stdout.Write(Encoding.ASCII.GetBytes(n.ToString(CultureInfo.InvariantCulture) + "\n"));
             stdout.Flush();

@@ -42,7 +42,7 @@ public class WindowFaultTests
         Assert.Equal(0, KeyValueStore.Open(dir.Path, new GameLog()).GetInt("GameFirstStart"));
         // The match cut short is in the report, after it had gone live.
         var match = Assert.Single(JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("matches").EnumerateArray());
-        Assert.Equal("timeout", match.GetProperty("outcome").GetString());
+        Assert.Equal("stopped", match.GetProperty("outcome").GetString());
         Assert.True(match.GetProperty("tapToLiveSeconds").GetDouble() > 3, match.ToString());
     }
 
@@ -96,7 +96,8 @@ public class WindowFaultTests
         public static WatchedGame Start(string display, string[] args)
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "exec", DesktopProcess.Dll }.Concat(args)) info.ArgumentList.Add(a);
+            // --verbose: the tests wait for the game's diagnostic lines, which only a verbose terminal shows.
+            foreach (var a in new[] { "exec", DesktopProcess.Dll, "--verbose" }.Concat(args)) info.ArgumentList.Add(a);
             info.Environment.Remove("WAYLAND_DISPLAY");
             info.Environment["DISPLAY"] = display;
             var game = new WatchedGame(Process.Start(info)!);

@@ -97,6 +97,13 @@ internal sealed class X11Window : IDisposable
         }
     }
 
+    /// <summary>What xkill does: the server closes the connection of the client that owns the window.</summary>
+    public void KillClient()
+    {
+        XKillClient(display, Window);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     /// <summary>XClientMessageEvent inside the 192-byte XEvent union, as laid out on 64-bit Linux.</summary>
@@ -124,4 +131,5 @@ internal sealed class X11Window : IDisposable
     [DllImport(Lib)] private static extern int XMapWindow(IntPtr display, ulong w);
     [DllImport(Lib)] private static extern int XUnmapWindow(IntPtr display, ulong w);
     [DllImport(Lib)] private static extern int XFlush(IntPtr display);
+    [DllImport(Lib)] private static extern int XKillClient(IntPtr display, ulong resource);
 }

@@ -284,6 +284,30 @@ public class PauseTests
     }
 
     [Fact]
+    public void SettingsScreen_FollowsChangesMadeBehindItsBack_AndOffersOnlySizesThatFit()
+    {
+        var world = new GameWorld();
+        world.Step();
+        var pause = Pause(world);
+        pause.PauseGame();
+        pause.OpenSettings();
+        world.Step();
+        var settings = world.Engine.Settings;
+        var labels = world.Engine.Scene.FindAll<Label>(includeInactive: true);
+        Label Value(string row) => labels.Single(l => l.Transform.Parent?.Name == row && l.Transform.Parent.Parent?.Name == "General");
+
+        // F11 in the window flips the setting itself.
+        settings.Fullscreen = true;
+        Assert.Equal("On", Value("Fullscreen").Text);
+
+        settings.FitMonitor(1600, 900);
+        SettingButton(world, "Window size").Click();
+        Assert.Equal("1600 x 900", Value("Window size").Text);
+        SettingButton(world, "Window size").Click();
+        Assert.Equal("1280 x 720", Value("Window size").Text);
+    }
+
+    [Fact]
     public void Keyboard_MovesTheSelectionThroughTheMenu_AndEnterPressesIt()
     {
         var world = new GameWorld();

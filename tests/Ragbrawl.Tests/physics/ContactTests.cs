@@ -254,15 +254,21 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void BodiesUnderOneRoot_NeverCollide(bool sameRoot, bool pushedApart)
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void BodiesUnderOneCollisionGroup_NeverCollide_LooseBodiesUnderOneParentDo(bool sameRoot, bool grouped, bool pushedApart)
     {
         Rigidbody? a = null, b = null;
         var engine = Build(s =>
         {
             var rootA = s.Create("fighterA");
             var rootB = sameRoot ? rootA : s.Create("fighterB");
+            if (grouped)
+            {
+                rootA.AddComponent<CollisionGroup>();
+                if (!sameRoot) rootB.AddComponent<CollisionGroup>();
+            }
             a = Ball(s, "a", new Vector3(0, 5, 0), parent: rootA.Transform);
             b = Ball(s, "b", new Vector3(0.5f, 5, 0), parent: rootB.Transform);
             a.UseGravity = b.UseGravity = false;

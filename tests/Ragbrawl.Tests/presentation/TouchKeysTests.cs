@@ -7,7 +7,8 @@ public class TouchKeysTests
 {
     private static GameWorld Live()
     {
-        var world = new GameWorld();
+        // The follow camera leaves its rotation alone, so a case can turn it; "Frame the fight" holds its yaw at 0.
+        var world = new GameWorld(settings: new GameSettings { CameraMode = CameraMode.Follow });
         world.Step();
         world.Tap();
         Assert.True(world.RunUntil(() => world.Manager.Touch.ActiveSelf, 5));

@@ -73,4 +73,29 @@ public class GameLogTests
         Assert.Single(lines, l => l.Contains("Cannot write the log file"));
         Assert.EndsWith("two", lines[^1]);
     }
+
+    [Theory]
+    [InlineData(false, "ERROR Winned!", true, false)]
+    [InlineData(false, "ERROR Cannot do it", true, true)]
+    [InlineData(false, "WARN  careful", true, true)]
+    [InlineData(false, "INFO  starting", true, false)]
+    [InlineData(false, "DEBUG haptic light", false, false)]
+    [InlineData(true, "ERROR Winned!", true, true)]
+    [InlineData(true, "INFO  starting", true, true)]
+    [InlineData(true, "DEBUG haptic light", true, true)]
+    public void TheTerminalShowsRealErrorsAndWarnings_TheFileKeepsEveryDiagnosticAtTheErrorLevel(bool verbose, string line, bool inFile, bool onTerminal)
+    {
+        using var dir = new TempDir();
+        var err = new StringWriter();
+        using (var log = GameLog.Open(dir.Path, verbose, err))
+        {
+            log.Diagnostic("Winned!");
+            log.Error("Cannot do it");
+            log.Warning("careful");
+            log.Info("starting");
+            log.Debug("haptic light");
+        }
+        Assert.Equal(inFile, File.ReadAllLines(dir.File(GameLog.FileName)).Any(l => l.EndsWith(" " + line, StringComparison.Ordinal)));
+        Assert.Equal(onTerminal, err.ToString().Split('\n').Any(l => l.EndsWith(" " + line, StringComparison.Ordinal)));
+    }
 }

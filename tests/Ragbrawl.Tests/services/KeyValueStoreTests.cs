@@ -52,32 +52,53 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void FailedWrite_LogsOneLine_KeepsValuesInMemory_LeavesTheOldFile_AndRetriesOnTheNextChange()
+    public void FailedWrite_LogsOneLine_KeepsValuesInMemory_LeavesTheOldFile_AndWritesThemWhenTheDiskTakesThemAgain()
     {
         using var dir = new TempDir();
         var (log, lines) = RecordingLog();
-        var store = KeyValueStore.Open(dir.Path, log);
+        var writer = new FileWriter(background: false);
+        var store = KeyValueStore.Open(dir.Path, log, writer);
         store.SetInt("Level", 1);
         string before = File.ReadAllText(store.FilePath!);
 
-        // A directory where the temp file must go makes every write fail, even for root.
-        Directory.CreateDirectory(store.FilePath + ".tmp");
+        // The disk full, through the file layer's own switch (a real full disk is in the fault tests).
+        writer.Fault = WriteFault.NoSpace;
         store.SetInt("Level", 2);
         store.SetInt("_level", 9);
         store.SetInt("_level", 9);
 
-        Assert.Single(lines);
-        Assert.Contains("Could not save progress", lines[0]);
+        Assert.Contains("Could not save progress", Assert.Single(lines));
         Assert.Contains(store.FilePath!, lines[0]);
-        Assert.Equal(2, store.GetInt("Level"));
-        Assert.Equal(9, store.GetInt("_level"));
+        Assert.Contains("No space left on device", lines[0]);
+        Assert.Equal((2, 9), (store.GetInt("Level"), store.GetInt("_level")));
         Assert.Equal(before, File.ReadAllText(store.FilePath!));
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path));
 
-        Directory.Delete(store.FilePath + ".tmp");
-        store.SetInt("_level", 9);
+        writer.Fault = WriteFault.None;
+        Assert.True(writer.Flush());
         var reread = KeyValueStore.Open(dir.Path, log);
-        Assert.Equal(2, reread.GetInt("Level"));
-        Assert.Equal(9, reread.GetInt("_level"));
+        Assert.Equal((2, 9), (reread.GetInt("Level"), reread.GetInt("_level")));
+        Assert.Single(lines);
+        Assert.Equal(writer.FaultsInjected, writer.FaultsRecovered);
+    }
+
+    [Fact]
+    public void KeysSetInOneBatch_AreSavedOnce_Together()
+    {
+        using var dir = new TempDir();
+        var store = KeyValueStore.Open(dir.Path, new GameLog());
+        store.SetInt("Level", 2);
+        using (store.Batch())
+        {
+            store.SetInt("_level", 3);
+            store.SetInt("Level", 3);
+            // Inside the batch nothing has reached the disk yet: a kill here leaves the old values, never half the new.
+            var meanwhile = KeyValueStore.Open(dir.Path, new GameLog());
+            Assert.Equal((2, 0), (meanwhile.GetInt("Level"), meanwhile.GetInt("_level")));
+            store.SetInt("Level", 0);
+        }
+        var reread = KeyValueStore.Open(dir.Path, new GameLog());
+        Assert.Equal((0, 3), (reread.GetInt("Level"), reread.GetInt("_level")));
     }
 
     [Theory]

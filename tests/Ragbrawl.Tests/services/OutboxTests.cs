@@ -62,7 +62,7 @@ public class OutboxTests
     }
 
     [Fact]
-    public void UnwritablePath_LogsOnce_KeepsCounting_AndWritesWhenItCanAgain()
+    public void UnwritablePath_LogsOnce_KeepsCounting_AndWritesEveryEventWhenItCanAgain()
     {
         using var dir = new TempDir();
         string file = dir.File(Outbox.FileName);
@@ -78,7 +78,7 @@ public class OutboxTests
 
         Directory.Delete(file);
         outbox.Send(new OutboxEvent("publisher", "level_fail"));
-        Assert.Equal(new[] { "level_fail" }, Outbox.Read(file).Select(e => e.Event));
+        Assert.Equal(new[] { "game_start", "level_start", "level_fail" }, Outbox.Read(file).Select(e => e.Event));
         Assert.Equal(2, errors.Count); // the second line says it writes again
     }
 

@@ -60,7 +60,7 @@ public class SessionTests
         var doc = System.Text.Json.JsonDocument.Parse(report.ToJson()).RootElement;
         Assert.Equal(3, doc.GetProperty("seed").GetInt32());
         var m = doc.GetProperty("matches")[0];
-        foreach (var name in new[] { "level", "outcome", "gameSeconds", "tapToLiveSeconds", "kills", "pickups", "attacks", "shots", "swings", "swingHits", "aiSwings", "aiSwingHits", "limbsLost", "events", "longestIdleSeconds", "falls" })
+        foreach (var name in new[] { "level", "outcome", "gameSeconds", "tapToLiveSeconds", "kills", "pickups", "attacks", "shots", "swings", "swingHits", "aiSwings", "aiSwingHits", "limbsLost", "events", "longestIdleSeconds", "onScreenShare", "falls" })
             Assert.True(m.TryGetProperty(name, out _), name);
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball", "finisher", "fall" }, m.GetProperty("kills").EnumerateObject().Select(p => p.Name));
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball" }, m.GetProperty("pickups").EnumerateObject().Select(p => p.Name));
@@ -68,6 +68,20 @@ public class SessionTests
             Assert.True(doc.GetProperty("summary").TryGetProperty(name, out _), name);
         foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "stepMsMedian", "allocBytesPerFrame" })
             Assert.True(doc.GetProperty("perf").TryGetProperty(name, out _), name);
+    }
+
+    [Fact]
+    public void OnScreenShare_CountsFromTheHumansFirstStep_AndTheDefaultCameraKeepsEveryHeadInView()
+    {
+        // Seed 2 on the third level: the old fixed offset kept every head in view in 41% of these frames.
+        var settings = new SessionSettings { Autoplay = true, MaxSeconds = 75f, Seed = 2, Level = 2 };
+        var match = Assert.Single(Run(settings).Matches);
+        Assert.NotEqual("timeout", match.Outcome);
+        Assert.InRange(match.OnScreenShare, 0.95, 1.0);
+
+        // Before the autopilot's first step nothing counts: a match cut short there has no share.
+        var early = Assert.Single(Run(new SessionSettings { Autoplay = true, MaxSeconds = 30f, Seed = 2, Level = 2 }).Matches);
+        Assert.Equal(0, early.OnScreenShare);
     }
 
     [Fact]

@@ -34,11 +34,12 @@ public class GameSettingsTests
         s.CameraShake = false;
         s.ReducedFlashing = true;
         s.ShowTornOffParts = false;
+        s.CameraMode = CameraMode.Follow;
         Assert.True(s.Bindings.BindKey(GameAction.Attack, 0, Key.K));
         s.Bindings.ClearKey(GameAction.Attack, 1);
         s.Bindings.BindButton(GameAction.Pause, GamepadButton.Select);
         s.Vsync = false; // unchanged: no write, no event
-        Assert.Equal(13, changes);
+        Assert.Equal(14, changes);
         Assert.False(File.Exists(s.FilePath + ".tmp"));
 
         var again = GameSettings.Open(dir.Path, log);
@@ -50,6 +51,7 @@ public class GameSettingsTests
         Assert.False(again.CameraShake);
         Assert.True(again.ReducedFlashing);
         Assert.False(again.ShowTornOffParts);
+        Assert.Equal(CameraMode.Follow, again.CameraMode);
         Assert.Equal(Key.K, again.Bindings.GetKey(GameAction.Attack, 0));
         Assert.Equal(Key.None, again.Bindings.GetKey(GameAction.Attack, 1));
         Assert.Equal(GamepadButton.Select, again.Bindings.GetButton(GameAction.Pause));
@@ -71,6 +73,8 @@ public class GameSettingsTests
     [InlineData("{\"keyboard\": {\"Attack\": [\"W, A\"]}}")]
     [InlineData("{\"keyboard\": {\"Attack\": [\"K\", \"L\", \"M\"]}}")]
     [InlineData("{\"gamepad\": {\"Pause\": \"Home\"}}")]
+    [InlineData("{\"camera\": \"Orbit\"}")]
+    [InlineData("{\"camera\": 1}")]
     [InlineData("{\"fullscreen\": true, \"windowWidth\": 1600,")]
     public void DamagedFile_FallsBackToDefaults_WithOneLine_AndIsMovedAside(string content)
     {
@@ -163,5 +167,34 @@ public class GameSettingsTests
         var again = GameSettings.Open(dir.Path, log);
         Assert.False(again.Fullscreen);
         Assert.Equal(Key.W, again.Bindings.GetKey(GameAction.MoveForward, 0));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, "1280x720 1600x900 1920x1080")]
+    [InlineData(1366, 768, "1280x720")]
+    [InlineData(2560, 1440, "1280x720 1600x900 1920x1080 2560x1440")]
+    [InlineData(1024, 600, "1024x576")]
+    public void OnlySizesThatFitTheMonitor_AreOffered(int width, int height, string offered)
+    {
+        var s = new GameSettings();
+        s.FitMonitor(width, height);
+        Assert.Equal(offered, string.Join(" ", s.OfferedWindowSizes.Select(o => $"{o.Width}x{o.Height}")));
+    }
+
+    [Fact]
+    public void ASizeFromTheFileLargerThanTheMonitor_IsClampedForTheRun_AndTheFileKeepsIt()
+    {
+        using var dir = new TempDir();
+        var log = new GameLog();
+        GameSettings.Open(dir.Path, log).SetWindowSize(2560, 1440);
+        var s = GameSettings.Open(dir.Path, log);
+        int changes = 0;
+        s.Changed += () => changes++;
+        s.FitMonitor(1920, 1080);
+        Assert.Equal((1920, 1080), (s.WindowWidth, s.WindowHeight));
+        Assert.Equal(1, changes);
+        s.FitMonitor(1920, 1080);
+        Assert.Equal(1, changes);
+        Assert.Equal((2560, 1440), (GameSettings.Open(dir.Path, log).WindowWidth, GameSettings.Open(dir.Path, log).WindowHeight));
     }
 }

@@ -15,6 +15,8 @@ public sealed class Engine
     public const int MaxStepsPerFrame = 17;
 
     private readonly Action<Scene> sceneBuilder;
+    private readonly TypeSlots gameServices = new();
+    private readonly IReadOnlyList<object> handedIn;
     private bool reloadRequested;
     private bool quitNotified;
     private double accumulator;
@@ -29,7 +31,7 @@ public sealed class Engine
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
         Haptics = services.Haptics ?? new Haptics(Log);
-        Settings = services.Settings ?? new GameSettings(null, Log);
+        handedIn = services.GameServices;
         Time = new GameTime();
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
@@ -45,8 +47,13 @@ public sealed class Engine
     public KeyValueStore Store { get; }
     public InputState Input { get; }
 
-    /// <summary>The player's settings (window, sound, comfort, key bindings).</summary>
-    public GameSettings Settings { get; }
+    /// <summary>
+    /// The game's service of type <typeparamref name="T"/>, kept for the engine's whole life: the one handed in through
+    /// <see cref="EngineServices.GameServices"/>, else the one <paramref name="make"/> makes the first time it is asked
+    /// for. Finding it is an array read, so a per-frame handler may ask.
+    /// </summary>
+    public T Service<T>(Func<Engine, T> make) where T : class =>
+        gameServices.Get<T>() ?? gameServices.Put(handedIn.OfType<T>().FirstOrDefault() ?? make(this));
 
     /// <summary>Sound cues raised by the game, for the window's audio and the visual feedback.</summary>
     public AudioCues Audio { get; } = new();

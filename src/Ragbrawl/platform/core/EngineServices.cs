@@ -18,6 +18,9 @@ public sealed class EngineServices
     /// <summary>The haptics layer; the default has no device and only logs.</summary>
     public Haptics? Haptics { get; init; }
 
-    /// <summary>The player's settings; null: defaults in memory.</summary>
-    public GameSettings? Settings { get; init; }
+    /// <summary>
+    /// The game's own services that outlive a scene (its settings, say), each found by its type through
+    /// <see cref="Engine.Service{T}"/>; a type not handed in here is made the first time it is asked for.
+    /// </summary>
+    public IReadOnlyList<object> GameServices { get; init; } = [];
 }

@@ -24,7 +24,7 @@ internal sealed class ColliderShape : TransformedShape
     public JVector OffsetFromOrigin;
     public JQuaternion LocalRotation = JQuaternion.Identity;
     public int Layer;
-    /// <summary>Colliders under the same root object (one fighter) never touch each other.</summary>
+    /// <summary>Colliders of one group (one fighter, see <see cref="CollisionGroup"/>) never touch each other.</summary>
     public int Group;
     public bool IsTrigger;
     /// <summary>The layers whose enters and exits a behaviour on the collider's object hears (0: none has a trigger hook); refreshed every step.</summary>

@@ -338,10 +338,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The object whose colliders form one ragdoll group: the parent of the topmost ancestor carrying a rigid body
-    /// (a fighter's root, above its main body, under which all its jointed parts and held weapons sit), else the
-    /// top of the hierarchy. The top alone is not enough: the game keeps all its fighters under one roster
-    /// object, and they must still meet each other.
+    /// The object whose colliders form one group: the nearest one marked <see cref="CollisionGroup"/>, else the
+    /// topmost one with a rigid body (a loose body and what hangs under it), else the top of the hierarchy.
     /// </summary>
     private static Transform GroupRoot(Transform t)
     {
@@ -349,10 +347,11 @@ public sealed partial class PhysicsWorld
         Transform? topBody = null;
         for (var p = t; p != null; p = p.Parent)
         {
+            if (p.GameObject.GetComponent<CollisionGroup>() != null) return p;
             if (p.GameObject.GetComponent<Rigidbody>() != null) topBody = p;
             top = p;
         }
-        return topBody == null ? top : topBody.Parent ?? topBody;
+        return topBody ?? top;
     }
 
     /// <summary>

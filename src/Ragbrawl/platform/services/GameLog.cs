@@ -4,11 +4,16 @@ using System.Text;
 namespace Ragbrawl.Platform;
 
 /// <summary>
-/// The game's log. Every line goes to the attached sinks as written (tests read them there); an
-/// application log also writes it, timestamped, to standard error and to <c>ragbrawl.log</c>, which
-/// rotates at <see cref="DefaultRotateBytes"/> keeping one old file (<c>ragbrawl.log.1</c>).
-/// A log made with <c>new GameLog()</c> writes nowhere but its sinks. The game writes diagnostic lines on its normal
-/// path, several a second, so a line is formatted and encoded in buffers the log keeps: writing one allocates nothing.
+/// The game's log. Every line goes to the attached sinks as written (tests read them there); an application log also
+/// writes it, timestamped, to <c>ragbrawl.log</c> (through the <see cref="FileWriter"/>, off the caller's thread),
+/// which rotates at <see cref="DefaultRotateBytes"/> keeping one old file (<c>ragbrawl.log.1</c>), and to standard
+/// error. The terminal stays quiet: it shows warnings and errors, and everything else (information, debug lines, the
+/// game's diagnostic lines) only when verbose. The game's diagnostic lines (<see cref="Diagnostic"/>) are a category of
+/// their own at the error level: the file keeps every one, spelled as written. A log made with <c>new GameLog()</c>
+/// writes nowhere but its sinks. The game writes diagnostic lines on its normal path, several a second, so a line is
+/// formatted and encoded in buffers the log keeps: writing one allocates nothing. An output that fails (a full disk, a
+/// closed standard error) is never fatal: the file says so once on standard error and is tried again, standard error
+/// is dropped.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -19,43 +24,49 @@ public sealed class GameLog : IDisposable
 
     private readonly object gate = new();
     private readonly List<Action<LogLevel, string>> sinks = new();
-    private readonly string? filePath;
-    private readonly long rotateBytes;
+    private readonly AppendedFile? file;
+    private readonly FileWriter? writer;
+    private readonly bool ownsWriter;
     private readonly TextWriter? stderr;
-    private FileStream? file;
-    private bool fileFailed;
+    private bool stderrFailed;
     private bool disposed;
     private char[] lineBuffer = new char[256];
     private byte[] byteBuffer = new byte[512];
-    // Kept by hand: asking the stream for its length costs a system call a line.
-    private long fileLength;
 
     /// <summary>A log that only feeds its sinks.</summary>
     public GameLog() { }
 
-    private GameLog(string? filePath, TextWriter? stderr, LogLevel minimumLevel, long rotateBytes)
+    private GameLog(string? filePath, TextWriter? stderr, bool verbose, long rotateBytes, FileWriter? writer)
     {
-        this.filePath = filePath;
         this.stderr = stderr;
-        this.rotateBytes = rotateBytes;
-        MinimumLevel = minimumLevel;
+        Verbose = verbose;
+        MinimumLevel = verbose ? LogLevel.Debug : LogLevel.Info;
+        if (filePath == null) return;
+        ownsWriter = writer == null;
+        this.writer = writer ??= new FileWriter(background: false);
+        file = writer.OpenAppended(filePath, rotateBytes, durable: false, FileFailed, FileRecovered);
     }
 
     /// <summary>
     /// The application's log: standard error plus <c>ragbrawl.log</c> in <paramref name="dataDirectory"/>
-    /// (null: standard error only). Debug lines are written only when <paramref name="verbose"/>.
+    /// (null: standard error only). Debug lines are written, and the terminal shows everything, only when
+    /// <paramref name="verbose"/>. <paramref name="writer"/> writes the file; null: each line before the call returns.
     /// </summary>
-    public static GameLog Open(string? dataDirectory, bool verbose = false, TextWriter? stderr = null, long rotateBytes = DefaultRotateBytes)
+    public static GameLog Open(string? dataDirectory, bool verbose = false, TextWriter? stderr = null, long rotateBytes = DefaultRotateBytes,
+        FileWriter? writer = null)
     {
         string? path = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
-        return new GameLog(path, stderr ?? Console.Error, verbose ? LogLevel.Debug : LogLevel.Info, rotateBytes);
+        return new GameLog(path, stderr ?? Console.Error, verbose, rotateBytes, writer);
     }
 
     /// <summary>Lines below this level are dropped by the outputs (sinks still see everything).</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
+    /// <summary>The terminal shows every line the file gets, not only warnings and errors.</summary>
+    public bool Verbose { get; }
+
     /// <summary>The log file, or null when this log writes no file.</summary>
-    public string? FilePath => filePath;
+    public string? FilePath => file?.Path;
 
     /// <summary>Receives every line as written, without timestamp; used by tests and by the window's console.</summary>
     public void AddSink(Action<LogLevel, string> sink)
@@ -68,44 +79,74 @@ public sealed class GameLog : IDisposable
         lock (gate) sinks.Remove(sink);
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, diagnostic: false);
+
+    /// <summary>The error level, for real errors: the file and the terminal both show them.</summary>
+    public void Error(string message) => Write(LogLevel.Error, message, diagnostic: false);
+
+    /// <summary>
+    /// One of the game's own diagnostic lines ("Winned!", "Cadera", the level traces): at the error level in the file,
+    /// spelled exactly, but on the terminal only when verbose, so a player's terminal does not fill with them.
+    /// </summary>
+    public void Diagnostic(string message) => Write(LogLevel.Error, message, diagnostic: true);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message, diagnostic: false);
+
+    public void Info(string message) => Write(LogLevel.Info, message, diagnostic: false);
+
+    public void Debug(string message) => Write(LogLevel.Debug, message, diagnostic: false);
+
+    /// <summary>Waits until the file has every line written so far (tests, and before a report is read).</summary>
+    public void Flush()
+    {
+        writer?.Flush();
+    }
+
+    /// <summary>
+    /// Closes the file for good: later lines still reach the sinks and standard error, but no file, so a late line
+    /// (from a static service still bound to a finished engine) cannot bring back a folder that was removed. A writer
+    /// passed in is the caller's to dispose (after the log), which writes what is still pending.
+    /// </summary>
+    public void Dispose()
+    {
+        lock (gate) disposed = true;
+        if (ownsWriter) writer?.Dispose();
+    }
+
+    private void Write(LogLevel level, string message, bool diagnostic)
     {
         // The quit notification can come from a signal thread while the loop still runs.
         lock (gate)
         {
             foreach (var s in sinks) s(level, message);
-            if (level < MinimumLevel || (stderr == null && filePath == null)) return;
+            if (level < MinimumLevel || (stderr == null && file == null)) return;
             var line = FormatLine(DateTime.Now, level, message);
-            if (stderr != null)
-            {
-                try { stderr.WriteLine(line); }
-                catch (IOException) { }
-            }
-            if (filePath != null) WriteFile(line);
+            bool terminal = Verbose || (level >= LogLevel.Warning && !diagnostic);
+            if (terminal) WriteStderr(line);
+            if (file != null && !disposed) WriteFile(line);
         }
     }
 
-    /// <summary>The error level: the game's diagnostic lines go here, on the normal path too.</summary>
-    public void Error(string message) => Write(LogLevel.Error, message);
-
-    public void Warning(string message) => Write(LogLevel.Warning, message);
-
-    public void Info(string message) => Write(LogLevel.Info, message);
-
-    public void Debug(string message) => Write(LogLevel.Debug, message);
-
-    /// <summary>
-    /// Closes the file for good: later lines still reach the sinks and standard error, but no file, so a late line
-    /// (from a static service still bound to a finished engine) cannot bring back a folder that was removed.
-    /// </summary>
-    public void Dispose()
+    private void WriteStderr(ReadOnlySpan<char> line)
     {
-        lock (gate)
+        if (stderr == null || stderrFailed) return;
+        try { stderr.WriteLine(line); }
+        catch (Exception)
         {
-            disposed = true;
-            file?.Dispose();
-            file = null;
+            // A closed or broken standard error (the game started with 2>&-): the file keeps the lines.
+            stderrFailed = true;
         }
+    }
+
+    private void FileFailed(IOException e)
+    {
+        lock (gate) WriteStderr(Format(DateTime.Now, LogLevel.Error,
+            $"Cannot write the log file {file!.Path} ({e.Message}); its lines are kept and written when it can be written again."));
+    }
+
+    private void FileRecovered()
+    {
+        lock (gate) WriteStderr(Format(DateTime.Now, LogLevel.Warning, $"The log file {file!.Path} is written again."));
     }
 
     internal static string Format(DateTime when, LogLevel level, string message) =>
@@ -137,40 +178,10 @@ public sealed class GameLog : IDisposable
 
     private void WriteFile(ReadOnlySpan<char> line)
     {
-        if (fileFailed || disposed) return;
-        try
-        {
-            int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
-            if (byteBuffer.Length < most) byteBuffer = new byte[Math.Max(most, byteBuffer.Length * 2)];
-            int count = Encoding.UTF8.GetBytes(line, byteBuffer);
-            byteBuffer[count++] = (byte)'\n';
-            file ??= OpenFile();
-            if (fileLength > 0 && fileLength + count > rotateBytes)
-            {
-                file.Dispose();
-                File.Move(filePath!, filePath + ".1", overwrite: true);
-                file = OpenFile();
-            }
-            file.Write(byteBuffer, 0, count);
-            file.Flush();
-            fileLength += count;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One line on stderr, then the game goes on without a log file rather than failing on every line.
-            fileFailed = true;
-            file?.Dispose();
-            file = null;
-            try { stderr?.WriteLine(Format(DateTime.Now, LogLevel.Error, $"Cannot write the log file {filePath}: {e.Message}; logging to standard error only.")); }
-            catch (IOException) { }
-        }
-    }
-
-    private FileStream OpenFile()
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(filePath!)!);
-        var fs = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        fileLength = fs.Length;
-        return fs;
+        int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (byteBuffer.Length < most) byteBuffer = new byte[Math.Max(most, byteBuffer.Length * 2)];
+        int count = Encoding.UTF8.GetBytes(line, byteBuffer);
+        byteBuffer[count++] = (byte)'\n';
+        file!.Append(byteBuffer.AsSpan(0, count));
     }
 }

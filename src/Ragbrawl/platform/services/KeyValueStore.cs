@@ -4,9 +4,10 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// Persistent signed 32-bit integers under exact, case-sensitive keys, kept in a JSON object file.
-/// Every change is written through at once and atomically (temporary file, flush to disk, rename), so a
-/// crash leaves the old file or the new one. A write that fails logs one line and keeps the values in
-/// memory; a damaged file is moved aside with a timestamp and the game goes on from defaults.
+/// Every change is handed at once to the file writer, which writes it atomically (temporary file, flush to disk,
+/// rename) off the main loop, so a crash leaves the old file or the new one. A write that fails logs one line, keeps
+/// the values in memory and is tried again; a damaged file is moved aside with a timestamp and the game goes on from
+/// defaults. Several keys set together in a <see cref="Batch"/> are saved once, together.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -16,19 +17,24 @@ public sealed class KeyValueStore
     private readonly object gate = new();
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly SavedFile? file;
+    private int batchDepth;
+    private bool batchChanged;
 
     /// <param name="path">The JSON file, or null for a store that lives in memory only.</param>
     /// <param name="log">Where the store says that a file was damaged or could not be written.</param>
-    public KeyValueStore(string? path, GameLog log)
+    /// <param name="writer">Writes the saves off the caller's thread; null: each save is written before the change returns.</param>
+    /// <param name="saves">False for a data directory that can be read but not written: the file is read, never written.</param>
+    public KeyValueStore(string? path, GameLog log, FileWriter? writer = null, bool saves = true)
     {
         if (path == null) return;
-        file = new SavedFile(path, log, title: "Saved progress", fallback: "starting from defaults", saveName: "progress",
+        file = new SavedFile(path, log, writer, saves, title: "Saved progress", fallback: "starting from defaults", saveName: "progress",
             keptNote: "the values are kept in memory");
         Load();
     }
 
     /// <summary>The store of a data directory: <see cref="FileName"/> inside it.</summary>
-    public static KeyValueStore Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
+    public static KeyValueStore Open(string dataDirectory, GameLog log, FileWriter? writer = null, bool saves = true) =>
+        new(Path.Combine(dataDirectory, FileName), log, writer, saves);
 
     /// <summary>The file behind the store, or null in memory.</summary>
     public string? FilePath => file?.Path;
@@ -45,8 +51,8 @@ public sealed class KeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            // An unchanged value needs no disk write, unless the disk is behind after a failed one.
-            if (values.TryGetValue(key, out var old) && old == value && file?.LastSaveFailed != true) return;
+            // An unchanged value needs no disk write (a failed one is retried by the writer).
+            if (values.TryGetValue(key, out var old) && old == value) return;
             values[key] = value;
             Save();
         }
@@ -65,6 +71,16 @@ public sealed class KeyValueStore
         {
             if (values.Remove(key)) Save();
         }
+    }
+
+    /// <summary>
+    /// Holds the saves until the returned scope ends, then saves once if anything changed: keys that belong together
+    /// (a level and its counters) reach the disk together, never one without the other.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        lock (gate) batchDepth++;
+        return new BatchScope(this);
     }
 
     /// <summary>A copy of every key and value, sorted by key.</summary>
@@ -87,11 +103,37 @@ public sealed class KeyValueStore
         foreach (var (k, v) in read) values[k] = v;
     });
 
-    private void Save() => file?.Save(fs =>
+    private void EndBatch()
+    {
+        lock (gate)
+        {
+            if (--batchDepth > 0 || !batchChanged) return;
+            batchChanged = false;
+            Save();
+        }
+    }
+
+    private void Save()
+    {
+        if (batchDepth > 0)
+        {
+            batchChanged = true;
+            return;
+        }
+        WriteFile();
+    }
+
+    private void WriteFile() => file?.Save(fs =>
     {
         using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
         writer.WriteStartObject();
         foreach (var (k, v) in values) writer.WriteNumber(k, v);
         writer.WriteEndObject();
     });
+
+    /// <summary>The scope of <see cref="Batch"/>: disposing it saves what changed.</summary>
+    public readonly struct BatchScope(KeyValueStore store) : IDisposable
+    {
+        public void Dispose() => store.EndBatch();
+    }
 }

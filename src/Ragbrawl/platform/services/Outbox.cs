@@ -8,9 +8,10 @@ namespace Ragbrawl.Platform;
 /// <summary>
 /// What the outside services (attribution, social, game analytics, publisher analytics) would have sent, one JSON
 /// object a line in <c>events.jsonl</c> of the data directory: <c>time</c>, <c>service</c>, <c>event</c>, and
-/// <c>level</c> and <c>attempt</c> where the event has them, then any details. Each line is appended and flushed to
-/// the device before <see cref="Send"/> returns, so a crash loses nothing already sent; the file rotates at
-/// <see cref="DefaultRotateBytes"/>, keeping one old file (<c>events.jsonl.1</c>).
+/// <c>level</c> and <c>attempt</c> where the event has them, then any details. <see cref="Send"/> hands each line to
+/// the <see cref="FileWriter"/>, which appends it (O_APPEND, never through a link) and flushes it to the device off
+/// the main loop, in order; a disk that refuses keeps the lines for the next try, with one log line. The file rotates
+/// at <see cref="DefaultRotateBytes"/>, keeping one old file (<c>events.jsonl.1</c>).
 /// An outbox made with a null path records nothing but still raises <see cref="Sent"/>.
 /// </summary>
 public sealed class Outbox : IDisposable
@@ -24,28 +25,30 @@ public sealed class Outbox : IDisposable
 
     private readonly object gate = new();
     private readonly string? path;
-    private readonly GameLog log;
-    private readonly long rotateBytes;
     private readonly Func<DateTimeOffset> clock;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
-    private FileStream? file;
-    private bool failing;
+    private readonly AppendedFile? file;
+    private readonly FileWriter? ownWriter;
 
     /// <param name="path">The outbox file, or null to record nothing.</param>
     /// <param name="log">Where the outbox says that it cannot write.</param>
     /// <param name="rotateBytes">Size past which the file is moved to <c>.1</c> before the next line.</param>
     /// <param name="clock">The time stamped on each event; the wall clock when null.</param>
-    public Outbox(string? path, GameLog log, long rotateBytes = DefaultRotateBytes, Func<DateTimeOffset>? clock = null)
+    /// <param name="writer">Writes the lines; null: each line is on the device before <see cref="Send"/> returns.</param>
+    public Outbox(string? path, GameLog log, long rotateBytes = DefaultRotateBytes, Func<DateTimeOffset>? clock = null, FileWriter? writer = null)
     {
         this.path = path == null ? null : Path.GetFullPath(path);
-        this.log = log;
-        this.rotateBytes = rotateBytes;
         this.clock = clock ?? (static () => DateTimeOffset.UtcNow);
+        if (this.path == null) return;
+        if (writer == null) writer = ownWriter = new FileWriter(background: false);
+        file = writer.OpenAppended(this.path, rotateBytes, durable: true,
+            e => log.Error($"Cannot write the events outbox {this.path} ({e.Message}); events are kept and written when it can be written again."),
+            () => log.Warning($"The events outbox {this.path} is written again."));
     }
 
     /// <summary>The outbox of a data directory: <see cref="FileName"/> inside it.</summary>
-    public static Outbox Open(string dataDirectory, GameLog log, long rotateBytes = DefaultRotateBytes) =>
-        new(Path.Combine(dataDirectory, FileName), log, rotateBytes);
+    public static Outbox Open(string dataDirectory, GameLog log, long rotateBytes = DefaultRotateBytes, FileWriter? writer = null) =>
+        new(Path.Combine(dataDirectory, FileName), log, rotateBytes, writer: writer);
 
     /// <summary>The file written, or null when nothing is recorded.</summary>
     public string? FilePath => path;
@@ -66,7 +69,7 @@ public sealed class Outbox : IDisposable
         {
             stamped = e with { Time = clock().ToUniversalTime() };
             Count++;
-            if (path != null) Append(stamped);
+            if (file != null) Append(stamped);
         }
         Sent?.Invoke(stamped);
     }
@@ -89,14 +92,8 @@ public sealed class Outbox : IDisposable
         return events;
     }
 
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
-    }
+    /// <summary>An outbox with a writer of its own writes what is pending and closes it; a shared writer is its owner's to dispose.</summary>
+    public void Dispose() => ownWriter?.Dispose();
 
     internal static void Write(Utf8JsonWriter w, OutboxEvent e)
     {
@@ -146,49 +143,6 @@ public sealed class Outbox : IDisposable
         buffer.ResetWrittenCount();
         using (var w = new Utf8JsonWriter(buffer)) Write(w, e);
         buffer.Write("\n"u8);
-        try
-        {
-            file ??= OpenFile();
-            if (file.Length > 0 && file.Length + buffer.WrittenCount > rotateBytes)
-            {
-                file.Dispose();
-                file = null;
-                File.Move(path!, path + ".1", overwrite: true);
-                file = OpenFile();
-            }
-            file.Write(buffer.WrittenSpan);
-            // To the device, not just the OS: the point of the outbox is that what was sent is on record.
-            file.Flush(flushToDisk: true);
-            if (failing)
-            {
-                failing = false;
-                log.Warning($"The events outbox {path} is written again.");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            file?.Dispose();
-            file = null;
-            // One line per run of failures; the next event tries again.
-            if (!failing) log.Error($"Cannot write the events outbox {path} ({ex.Message}); events are not recorded until it can.");
-            failing = true;
-        }
-    }
-
-    private FileStream OpenFile()
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path!)!);
-        var fs = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        // A crash in the middle of a line leaves it without its newline; end it so the next event starts a line of its own.
-        if (fs.Length > 0 && !EndsWithNewline(path!)) fs.Write("\n"u8);
-        return fs;
-    }
-
-    private static bool EndsWithNewline(string file)
-    {
-        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (fs.Length == 0) return true;
-        fs.Seek(-1, SeekOrigin.End);
-        return fs.ReadByte() == '\n';
+        file!.Append(buffer.WrittenSpan);
     }
 }

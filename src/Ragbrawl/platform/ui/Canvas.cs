@@ -17,6 +17,12 @@ public sealed class Canvas : Behaviour
     /// <summary>0 scales with the width, 1 with the height, between them a blend (in log space): 0.5 suits landscape and portrait.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Scale so that the whole reference rectangle fits inside the screen (the smaller of the two ratios) instead of
+    /// blending them: a layout made for the reference size is then never cut off, in a narrow or a wide window alike.
+    /// </summary>
+    public bool FitInside { get; set; }
+
     /// <summary>Screen pixels per reference pixel for the engine's screen.</summary>
     public float ScaleFactor => ScaleFor(Scene.Engine.Screen);
 
@@ -45,6 +51,7 @@ public sealed class Canvas : Behaviour
     {
         float w = MathF.Max(1f, screen.Width), h = MathF.Max(1f, screen.Height);
         float sw = w / MathF.Max(1f, ReferenceWidth), sh = h / MathF.Max(1f, ReferenceHeight);
+        if (FitInside) return MathF.Min(sw, sh);
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, MathF.Log2(sw) * (1f - m) + MathF.Log2(sh) * m);
     }

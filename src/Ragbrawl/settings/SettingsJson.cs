@@ -1,6 +1,5 @@
 using System.Text.Json;
-
-namespace Ragbrawl.Platform;
+using Ragbrawl.Platform;
 
 /// <summary>
 /// The settings file's format: one JSON object with a field per setting and the key bindings by action name. A field
@@ -27,6 +26,7 @@ internal static class SettingsJson
         w.WriteBoolean("cameraShake", s.CameraShake);
         w.WriteBoolean("reducedFlashing", s.ReducedFlashing);
         w.WriteBoolean("showTornOffParts", s.ShowTornOffParts);
+        w.WriteString("camera", s.CameraMode.ToString());
         w.WriteStartObject("keyboard");
         foreach (var a in KeyBindings.Actions)
         {
@@ -67,7 +67,8 @@ internal static class SettingsJson
             Float(root, "musicVolume", s.MusicVolume),
             Bool(root, "cameraShake", s.CameraShake),
             Bool(root, "reducedFlashing", s.ReducedFlashing),
-            Bool(root, "showTornOffParts", s.ShowTornOffParts));
+            Bool(root, "showTornOffParts", s.ShowTornOffParts),
+            root.TryGetProperty("camera", out var camera) ? Name<CameraMode>(camera, "the camera") : s.CameraMode);
 
         var bindings = s.Bindings;
         if (Section(root, "keyboard") is { } keyboard)

@@ -1,5 +1,3 @@
-namespace Ragbrawl.Platform;
-
 /// <summary>What a player can bind a key or a gamepad button to.</summary>
 public enum GameAction
 {

@@ -1,8 +1,8 @@
-namespace Ragbrawl.Platform;
+using Ragbrawl.Platform;
 
 /// <summary>
 /// The player's settings: window, frame pacing, volumes, comfort options and key bindings, kept in
-/// <see cref="FileName"/> beside the saved progress. Every change is written through at once and atomically, like the
+/// <see cref="FileName"/> beside the saved progress. Every change is handed to the file writer at once and written atomically, like the
 /// progress store; a value out of range is clamped, a damaged file is moved aside with one log line and the defaults
 /// apply. <see cref="Changed"/> tells the window and the sound to follow.
 /// </summary>
@@ -36,25 +36,29 @@ public sealed class GameSettings
     private bool cameraShake;
     private bool reducedFlashing;
     private bool showTornOffParts;
+    private CameraMode cameraMode;
 
     /// <summary>Settings that live in memory only (tests, a machine with nowhere to write).</summary>
     public GameSettings() : this(null, new GameLog()) { }
 
     /// <param name="path">The JSON file, or null for settings in memory only.</param>
     /// <param name="log">Where a damaged or unwritable file is reported.</param>
-    public GameSettings(string? path, GameLog log)
+    /// <param name="writer">Writes the saves off the caller's thread; null: each save is written before the change returns.</param>
+    /// <param name="saves">False for a data directory that can be read but not written.</param>
+    public GameSettings(string? path, GameLog log, FileWriter? writer = null, bool saves = true)
     {
         Bindings = new KeyBindings();
         SetDefaults();
         Bindings.Changed += OnChanged;
         if (path == null) return;
-        file = new SavedFile(path, log, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
+        file = new SavedFile(path, log, writer, saves, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
             keptNote: "they apply for this run");
         Load();
     }
 
     /// <summary>The settings of a data directory: <see cref="FileName"/> inside it.</summary>
-    public static GameSettings Open(string dataDirectory, GameLog log) => new(Path.Combine(dataDirectory, FileName), log);
+    public static GameSettings Open(string dataDirectory, GameLog log, FileWriter? writer = null, bool saves = true) =>
+        new(Path.Combine(dataDirectory, FileName), log, writer, saves);
 
     /// <summary>The file behind the settings, or null in memory.</summary>
     public string? FilePath => file?.Path;
@@ -90,7 +94,41 @@ public sealed class GameSettings
     /// <summary>Torn-off arms and legs stay in the arena; when off they vanish at once, in a puff.</summary>
     public bool ShowTornOffParts { get => showTornOffParts; set => Set(ref showTornOffParts, value); }
 
+    /// <summary>How the gameplay camera moves.</summary>
+    public CameraMode CameraMode { get => cameraMode; set => Set(ref cameraMode, Enum.IsDefined(value) ? value : CameraMode.FrameTheFight); }
+
     public KeyBindings Bindings { get; }
+
+    /// <summary>The size of the monitor the window is on, once the window has told (<see cref="FitMonitor"/>); null before.</summary>
+    public (int Width, int Height)? Monitor { get; private set; }
+
+    /// <summary>The window sizes to offer: those of <see cref="WindowSizes"/> that fit the monitor (all of them before it is known).</summary>
+    public IReadOnlyList<(int Width, int Height)> OfferedWindowSizes { get; private set; } = WindowSizes;
+
+    /// <summary>
+    /// Tells the settings the monitor's size: only the window sizes that fit it are offered from now on, and a window size
+    /// larger than it (from the file, or made for another monitor) is clamped to it for this run. The clamp is not saved,
+    /// so the file keeps the player's size for a monitor it fits.
+    /// </summary>
+    public void FitMonitor(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || Monitor == (width, height)) return;
+        Monitor = (width, height);
+        var fits = new List<(int Width, int Height)>();
+        foreach (var size in WindowSizes)
+            if (size.Width <= width && size.Height <= height) fits.Add(size);
+        // A monitor smaller than every size: the largest 16:9 window it holds.
+        if (fits.Count == 0)
+        {
+            int w = Math.Min(width, height * 16 / 9);
+            fits.Add((Math.Max(MinWidth, w), Math.Max(MinHeight, w * 9 / 16)));
+        }
+        OfferedWindowSizes = fits;
+        if (windowWidth <= width && windowHeight <= height) return;
+        windowWidth = Math.Clamp(windowWidth, MinWidth, Math.Max(MinWidth, width));
+        windowHeight = Math.Clamp(windowHeight, MinHeight, Math.Max(MinHeight, height));
+        Changed?.Invoke();
+    }
 
     /// <summary>Sets the window size in one change (one write, one <see cref="Changed"/>).</summary>
     public void SetWindowSize(int width, int height)
@@ -129,6 +167,7 @@ public sealed class GameSettings
         cameraShake = true;
         reducedFlashing = false;
         showTornOffParts = true;
+        cameraMode = CameraMode.FrameTheFight;
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
@@ -164,7 +203,7 @@ public sealed class GameSettings
 
     /// <summary>Writes every field as read from a file: clamped like the setters, no save, no event.</summary>
     internal void LoadValues(bool fullscreen, int width, int height, bool vsync, int cap, float master, float effects, float music,
-        bool shake, bool reducedFlashing, bool showParts)
+        bool shake, bool reducedFlashing, bool showParts, CameraMode camera)
     {
         this.fullscreen = fullscreen;
         windowWidth = Math.Clamp(width, MinWidth, MaxSide);
@@ -177,6 +216,7 @@ public sealed class GameSettings
         cameraShake = shake;
         this.reducedFlashing = reducedFlashing;
         showTornOffParts = showParts;
+        cameraMode = camera;
     }
 
     private void Save() => file?.Save(fs => SettingsJson.Write(fs, this));

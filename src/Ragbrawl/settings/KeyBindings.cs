@@ -1,4 +1,4 @@
-namespace Ragbrawl.Platform;
+using Ragbrawl.Platform;
 
 /// <summary>
 /// Keys and gamepad buttons for each <see cref="GameAction"/>: two keyboard slots and one button an action. A key or
