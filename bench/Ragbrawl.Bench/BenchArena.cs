@@ -117,7 +117,7 @@ internal static class BenchArena
         public Transform? HealthBar;
         private float phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             float dt = Time.DeltaTime;
             phase += dt;

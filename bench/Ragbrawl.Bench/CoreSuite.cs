@@ -128,7 +128,7 @@ public sealed class CoreSuite : IBenchSuite
         public List<Invoker> Callers = new();
         public List<Transform> Targets = new();
 
-        protected internal override void Start()
+        protected override void Start()
         {
             // Most calls wait far ahead; one in ten fires and schedules itself again every half second.
             int perCaller = DelayedCalls / Callers.Count;
@@ -178,14 +178,14 @@ public sealed class CoreSuite : IBenchSuite
 
     private sealed class Spinner : Behaviour
     {
-        protected internal override void Update() => Transform.Rotate(Vector3.UnitY, 90f * Time.DeltaTime);
+        protected override void Update() => Transform.Rotate(Vector3.UnitY, 90f * Time.DeltaTime);
     }
 
     private sealed class Drifter : Behaviour
     {
         public float Phase;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var p = Transform.LocalPosition;
             p.Y = MathF.Sin((float)Time.GameSeconds + Phase) * 0.1f;
@@ -197,11 +197,11 @@ public sealed class CoreSuite : IBenchSuite
     {
         public Vector3 Sum;
 
-        protected internal override void FixedUpdate() => Sum += Transform.Position * Time.DeltaTime;
+        protected override void FixedUpdate() => Sum += Transform.Position * Time.DeltaTime;
     }
 
     private sealed class Idle : Behaviour
     {
-        protected internal override void Start() => Enabled = true;
+        protected override void Start() => Enabled = true;
     }
 }

@@ -185,7 +185,7 @@ public sealed class PhysicsSuite : IBenchSuite
         public List<ConfigurableJoint> Joints = new();
         private int step;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             if (step++ % 5 != 0) return;
             int k = step / 5;
@@ -210,9 +210,9 @@ public sealed class PhysicsSuite : IBenchSuite
         private NavMeshAgent? agent;
         private int step;
 
-        protected internal override void Start() => agent = GetComponent<NavMeshAgent>();
+        protected override void Start() => agent = GetComponent<NavMeshAgent>();
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             float t = Phase + step++ * GameTime.FixedStep * 0.4f;
             agent!.SetDestination(new Vector3(7f * MathF.Cos(t), 0f, 7f * MathF.Sin(t)));

@@ -121,7 +121,7 @@ public static class Program
                 log.Dispose();
                 writer.Dispose();
             }
-            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr, DisplayLost)))(options).Run(engine, quit);
+            code = (hostFactory ?? (o => ChooseHost(o, session, settings, stderr, DisplayLost, writer)))(options).Run(engine, quit);
             // Every way out that is not a crash passes here: the run's end, the window closed, Ctrl-C, SIGTERM.
             engine.NotifyQuit();
         }
@@ -133,9 +133,10 @@ public static class Program
 
     /// <summary>The window, or for <c>--headless</c> the unattended run at full speed.</summary>
     private static IGameHost ChooseHost(GameOptions options, SessionSettings session, GameSettings settings, TextWriter stderr,
-        Action<string> displayLost)
+        Action<string> displayLost, FileWriter writer)
     {
-        if (options.Headless) return new SessionHost(session, options.Report, stderr, options.Frames);
+        if (options.Headless)
+            return new SessionHost(session, options.Report, stderr, options.Frames, options.Faults ? new FaultSoak(writer, session.Seed) : null);
         var window = new WindowOptions
         {
             Frames = options.Frames,

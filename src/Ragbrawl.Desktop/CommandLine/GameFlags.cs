@@ -18,6 +18,7 @@ public static class GameFlags
             (o, n) => o with { Players = n }, min: 1, max: PartyGame.MaxPlayers),
         Flag.OutputFile("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
         Flag.Switch("--verbose", "show every log line on the terminal, diagnostics included, and write debug lines too", o => o with { Verbose = true }),
+        Flag.Switch("--faults", "soak fault mode (headless): the file layer's writes fail for stretches (no space, read-only) and the loop stalls; the report's summary counts them", o => o with { Faults = true }),
         Flag.Int("--frames", "N", "run N frames, then quit", (o, n) => o with { Frames = n }, min: 1),
         Flag.Text("--shadows", "MODE", "shadows: blob (soft discs, cheap), map (the light's shadow map) or auto (map where a GPU draws)", (o, v) =>
             v is "auto" or "blob" or "map" ? o with { Shadows = v } : throw new FormatException("expected auto, blob or map")),

@@ -46,6 +46,9 @@ public sealed record GameOptions
     /// <summary>Write the last frame drawn to this PNG file.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>The soak's fault mode: writes fail for stretches and the main loop stalls (headless).</summary>
+    public bool Faults { get; init; }
+
     /// <summary>"auto" (the shadow map where a GPU draws), "blob" or "map".</summary>
     public string Shadows { get; init; } = "auto";
 }

@@ -10,14 +10,17 @@ public sealed class SessionHost : IGameHost
     private readonly string? reportPath;
     private readonly TextWriter stderr;
     private readonly long maxFrames;
+    private readonly FaultSoak? faults;
 
     /// <param name="maxFrames">stop after this many frames even if matches remain (<c>--frames</c>); null for no limit</param>
-    public SessionHost(SessionSettings settings, string? reportPath, TextWriter stderr, long? maxFrames = null)
+    /// <param name="faults">the fault soak of <c>--faults</c>, or null</param>
+    public SessionHost(SessionSettings settings, string? reportPath, TextWriter stderr, long? maxFrames = null, FaultSoak? faults = null)
     {
         this.settings = settings;
         this.reportPath = reportPath;
         this.stderr = stderr;
         this.maxFrames = maxFrames ?? long.MaxValue;
+        this.faults = faults;
     }
 
     /// <summary>The report of the last run, for tests.</summary>
@@ -28,7 +31,13 @@ public sealed class SessionHost : IGameHost
         stderr.WriteLine("No window: running headless at full speed" + (maxFrames < long.MaxValue ? $" for {maxFrames} frames." : settings.MaxSeconds is { } s
             ? $", {settings.Matches} match(es) of at most {s} game seconds." : " until the matches end or Ctrl-C."));
         var runner = new SessionRunner(engine, settings);
-        Report = runner.RunHeadless(() => quit.IsRequested || engine.Time.FrameCount >= maxFrames);
+        // The run asks whether to stop once a frame, after it: the fault soak's turn.
+        Report = runner.RunHeadless(() =>
+        {
+            faults?.AfterFrame();
+            return quit.IsRequested || engine.Time.FrameCount >= maxFrames;
+        });
+        if (faults != null && Report.Summary != null) Report.Summary.Faults = faults.Finish(engine.Store.FilePath, engine.Settings.FilePath);
         int code = WriteReport(Report, reportPath, stderr);
         // A run that an exception ended is a failed run, even with its report written.
         return code == 0 && runner.Crashed ? 1 : code;

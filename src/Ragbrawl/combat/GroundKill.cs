@@ -3,7 +3,7 @@ using Ragbrawl.Platform;
 /// <summary>The kill volume under the arena: any fighter body part entering it ends that fighter.</summary>
 public class GroundKill : Behaviour
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Body parts only: a fighter's sensors share its layer, and its 4 m targeting sphere would reach the volume
         // from a fighter standing near an edge, killing it on the floor.

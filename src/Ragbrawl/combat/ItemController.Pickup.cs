@@ -5,7 +5,7 @@ public partial class ItemController
     /// <summary>Weapon objects at spawn points.</summary>
     public const int WeaponLayer = 7;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != WeaponLayer || !once) return;
         var taken = other.GetComponent<Item>();

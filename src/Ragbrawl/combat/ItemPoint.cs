@@ -16,11 +16,11 @@ public class ItemPoint : Behaviour
     /// <summary>Still draws unarmed AI fighters: set on every enable, cleared by the first agent.</summary>
     public bool item;
 
-    protected internal override void OnEnable() => item = true;
+    protected override void OnEnable() => item = true;
 
-    protected internal override void Start() => ShowRandomWeapon();
+    protected override void Start() => ShowRandomWeapon();
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         Transform.Rotate(Vector3.UnitY, SpinSpeed * Time.DeltaTime);
 
     /// <summary>Respawn: the burst plays and a random weapon shows, whether or not one is shown already.</summary>
@@ -32,7 +32,7 @@ public class ItemPoint : Behaviour
         ShowRandomWeapon();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != AgentLayer) return;
         Log.Diagnostic("itemTetik0");

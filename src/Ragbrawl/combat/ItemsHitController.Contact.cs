@@ -15,7 +15,7 @@ public partial class ItemsHitController
     /// <summary>The attack is over (its finishing check): later touches are no part of its swing.</summary>
     public void CloseSwing() => swingOpen = false;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (swingOpen && !swingLanded) LandSwing(collision);
         Resolve(collision.Transform);

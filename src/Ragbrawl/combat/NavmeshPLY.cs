@@ -8,7 +8,7 @@ public class NavmeshPLY : Behaviour
 
     public Player myPlayer = null!;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != SensedLayer) return;
         if (myPlayer.Items)

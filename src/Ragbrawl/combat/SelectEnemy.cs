@@ -12,7 +12,7 @@ public class SelectEnemy : Behaviour
         return layer == gm.Layer1 || layer == gm.Layer2 || layer == gm.Layer3 || layer == gm.Layer4 || layer == gm.Layer5;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.GameObject.Layer;
         if (!IsFighterLayer(layer) || layer == GameObject.Layer) return;

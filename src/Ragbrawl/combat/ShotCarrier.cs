@@ -15,7 +15,7 @@ public class ShotCarrier : Behaviour
 
     private int steps;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var body = GetComponent<Rigidbody>();
         if (body == null || ++steps > WatchSteps)

@@ -17,7 +17,7 @@ public class ShotPellet : Behaviour
 
     private int steps;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Sensors and hit zones are no bodies to strike.
         if (other.IsTrigger) return;
@@ -26,7 +26,7 @@ public class ShotPellet : Behaviour
         Bullet?.Resolve(other.AttachedRigidbody?.Transform ?? other.Transform);
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         // The launch lands within the steps the carrier watches; only drag acts on a pellet after it, so one found
         // slow from then on stays spent.

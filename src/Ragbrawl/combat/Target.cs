@@ -3,7 +3,7 @@ using Ragbrawl.Platform;
 /// <summary>A target point: an unarmed fighter whose agent arrives is sent for a weapon, an armed one at an enemy.</summary>
 public class Target : Behaviour
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer != ItemPoint.AgentLayer) return;
         var agent = other.GetComponent<NavmeshPLY>();

@@ -8,7 +8,7 @@ public class TargetTrigger : Behaviour
 {
     public const float Period = 2f;
 
-    protected internal override void Start() => Invoke("ColliderActive", Period);
+    protected override void Start() => Invoke("ColliderActive", Period);
 
     private void ColliderActive()
     {

@@ -11,7 +11,7 @@ public sealed class CoinPanelTrigger : Behaviour
     public CoinSlider Slider = null!;
     public float Delay = 0.6f;
 
-    protected internal override void Start() => Invoke(nameof(Begin), Delay);
+    protected override void Start() => Invoke(nameof(Begin), Delay);
 
     private void Begin() => Slider.StartCoin();
 }

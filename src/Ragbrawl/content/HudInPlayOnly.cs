@@ -16,7 +16,7 @@ public sealed class HudInPlayOnly : Behaviour
     public GameObject WinPanel = null!;
     public GameObject FailPanel = null!;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool over = WinPanel.ActiveSelf || FailPanel.ActiveSelf;
         if (Bars.ActiveSelf && over) Bars.SetActive(false);

@@ -19,7 +19,7 @@ public partial class HitTrigger
         return enemy;
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (EnemyOf(other) is not { } enemy) return;
         if (!player.IsAi)
@@ -34,7 +34,7 @@ public partial class HitTrigger
         if (hit2 && once && player.HoldsGun) StartAttack();
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (player.IsAi || EnemyOf(other) == null) return;
         // Any enemy part leaving clears the zone, even with another enemy still inside.
@@ -42,19 +42,19 @@ public partial class HitTrigger
         if (hit2) Clear(player.HitArea2);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (player.IsAi) return;
         if (hit1) Follow(player.HitArea1);
         if (hit2) Follow(player.HitArea2);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!player.IsAi) Temp = null;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!player.IsAi) Temp = null;
     }

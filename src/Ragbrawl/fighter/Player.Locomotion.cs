@@ -40,7 +40,7 @@ public partial class Player
     // The layer pairs this fighter switched off, and only those, so a rescue never undoes another one's.
     private readonly List<(int mine, int other)> slipped = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         myRb = Transform.GetChild(0).GetComponent<Rigidbody>()!;
         if (IsAi)
@@ -54,7 +54,7 @@ public partial class Player
         foreach (var piece in shown) piece.SetActive(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (HealtImg != null && Life && Gamemanager.ea.IsPlay)
         {
@@ -66,7 +66,7 @@ public partial class Player
         if (Input.GetKeyDown(Key.W) && !TouchKeys.ClaimsKey(Key.W)) playerWinned();
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!IsAi) return;
         float dt = Time.DeltaTime;
@@ -152,7 +152,7 @@ public partial class Player
     }
 
     // A fighter taken out mid-slip must not leave its layers passing through the others for the rest of the match.
-    protected internal override void OnDisable() => EndSlip();
+    protected override void OnDisable() => EndSlip();
 
     /// <summary>The human fighter's steering, called by the touch panel every physics step.</summary>
     /// <param name="dir">Heading in degrees: 0 faces world +Z, 90 faces +X.</param>

@@ -19,7 +19,7 @@ public sealed class WalkAnimator : Animator
     /// <summary>Where in the stride the legs are, in radians; kept across pauses so a new walk continues the step.</summary>
     public float Phase;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Phase += Time.DeltaTime * CyclesPerSecond * 2f * MathF.PI;
         if (Phase > 2f * MathF.PI) Phase -= 2f * MathF.PI;
@@ -27,7 +27,7 @@ public sealed class WalkAnimator : Animator
         Pose(swing);
     }
 
-    protected internal override void OnDisable() => Pose(0f);
+    protected override void OnDisable() => Pose(0f);
 
     private void Pose(float swing)
     {

@@ -28,7 +28,7 @@ public class CoinSlider : Behaviour
     // Arrivals over every run of this scene load: a second run's arrivals all count as past the completion.
     private int index;
 
-    protected internal override void Start() => RefreshTexts();
+    protected override void Start() => RefreshTexts();
 
     public void StartCoin() => StartSequence(CoinGenerate());
 
@@ -96,7 +96,7 @@ public class CoinSlider : Behaviour
         onComplete.Invoke();
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         onComplete = onComplete.Copy();

@@ -11,7 +11,7 @@ public partial class Gamemanager
     /// <summary>The win or fail has run: from here input steers no fighter (<see cref="SteeringLock"/>).</summary>
     public bool MatchOver { get; internal set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         ea = this;
         if (Store.GetInt("once") == 0)
@@ -117,7 +117,7 @@ public partial class Gamemanager
         Engine.ReloadScene();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.H)) addHeadShot();
         // The label only changes with the count, so the text is rebuilt then and not every frame.

@@ -5,5 +5,5 @@ public class InstPlayer : Behaviour
 {
     public Transform Players = null!;
 
-    protected internal override void Start() => Players.Position = Transform.Position;
+    protected override void Start() => Players.Position = Transform.Position;
 }

@@ -23,9 +23,9 @@ public sealed class PartyCamera : Behaviour
     private Vector3 offset;
 
     // The start pose frames the arena's middle: what it sees of the floor's centre is the offset kept.
-    protected internal override void Start() => offset = Transform.Position;
+    protected override void Start() => offset = Transform.Position;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var middle = Vector3.Zero;
         int n = 0;

@@ -19,9 +19,9 @@ public sealed class PartyControls : Behaviour
     /// <summary>What each player's panel got this frame.</summary>
     public ReadOnlySpan<SteerInput> LastFrame => frame.AsSpan(0, Panels.Count);
 
-    protected internal override void Awake() => Devices = new PartyDevices(Party, Engine);
+    protected override void Awake() => Devices = new PartyDevices(Party, Engine);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.TimeScale == 0f)
         {
@@ -36,7 +36,7 @@ public sealed class PartyControls : Behaviour
         for (int i = 0; i < players.Length; i++) Apply(Panels[i], players[i]);
     }
 
-    protected internal override void OnDisable() => LetGo();
+    protected override void OnDisable() => LetGo();
 
     private void LetGo()
     {

@@ -46,9 +46,9 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The player fighters, by player: the first entries of the roster.</summary>
     public Player PlayerFighter(int index) => Panels[index].Ply;
 
-    protected internal override void Awake() => gm = GetComponent<Gamemanager>()!;
+    protected override void Awake() => gm = GetComponent<Gamemanager>()!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         kills = new int[Panels.Count];
         struckBy = new int[gm.Players.Count];
@@ -56,16 +56,16 @@ public sealed class PartyMatch : Behaviour
         ShowScores();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (listening) return;
         Scene.Events<GameEvent>().Listen(OnEvent);
         listening = true;
     }
 
-    protected internal override void OnDisable() => StopListening();
+    protected override void OnDisable() => StopListening();
 
-    protected internal override void OnDestroy() => StopListening();
+    protected override void OnDestroy() => StopListening();
 
     private void StopListening()
     {
@@ -86,7 +86,7 @@ public sealed class PartyMatch : Behaviour
         if (killer is { PlayerNumber: > 0 } && killer != e.Other) kills[killer.PlayerNumber - 1]++;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!begun)
         {

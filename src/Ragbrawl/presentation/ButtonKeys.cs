@@ -23,17 +23,17 @@ public sealed class ButtonKeys : Behaviour
     /// <summary>The button takes keys and clicks.</summary>
     public bool Armed => armed;
 
-    protected internal override void Awake() => button = GetComponent<Button>();
+    protected override void Awake() => button = GetComponent<Button>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         shownAt = Time.RealSeconds;
         Arm(false);
     }
 
-    protected internal override void OnDisable() => Arm(false);
+    protected override void OnDisable() => Arm(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The key that closes the pause menu goes down in a frame that may already run unpaused: it is the menu's.
         bool paused = Time.TimeScale == 0f;

@@ -12,9 +12,9 @@ public class CameraFollow : Behaviour
     /// <summary>Share of the remaining distance covered per frame, clamped to [0, 1].</summary>
     public float FollowSpeed;
 
-    protected internal override void Start() => target_Offset = Transform.Position - target.Position;
+    protected override void Start() => target_Offset = Transform.Position - target.Position;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var goal = target.Position + target_Offset;
         // A NaN speed would poison the camera's position for good: treat it as standing still.

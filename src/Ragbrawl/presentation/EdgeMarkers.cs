@@ -21,7 +21,7 @@ public sealed class EdgeMarkers : Behaviour
     /// <summary>Share of the screen's height from a marker's centre to its pointer.</summary>
     public float PointerReach = 0.028f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = Gamemanager.ea;
         bool live = gm != null && gm.Scene == Scene && gm.IsPlay && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;

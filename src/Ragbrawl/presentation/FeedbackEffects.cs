@@ -20,16 +20,16 @@ public sealed class FeedbackEffects : Behaviour
 
     private bool listening;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (listening) return;
         Scene.Events<GameEvent>().Listen(OnEvent);
         listening = true;
     }
 
-    protected internal override void OnDisable() => StopListening();
+    protected override void OnDisable() => StopListening();
 
-    protected internal override void OnDestroy() => StopListening();
+    protected override void OnDestroy() => StopListening();
 
     private void StopListening()
     {

@@ -8,7 +8,7 @@ public sealed class FeedbackFirstRunHint : Behaviour
 {
     public const string Touch = "Drag to move, release to strike";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Store.GetInt("Level") != 0)
         {

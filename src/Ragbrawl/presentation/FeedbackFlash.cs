@@ -9,7 +9,7 @@ public sealed class FeedbackFlash : Behaviour
     public float CalmScale = 0.45f;
     public float CalmBrightness = 0.45f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Engine.Settings.ReducedFlashing) return;
         Transform.LocalScale *= CalmScale;

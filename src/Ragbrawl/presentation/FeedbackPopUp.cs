@@ -28,7 +28,7 @@ public sealed class FeedbackPopUp : Behaviour
     private Rgba color;
     private Rgba outline;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Slot = FreeSlot();
         placed = true;
@@ -43,7 +43,7 @@ public sealed class FeedbackPopUp : Behaviour
         Apply();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         age += Time.DeltaTime;
         Apply();

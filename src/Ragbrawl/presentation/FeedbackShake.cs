@@ -19,7 +19,7 @@ public sealed class FeedbackShake : Behaviour
     private float phase;
     private Camera? shaken;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         listener ??= OnPulse;
         if (listening) return;
@@ -27,15 +27,15 @@ public sealed class FeedbackShake : Behaviour
         listening = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopListening();
         Settle();
     }
 
-    protected internal override void OnDestroy() => StopListening();
+    protected override void OnDestroy() => StopListening();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var camera = Camera.Main(Scene);
         if (shaken != camera) Settle();

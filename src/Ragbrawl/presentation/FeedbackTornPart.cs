@@ -6,7 +6,7 @@ using Ragbrawl.Platform;
 /// </summary>
 public sealed class FeedbackTornPart : Behaviour
 {
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Engine.Settings.ShowTornOffParts) Destroy(GameObject);
     }

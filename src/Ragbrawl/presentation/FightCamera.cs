@@ -48,13 +48,13 @@ public class FightCamera : CameraFollow
     /// <summary>The mode the camera runs in this frame.</summary>
     public CameraMode Mode => Engine.Settings.CameraMode;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         base.Start();
         followRotation = Transform.Rotation;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Mode == CameraMode.Follow)
         {

@@ -17,7 +17,7 @@ public sealed class HeldGunAim : Behaviour
     private Quaternion[] restRotations = Array.Empty<Quaternion>();
     private bool aimed;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var t = Transform;
         restPositions = new Vector3[t.ChildCount];
@@ -29,7 +29,7 @@ public sealed class HeldGunAim : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = Transform;
         int n = Math.Min(t.ChildCount, restPositions.Length);

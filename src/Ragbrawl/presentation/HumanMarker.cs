@@ -8,7 +8,7 @@ public sealed class HumanMarker : Behaviour
 {
     public Player Owner = null!;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!Owner.Life) GameObject.SetActive(false);
     }

@@ -12,9 +12,9 @@ public class OffsetMaterial : Behaviour
 
     private MeshRenderer? meshRenderer;
 
-    protected internal override void Start() => meshRenderer = GetComponent<MeshRenderer>();
+    protected override void Start() => meshRenderer = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // The material is read each frame, since the scene may swap it.
         var material = (meshRenderer ??= GetComponent<MeshRenderer>())?.Material;

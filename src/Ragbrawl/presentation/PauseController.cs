@@ -31,9 +31,9 @@ public sealed class PauseController : Behaviour
     /// <summary>The selected item on the page shown: the first one as a page opens.</summary>
     public int Selected => selected;
 
-    protected internal override void Start() => wasFocused = Input.Focused;
+    protected override void Start() => wasFocused = Input.Focused;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool focused = Input.Focused;
         bool lostFocus = wasFocused && !focused;
@@ -62,7 +62,7 @@ public sealed class PauseController : Behaviour
         if (IsPaused) Navigate(bindings);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A reload while paused (the R key, Retry) must not leave the next scene frozen: the clock outlives scenes.
         if (IsPaused) Time.TimeScale = scaleBeforePause;

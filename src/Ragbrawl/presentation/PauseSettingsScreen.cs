@@ -25,11 +25,11 @@ public sealed class PauseSettingsScreen : Behaviour
 
     // A setting may change behind the screen's back (F11 toggles full screen, the window clamps its size to the
     // monitor): the values follow every change, not only the screen's own.
-    protected internal override void OnEnable() => Settings.Changed += Refresh;
+    protected override void OnEnable() => Settings.Changed += Refresh;
 
-    protected internal override void OnDisable() => Settings.Changed -= Refresh;
+    protected override void OnDisable() => Settings.Changed -= Refresh;
 
-    protected internal override void OnDestroy() => Settings.Changed -= Refresh;
+    protected override void OnDestroy() => Settings.Changed -= Refresh;
 
     /// <summary>Shows <paramref name="text"/> in <paramref name="label"/> from now on, recomputed on every change.</summary>
     public void AddValue(Label label, Func<string> text) => values.Add((label, text));

@@ -6,5 +6,5 @@ public class Rotate : Behaviour
 {
     public const float DegreesPerSecond = 350f;
 
-    protected internal override void Update() => Transform.Rotate(Vector3.UnitZ, DegreesPerSecond * Time.DeltaTime);
+    protected override void Update() => Transform.Rotate(Vector3.UnitZ, DegreesPerSecond * Time.DeltaTime);
 }

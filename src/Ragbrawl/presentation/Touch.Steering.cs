@@ -6,7 +6,7 @@ public partial class Touch : IPointerDownHandler, IDragHandler, IPointerUpHandle
     /// <summary>Seconds after a release attack before the next release may attack.</summary>
     public const float HitCooldown = 1f;
 
-    protected internal override void Start() => eaTouch = this;
+    protected override void Start() => eaTouch = this;
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -56,5 +56,5 @@ public partial class Touch : IPointerDownHandler, IDragHandler, IPointerUpHandle
         return 90f + MathF.Atan2(dy, dx) * -57.29578f;
     }
 
-    protected internal override void FixedUpdate() => Ply.Movement(Direction, IsTouch);
+    protected override void FixedUpdate() => Ply.Movement(Direction, IsTouch);
 }

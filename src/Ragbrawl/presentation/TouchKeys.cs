@@ -30,7 +30,7 @@ public sealed class TouchKeys : Behaviour
         return panel.Scene.Engine.Settings.Bindings.ActionOf(key) != null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.TimeScale == 0f || SteeringLock.Holds(Scene))
         {
@@ -82,7 +82,7 @@ public sealed class TouchKeys : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (steering && Panel != null && !Panel.IsDestroyed) Panel.Lift();
         steering = false;

@@ -22,14 +22,14 @@ public sealed class ZoneMarkerClip : Behaviour
     private Vector3 fullScale;
     private Vector3 fullPosition;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         fullScale = Transform.LocalScale;
         fullPosition = Transform.LocalPosition;
     }
 
     // The marker first shows once the match is under way, when the level on show is the one whose blocks count.
-    protected internal override void Start()
+    protected override void Start()
     {
         // A list of its own, also in a copy of a marker that had started.
         blocks = new List<(Vector3, Quaternion, Vector3)>();
@@ -43,7 +43,7 @@ public sealed class ZoneMarkerClip : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float depth = Far - Near;
         if (depth <= 0f) return;

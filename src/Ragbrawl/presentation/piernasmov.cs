@@ -10,7 +10,7 @@ public class piernasmov : Behaviour
     public Transform objetivo = null!;
     public bool invertido;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var spring = hj.Spring;
         float target = TargetFor(objetivo.LocalEulerAngles.X, hj.Limits, invertido);

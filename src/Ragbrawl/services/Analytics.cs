@@ -18,7 +18,7 @@ public class Analytics : Behaviour
 
     private OutboxServices Outside => Engine.Outside;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         if (Store.GetInt("GameFirstStart") == 0)
@@ -35,11 +35,11 @@ public class Analytics : Behaviour
         Outside.Social.Init(InitCallback, OnHideUnity);
     }
 
-    protected internal override void Start() => InitAttribution(AttributionTokenAndroid);
+    protected override void Start() => InitAttribution(AttributionTokenAndroid);
 
-    protected internal override void OnApplicationQuit() => Store.SetInt("GameFirstStart", 0);
+    protected override void OnApplicationQuit() => Store.SetInt("GameFirstStart", 0);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A scene that is gone must not receive the next scene's events.
         if (instance == this) instance = null;

@@ -27,7 +27,7 @@ public class LevelManager : Behaviour
     public List<LEVEL> levelArray = new();
     public string defaultLevelList = "0";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = this;
         InitLevelList();

@@ -37,9 +37,9 @@ public class MatchStats : Behaviour
 
     public int PickupsOf(WeaponKind kind) => Pickups[(int)kind];
 
-    protected internal override void Awake() => Scene.Events<GameEvent>().Listen(Count);
+    protected override void Awake() => Scene.Events<GameEvent>().Listen(Count);
 
-    protected internal override void OnDestroy() => Scene.Events<GameEvent>().Unlisten(Count);
+    protected override void OnDestroy() => Scene.Events<GameEvent>().Unlisten(Count);
 
     private void Count(in GameEvent e)
     {
@@ -89,7 +89,7 @@ public class MatchStats : Behaviour
         return nav.RegionAt(a) == nav.RegionAt(b);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var gm = Gamemanager.ea;
         if (gm == null || gm.Scene != Scene) return;

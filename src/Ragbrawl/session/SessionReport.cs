@@ -128,6 +128,23 @@ public sealed class SessionReport
         if (s.FirstNonFinite != null) w.WriteString("firstNonFinite", s.FirstNonFinite);
         if (s.FirstFar != null) w.WriteString("firstFar", s.FirstFar);
         if (s.FirstMismatch != null) w.WriteString("firstMismatch", s.FirstMismatch);
+        if (s.Faults is { } faults)
+        {
+            w.WriteStartObject("faults");
+            w.WriteStartObject("injected");
+            w.WriteNumber("writeStretches", faults.WriteStretches);
+            w.WriteNumber("failedWrites", faults.FailedWrites);
+            w.WriteNumber("stalls", faults.Stalls);
+            w.WriteNumber("stallMs", faults.StallMs);
+            w.WriteEndObject();
+            w.WriteStartObject("survived");
+            w.WriteNumber("recoveredWrites", faults.RecoveredWrites);
+            w.WriteBoolean("writerCaughtUp", faults.CaughtUp);
+            w.WriteBoolean("savedFilesParse", faults.UnreadableFile == null);
+            if (faults.UnreadableFile != null) w.WriteString("firstUnreadable", faults.UnreadableFile);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
         w.WriteEndObject();
     }
 

@@ -18,6 +18,9 @@ public sealed class SoakSummary
     /// <summary>Matches cut off before an outcome (a signal, the window closed, the frame limit): not a timeout.</summary>
     public int Stopped { get; init; }
 
+    /// <summary>The fault soak's figures (<c>--faults</c>); null without it.</summary>
+    public FaultFigures? Faults { get; set; }
+
     /// <summary>Party rounds that ended in a draw (none, solo).</summary>
     public int Draws { get; init; }
 

@@ -38,16 +38,19 @@ internal sealed class CombatWorld
     /// <summary>The fighter walks into a weapon of <paramref name="kind"/> at one of level 0's spawn points.</summary>
     public void Arm(Player p, WeaponKind kind)
     {
-        var point = World.Parts.Levels[0].ItemsParent.GetChild(0);
+        var items = World.Parts.Levels[0].ItemsParent;
+        // The level's spawn points are out until its match starts: the weapon must be in the world to be touched.
+        items.GameObject.SetActive(true);
+        var point = items.GetChild(0);
         var weapon = point.GetChild(0).GetChild((int)kind).GameObject;
         weapon.SetActive(true);
         p.ItemControl.once = true;
-        p.ItemControl.OnTriggerEnter(weapon.GetComponent<Collider>()!);
+        Engine.Enter(ScriptedContacts.ColliderOf(p.ItemControl), weapon.GetComponent<Collider>()!);
     }
 
-    /// <summary>A weapon's collider begins a collision with <paramref name="part"/> (a body, or a collider without one).</summary>
+    /// <summary>A weapon's collider begins a collision with <paramref name="part"/> (a body, or a collider without one), in one physics step.</summary>
     public static void Strike(ItemsHitController weapon, Collider part) =>
-        weapon.OnCollisionEnter(new Collision { Collider = part, Rigidbody = part.AttachedRigidbody, Transform = part.AttachedRigidbody?.Transform ?? part.Transform });
+        weapon.Scene.Engine.Collide(ScriptedContacts.ColliderOf(weapon), part);
 
     /// <summary>The first collider of a body part (the body's own, or one on a child without a body).</summary>
     public static Collider ColliderOf(Rigidbody body) => body.GameObject.GetComponentInChildren<Collider>(includeInactive: true)!;

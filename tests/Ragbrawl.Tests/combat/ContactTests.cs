@@ -139,11 +139,15 @@ public class ContactTests
         var victim = w.Ai(2);
         var chest = CombatWorld.ColliderOf(w.Rig(2).Chest);
 
-        // The shotgun bullet: a fresh copy of the template per shot, owned by the shooter.
-        var bullet = w.Scene.Clone(w.Manager.Shotgunbullet, default, System.Numerics.Quaternion.Identity).GetComponent<ItemsHitController>()!;
+        // The shotgun bullet: a fresh copy of the template per shot, owned by the shooter, its contact a pellet's.
+        var shot = w.Scene.Clone(w.Manager.Shotgunbullet, default, System.Numerics.Quaternion.Identity);
+        var bullet = shot.GetComponent<ItemsHitController>()!;
         bullet.Ply = owner;
+        shot.SetActive(true);
+        var pellet = shot.GetComponentInChildren<ShotPellet>()!;
+        pellet.GetComponent<Rigidbody>()!.Velocity = new System.Numerics.Vector3(0, 0, 20f);
         victim.Health = WeaponModels.ShotgunDamage + 1;
-        CombatWorld.Strike(bullet, chest);
+        w.Engine.Enter(ScriptedContacts.ColliderOf(pellet), chest);
         Assert.Equal(1f, victim.Health);
         Assert.True(victim.Life);
         int at = w.World.Errors.FindIndex(e => e.Line == "2");
@@ -151,6 +155,7 @@ public class ContactTests
 
         var ball = w.Scene.Clone(w.Manager.ShotballBullet, default, System.Numerics.Quaternion.Identity).GetComponent<ItemsHitController>()!;
         ball.Ply = owner;
+        ball.GameObject.SetActive(true);
         victim.Health = WeaponModels.ShotballDamage;
         var thrown = w.NewRoots(() => CombatWorld.Strike(ball, CombatWorld.ColliderOf(w.Rig(2).LeftForearm)));
         // A shotball never tears limbs off; the damage reaches exactly 0 and kills.
@@ -219,14 +224,14 @@ public class ContactTests
         void Fly(ShotPellet p, float speed) => p.GetComponent<Rigidbody>()!.Velocity = new System.Numerics.Vector3(0, 0, speed);
 
         Fly(pellets[0], 2f);
-        pellets[0].OnTriggerEnter(CombatWorld.ColliderOf(victim.RightForearm));
+        w.Engine.Enter(ScriptedContacts.ColliderOf(pellets[0]), CombatWorld.ColliderOf(victim.RightForearm));
         Assert.True(victim.Player.IsRight_ARM);
         Fly(pellets[0], 20f);
-        pellets[0].OnTriggerEnter(victim.Player.ItemControl.GetComponent<Collider>()!);
+        w.Engine.Enter(ScriptedContacts.ColliderOf(pellets[0]), victim.Player.ItemControl.GetComponent<Collider>()!);
         Assert.True(copy.GetComponent<ItemsHitController>()!.once);
-        pellets[0].OnTriggerEnter(CombatWorld.ColliderOf(victim.RightForearm));
+        w.Engine.Enter(ScriptedContacts.ColliderOf(pellets[0]), CombatWorld.ColliderOf(victim.RightForearm));
         Fly(pellets[1], 20f);
-        pellets[1].OnTriggerEnter(CombatWorld.ColliderOf(victim.LeftForearm));
+        w.Engine.Enter(ScriptedContacts.ColliderOf(pellets[1]), CombatWorld.ColliderOf(victim.LeftForearm));
         Assert.False(victim.Player.IsRight_ARM);
         Assert.True(victim.Player.IsLeft_ARM);
     }

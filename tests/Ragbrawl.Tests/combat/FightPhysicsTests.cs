@@ -116,7 +116,7 @@ public class FightPhysicsTests
     {
         public Player? Fighter;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             Fighter?.HIT();
             Fighter = null;

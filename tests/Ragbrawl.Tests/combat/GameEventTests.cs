@@ -23,6 +23,8 @@ public class GameEventTests
 
         var ball = w.Scene.Clone(w.Manager.ShotballBullet, default, System.Numerics.Quaternion.Identity).GetComponent<ItemsHitController>()!;
         ball.Ply = owner;
+        // A contact is told to running behaviours only: the copy flies, as a fired one does.
+        ball.GameObject.SetActive(true);
         victim.Health = WeaponModels.ShotballDamage;
         CombatWorld.Strike(ball, chest);
 

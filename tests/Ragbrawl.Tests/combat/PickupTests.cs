@@ -45,6 +45,8 @@ public class PickupTests
             a.AddFighter(!ai);
             point = a.AddSpawnPoint(new Vector3(3, 0, 0));
         });
+        // One frame so start-ups have run (the point shows a weapon of its own), as in a live match.
+        arena.Engine.Frame(GameTime.FixedStep);
         p.IsRight_ARM = hands == Hands.Both;
         p.IsLeft_ARM = hands != Hands.None;
         return (arena, p, point);
@@ -53,7 +55,7 @@ public class PickupTests
     private static void Touch(Player p, Item weapon)
     {
         weapon.GameObject.SetActive(true);
-        p.ItemControl.OnTriggerEnter(weapon.GetComponent<Collider>()!);
+        p.Scene.Engine.Enter(ScriptedContacts.ColliderOf(p.ItemControl), weapon.GetComponent<Collider>()!);
     }
 
     [Theory]

@@ -53,16 +53,16 @@ public class SensorTests
         w.Ai.Target = start;
         w.Ai.Items = true;
 
-        sensor.OnTriggerEnter(WeaponsArena.BodyPart(w.Other));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), WeaponsArena.BodyPart(w.Other));
         Assert.Same(start, w.Ai.Target);
 
         w.Arena.Gm.killedPlayers.Add(w.Last.Transform);
         w.Ai.Items = false;
-        sensor.OnTriggerEnter(WeaponsArena.BodyPart(w.Other));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), WeaponsArena.BodyPart(w.Other));
         Assert.Same(start, w.Ai.Target);
 
         w.Ai.Items = true;
-        sensor.OnTriggerEnter(WeaponsArena.BodyPart(w.Other));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), WeaponsArena.BodyPart(w.Other));
         Assert.Same(w.Other.myRb.Transform, w.Ai.Target);
     }
 
@@ -75,11 +75,11 @@ public class SensorTests
         w.Ai.Items = true;
         w.Arena.Gm.killedPlayers.Add(w.Last.Transform);
 
-        sensor.OnTriggerEnter(WeaponsArena.BodyPart(w.Ai));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), WeaponsArena.BodyPart(w.Ai));
         Assert.Same(w.Targets[0], w.Ai.Target);
 
         var floor = w.Arena.Scene.Create("Floor").AddComponent<BoxCollider>();
-        sensor.OnTriggerEnter(floor);
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), floor);
         Assert.Same(w.Targets[0], w.Ai.Target);
     }
 
@@ -92,12 +92,12 @@ public class SensorTests
             var sensor = SensorOf(w.Ai);
             w.Ai.Items = armed;
             w.Ai.Target = w.Spawn.Transform;
-            sensor.OnTriggerEnter(w.Stranger.GetComponent<Collider>()!);
+            w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), w.Stranger.GetComponent<Collider>()!);
             Assert.Contains(w.Ai.Target!, w.Targets);
 
             w.Ai.Target = w.Spawn.Transform;
             w.Other.Life = false;
-            sensor.OnTriggerEnter(WeaponsArena.BodyPart(w.Other));
+            w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(sensor), WeaponsArena.BodyPart(w.Other));
             Assert.Contains(w.Ai.Target!, w.Targets);
         }
     }
@@ -108,25 +108,25 @@ public class SensorTests
         var w = Build();
         var point = w.Targets[0].GetComponent<Target>()!;
         w.Arena.Log.Clear();
-        point.OnTriggerEnter(AgentCollider(w.Ai));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(point), AgentCollider(w.Ai));
         Assert.Equal(new[] { "CubeTarget", "CubeTarget  player script var", "Slahi yok " }, w.Arena.Log);
         Assert.Same(w.Spawn.Transform, w.Ai.Target);
 
         w.Arena.Log.Clear();
         w.Ai.Items = true;
-        point.OnTriggerEnter(AgentCollider(w.Ai));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(point), AgentCollider(w.Ai));
         Assert.Equal(new[] { "CubeTarget", "CubeTarget  player script var", "Son admaa saldir " }, w.Arena.Log);
         Assert.Same(w.Last.myRb.Transform, w.Ai.Target);
 
         // The last one falls: the one before it in the roster is the target now.
         w.Last.IsKill = true;
-        point.OnTriggerEnter(AgentCollider(w.Ai));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(point), AgentCollider(w.Ai));
         Assert.Same(w.Other.myRb.Transform, w.Ai.Target);
 
         // Everyone else down: the target stays.
         w.Other.IsKill = true;
         w.Human.IsKill = true;
-        point.OnTriggerEnter(AgentCollider(w.Ai));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(point), AgentCollider(w.Ai));
         Assert.Same(w.Other.myRb.Transform, w.Ai.Target);
     }
 
@@ -136,10 +136,10 @@ public class SensorTests
         var w = Build();
         var point = w.Targets[0].GetComponent<Target>()!;
         w.Arena.Log.Clear();
-        point.OnTriggerEnter(WeaponsArena.BodyPart(w.Ai));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(point), WeaponsArena.BodyPart(w.Ai));
         var loose = w.Arena.Scene.Create("LooseAgent");
         loose.Layer = ItemPoint.AgentLayer;
-        point.OnTriggerEnter(loose.AddComponent<SphereCollider>());
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(point), loose.AddComponent<SphereCollider>());
         Assert.Empty(w.Arena.Log);
         Assert.Null(w.Ai.Target);
     }
@@ -171,7 +171,7 @@ public class SensorTests
         w.Ai.Is_BASEBALL_RIGHT = true;
         w.Arena.Log.Clear();
 
-        agent.OnTriggerEnter(beacon);
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(agent), beacon);
 
         Assert.Same(w.Last.myRb.Transform, w.Ai.Target);
         Assert.True(w.Ai.HitCollider1.ActiveSelf);
@@ -186,7 +186,7 @@ public class SensorTests
         foreach (var p in new[] { w.Human, w.Other, w.Last }) p.IsKill = true;
         w.Ai.Items = true;
         w.Ai.Target = w.Targets[1];
-        AgentOf(w.Ai).OnTriggerEnter(w.Other.myRb.Transform.Find("AgentBeacon")!.GetComponent<Collider>()!);
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(AgentOf(w.Ai)), w.Other.myRb.Transform.Find("AgentBeacon")!.GetComponent<Collider>()!);
         Assert.Same(w.Targets[1], w.Ai.Target);
         Assert.False(w.Ai.HitCollider1.ActiveSelf);
         Assert.False(w.Ai.HitCollider2.ActiveSelf);
@@ -198,9 +198,9 @@ public class SensorTests
         var w = Build();
         var agent = AgentOf(w.Ai);
         w.Ai.Target = w.Spawn.Transform;
-        agent.OnTriggerEnter(WeaponsArena.BodyPart(w.Other));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(agent), WeaponsArena.BodyPart(w.Other));
         Assert.Same(w.Spawn.Transform, w.Ai.Target);
-        agent.OnTriggerEnter(w.Other.myRb.Transform.Find("AgentBeacon")!.GetComponent<Collider>()!);
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(agent), w.Other.myRb.Transform.Find("AgentBeacon")!.GetComponent<Collider>()!);
         Assert.Contains(w.Ai.Target!, w.Targets);
     }
 
@@ -208,16 +208,18 @@ public class SensorTests
     public void GroundKill_FreezesAnAi_LeavesTheHumanFree_IgnoresOthers()
     {
         var w = Build();
-        var kill = w.Arena.Scene.Create("KillVolume").AddComponent<GroundKill>();
-        kill.OnTriggerEnter(WeaponsArena.BodyPart(w.Ai));
+        var volume = w.Arena.Scene.Create("KillVolume");
+        volume.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        var kill = volume.AddComponent<GroundKill>();
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(kill), WeaponsArena.BodyPart(w.Ai));
         Assert.True(w.Ai.myRb.IsKinematic);
-        kill.OnTriggerEnter(WeaponsArena.BodyPart(w.Human));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(kill), WeaponsArena.BodyPart(w.Human));
         Assert.False(w.Human.myRb.IsKinematic);
         Assert.Equal(2, w.Arena.Stats.FallKills);
 
-        kill.OnTriggerEnter(w.Stranger.GetComponent<Collider>()!);
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(kill), w.Stranger.GetComponent<Collider>()!);
         w.Other.myRb.GameObject.Layer = 1;
-        kill.OnTriggerEnter(WeaponsArena.BodyPart(w.Other));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(kill), WeaponsArena.BodyPart(w.Other));
         Assert.False(w.Other.myRb.IsKinematic);
         Assert.Equal(2, w.Arena.Stats.FallKills);
     }

@@ -56,7 +56,7 @@ public class SpawnPointTests
             var effect = point.Transform.GetChild(1).GameObject;
             effect.SetActive(true);
             var shown = point.Transform.GetChild(0).GetComponentInChildren<Item>()!;
-            ai.ItemControl.OnTriggerEnter(shown.GetComponent<Collider>()!);
+            arena.Engine.Enter(ScriptedContacts.ColliderOf(ai.ItemControl), shown.GetComponent<Collider>()!);
             Assert.Equal(0, Shown(point));
             Assert.False(effect.ActiveSelf);
 
@@ -90,14 +90,14 @@ public class SpawnPointTests
         var (arena, point, ai, _) = Build();
         var agent = ai.NavMESH!.GetComponent<Collider>()!;
         arena.Log.Clear();
-        point.OnTriggerEnter(agent);
+        arena.Engine.Enter(ScriptedContacts.ColliderOf(point), agent);
         Assert.Equal(new[] { "itemTetik0", "itemTetik1", "itemTetik3", "ItemTetik" }, arena.Log);
         Assert.False(point.item);
         Assert.Contains(ai.Target!, arena.Gm.TargetTrigger);
 
         arena.Log.Clear();
         ai.Target = null;
-        point.OnTriggerEnter(agent);
+        arena.Engine.Enter(ScriptedContacts.ColliderOf(point), agent);
         Assert.Equal(new[] { "itemTetik0" }, arena.Log);
         Assert.Contains(ai.Target!, arena.Gm.TargetTrigger);
     }
@@ -107,8 +107,8 @@ public class SpawnPointTests
     {
         var (arena, point, ai, human) = Build();
         arena.Log.Clear();
-        point.OnTriggerEnter(WeaponsArena.BodyPart(human));
-        point.OnTriggerEnter(ai.ItemControl.GetComponent<Collider>()!);
+        arena.Engine.Enter(ScriptedContacts.ColliderOf(point), WeaponsArena.BodyPart(human));
+        arena.Engine.Enter(ScriptedContacts.ColliderOf(point), ai.ItemControl.GetComponent<Collider>()!);
         Assert.True(point.item);
         Assert.Empty(arena.Log);
     }

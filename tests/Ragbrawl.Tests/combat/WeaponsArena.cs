@@ -39,7 +39,7 @@ internal sealed class WeaponsArena
     private void Build(Scene s)
     {
         Scene = s;
-        // Contact handlers are called by hand here: the physics world reports none of its own.
+        // No layer meets another: the tests script each contact they need (ScriptedContacts), so that only it happens.
         for (int a = 0; a < 32; a++)
             for (int b = a; b < 32; b++) s.Physics.SetLayerCollision(a, b, false);
         var gmObject = s.Create("Gamemanager");

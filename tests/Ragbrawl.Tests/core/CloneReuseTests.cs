@@ -22,10 +22,10 @@ public class CloneReuseTests
         public int Ticks;
         public List<string> Journal = new();
 
-        protected internal override void Awake() => Journal.Add("awake");
-        protected internal override void OnEnable() => Journal.Add("enable");
-        protected internal override void Start() => Journal.Add("start");
-        protected internal override void Update() => Ticks++;
+        protected override void Awake() => Journal.Add("awake");
+        protected override void OnEnable() => Journal.Add("enable");
+        protected override void Start() => Journal.Add("start");
+        protected override void Update() => Ticks++;
         private void Bang() => Journal.Add("bang");
 
         public IEnumerator<Wait> Count()
@@ -132,7 +132,7 @@ public class CloneReuseTests
         engine.Frame(0.02f);
         scene.Destroy(first);
         engine.Frame(0.02f);
-        Assert.Equal(1, scene.SpareCopyCount);
+        Assert.Equal(1, scene.Diagnostics.SpareCopies);
 
         var refilled = scene.Clone(template, new Vector3(0f, 0f, 10f), Quaternion.Identity);
         var fresh = scene.Clone(template, new Vector3(0f, 0f, -10f), Quaternion.Identity);
@@ -175,8 +175,8 @@ public class CloneReuseTests
             Assert.Equal(0f, body.Transform.Position.Z, 4);
             scene.Destroy(copy);
             engine.Frame(0.02f);
-            if (round == 1) bodies = scene.Physics.Jitter.RigidBodies.Count;
-            if (round > 1) Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
+            if (round == 1) bodies = scene.Diagnostics.PhysicsBodies;
+            if (round > 1) Assert.Equal(bodies, scene.Diagnostics.PhysicsBodies);
         }
     }
 
@@ -202,7 +202,7 @@ public class CloneReuseTests
         var b = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
         Assert.Same(changed, a);
         Assert.NotSame(grown, b);
-        Assert.Equal(0, scene.SpareCopyCount);
+        Assert.Equal(0, scene.Diagnostics.SpareCopies);
         for (var (t, c) = (template.Transform.GetChild(0), a.Transform.GetChild(0)); ; (t, c) = (t.GetChild(0), c.GetChild(0)))
         {
             Assert.Equal(t.GameObject.Components.Select(x => x.GetType()), c.GameObject.Components.Select(x => x.GetType()));
@@ -242,13 +242,13 @@ public class CloneReuseTests
                 Assert.True(body.IsInWorld);
                 // Half a second of falling from rest, in every life.
                 Assert.InRange(body.Transform.Position.Y, -1.3f, -1.1f);
-                if (round == 0) first.Add(body.body!);
-                else Assert.Contains(body.body!, first);
+                if (round == 0) first.Add(scene.Diagnostics.PhysicsBodyOf(body)!);
+                else Assert.Contains(scene.Diagnostics.PhysicsBodyOf(body)!, first);
             }
             scene.Destroy(copy);
             engine.Frame(0.02f);
-            if (round == 0) bodies = scene.Physics.Jitter.RigidBodies.Count;
-            else Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
+            if (round == 0) bodies = scene.Diagnostics.PhysicsBodies;
+            else Assert.Equal(bodies, scene.Diagnostics.PhysicsBodies);
         }
     }
 
@@ -280,11 +280,11 @@ public class CloneReuseTests
         engine.Frame(0.02f);
         scene.Destroy(copy);
         engine.Frame(0.02f);
-        int withSpare = scene.Physics.Jitter.RigidBodies.Count;
+        int withSpare = scene.Diagnostics.PhysicsBodies;
         scene.Destroy(template);
         engine.Frame(0.02f);
-        Assert.Equal(0, scene.SpareCopyCount);
-        Assert.Equal(withSpare - 1, scene.Physics.Jitter.RigidBodies.Count);
+        Assert.Equal(0, scene.Diagnostics.SpareCopies);
+        Assert.Equal(withSpare - 1, scene.Diagnostics.PhysicsBodies);
     }
 
     [Fact]
@@ -294,21 +294,21 @@ public class CloneReuseTests
         var scene = engine.Scene;
         scene.Prewarm(template, 2);
         scene.Prewarm(template, 2);
-        Assert.Equal(2, scene.SpareCopyCount);
+        Assert.Equal(2, scene.Diagnostics.SpareCopies);
         engine.Frame(0.02f);
-        int bodies = scene.Physics.Jitter.RigidBodies.Count;
-        int shapes = scene.Physics.ShapesBuilt;
+        int bodies = scene.Diagnostics.PhysicsBodies;
+        int shapes = scene.Diagnostics.ShapesBuilt;
 
         var a = scene.Clone(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
         var b = scene.Clone(template, new Vector3(0f, 0f, -5f), Quaternion.Identity);
-        Assert.Equal(0, scene.SpareCopyCount);
+        Assert.Equal(0, scene.Diagnostics.SpareCopies);
         AssertLooksFresh(a, template, outside);
         AssertLooksFresh(b, template, outside);
         engine.Frame(0.02f);
         Assert.True(a.Transform.GetChild(0).GetComponent<Rigidbody>()!.IsInWorld);
-        Assert.Equal(bodies, scene.Physics.Jitter.RigidBodies.Count);
+        Assert.Equal(bodies, scene.Diagnostics.PhysicsBodies);
         // Their shapes were built ahead too.
-        Assert.Equal(shapes, scene.Physics.ShapesBuilt);
+        Assert.Equal(shapes, scene.Diagnostics.ShapesBuilt);
     }
 
     [Fact]
@@ -318,11 +318,11 @@ public class CloneReuseTests
         var scene = engine.Scene;
         scene.Prewarm(template, 1);
         engine.Frame(0.02f);
-        int withSpare = scene.Physics.Jitter.RigidBodies.Count;
+        int withSpare = scene.Diagnostics.PhysicsBodies;
         var copy = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
         var pellet = copy.Transform.GetChild(0).GameObject;
         // Its collider stays and stands static from the next step, with a body of its own.
         pellet.RemoveComponent(pellet.GetComponent<Rigidbody>()!);
-        Assert.Equal(withSpare - 1, scene.Physics.Jitter.RigidBodies.Count);
+        Assert.Equal(withSpare - 1, scene.Diagnostics.PhysicsBodies);
     }
 }

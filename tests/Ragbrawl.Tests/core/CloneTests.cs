@@ -15,7 +15,7 @@ public class CloneTests
         public GameObject?[] Array = [];
         public List<Vector3> Points = new();
         public int Loads;
-        protected internal override void Awake() => Loads++;
+        protected override void Awake() => Loads++;
     }
 
     private static (Engine engine, GameObject template, GameObject outside) Template()

@@ -10,14 +10,14 @@ public class Probe : Behaviour
 
     private void Note(string hook) => Journal.Add($"{Name}:{hook}");
 
-    protected internal override void Awake() { Note("awake"); OnAwake?.Invoke(this); }
-    protected internal override void OnEnable() { Note("enable"); OnEnabled?.Invoke(this); }
-    protected internal override void Start() { Note("start"); OnStarted?.Invoke(this); }
-    protected internal override void Update() { Note("update"); OnUpdate?.Invoke(this); }
-    protected internal override void FixedUpdate() { Note("fixed"); OnFixed?.Invoke(this); }
-    protected internal override void OnDisable() { Note("disable"); OnDisabled?.Invoke(this); }
-    protected internal override void OnDestroy() => Note("destroy");
-    protected internal override void OnApplicationQuit() => Note("quit");
+    protected override void Awake() { Note("awake"); OnAwake?.Invoke(this); }
+    protected override void OnEnable() { Note("enable"); OnEnabled?.Invoke(this); }
+    protected override void Start() { Note("start"); OnStarted?.Invoke(this); }
+    protected override void Update() { Note("update"); OnUpdate?.Invoke(this); }
+    protected override void FixedUpdate() { Note("fixed"); OnFixed?.Invoke(this); }
+    protected override void OnDisable() { Note("disable"); OnDisabled?.Invoke(this); }
+    protected override void OnDestroy() => Note("destroy");
+    protected override void OnApplicationQuit() => Note("quit");
 
     public void Ping() => Note("Ping");
     private void Secret() => Note("Secret");

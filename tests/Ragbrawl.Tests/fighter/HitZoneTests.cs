@@ -43,7 +43,7 @@ public class HitZoneTests
         var zone = Melee(p);
         var box = zone.GetComponent<BoxCollider>()!;
 
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(w.Enemy));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy));
         Assert.Equal(1, w.Arena.Stats.Attacks);
         Assert.False(zone.once);
         Assert.False(p.HitCollider1.ActiveSelf);
@@ -51,12 +51,12 @@ public class HitZoneTests
 
         // Deaf: other entries start nothing, the box goes off at 0.8 s and back on at 1.8 s with once re-armed,
         // though the zone's object stays off all along.
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(w.Enemy2));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy2));
         w.Arena.RunUntil(0.78);
         Assert.True(box.Enabled);
         w.Arena.RunUntil(0.82);
         Assert.False(box.Enabled);
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(w.Enemy2));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy2));
         w.Arena.RunUntil(1.78);
         Assert.False(box.Enabled);
         Assert.False(zone.once);
@@ -66,7 +66,7 @@ public class HitZoneTests
         Assert.Equal(1, w.Arena.Stats.Attacks);
 
         p.HitCollider1.SetActive(true);
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(w.Enemy2));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy2));
         Assert.Equal(2, w.Arena.Stats.Attacks);
     }
 
@@ -79,13 +79,13 @@ public class HitZoneTests
         p.HitCollider2.SetActive(true);
         var zone = Ranged(p);
 
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(p));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(p));
         var fallen = WeaponsArena.BodyPart(w.Enemy);
         fallen.GameObject.Layer = 1;
-        zone.OnTriggerEnter(fallen);
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), fallen);
         var prop = w.Arena.Scene.Create("Prop");
         prop.Layer = WeaponsArena.Layers[4];
-        zone.OnTriggerEnter(prop.AddComponent<BoxCollider>());
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), prop.AddComponent<BoxCollider>());
 
         Assert.True(zone.once);
         Assert.Equal(0, w.Arena.Stats.Attacks);
@@ -101,8 +101,8 @@ public class HitZoneTests
         h.HitArea1.GameObject.SetActive(true);
         var zone = Melee(h);
 
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(w.Enemy));
-        zone.OnTriggerEnter(WeaponsArena.BodyPart(w.Enemy2));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy));
+        w.Arena.Engine.Enter(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy2));
         Assert.Same(w.Enemy2, h.HitEnemy);
         Assert.Same(w.Enemy2.GameObject, zone.Temp);
         Assert.True(h.IsHitActive);
@@ -112,7 +112,7 @@ public class HitZoneTests
         Assert.True(h.HitCollider1.ActiveSelf);
 
         // One of the two leaves: the zone empties although the other is still inside.
-        zone.OnTriggerExit(WeaponsArena.BodyPart(w.Enemy));
+        w.Arena.Engine.Exit(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy));
         Assert.Null(h.HitEnemy);
         Assert.Null(zone.Temp);
         Assert.Equal(h.Red, Colour(h.HitArea1));
@@ -162,7 +162,8 @@ public class HitZoneTests
             _ => CombatWorld.ColliderOf(w.Rig(2).Chest),
         };
         var zone = (ranged ? p.HitCollider2 : p.HitCollider1).GetComponent<HitTrigger>()!;
-        zone.OnTriggerEnter(collider);
+        zone.Enabled = true;
+        w.Engine.Enter(ScriptedContacts.ColliderOf(zone), collider);
         Assert.Equal(attacks ? 1 : 0, w.Stats.AiAttacks);
     }
 
@@ -176,7 +177,7 @@ public class HitZoneTests
         h.HitArea1.GameObject.SetActive(true);
         var zone = h.HitCollider1.GetComponent<HitTrigger>()!;
         zone.Enabled = true;
-        zone.OnTriggerEnter(CombatWorld.ColliderOf(w.Rig(2).Chest));
+        w.Engine.Enter(ScriptedContacts.ColliderOf(zone), CombatWorld.ColliderOf(w.Rig(2).Chest));
         Assert.Same(victim, h.HitEnemy);
 
         // Killed by someone else while in reach: the zone lets go of the corpse.
@@ -202,7 +203,7 @@ public class HitZoneTests
         var w = Build();
         var zone = Melee(w.Ai);
         w.Ai.HitEnemy = w.Enemy;
-        zone.OnTriggerExit(WeaponsArena.BodyPart(w.Enemy));
+        w.Arena.Engine.Exit(ScriptedContacts.ColliderOf(zone), WeaponsArena.BodyPart(w.Enemy));
         Assert.Same(w.Enemy, w.Ai.HitEnemy);
     }
 

@@ -4,7 +4,10 @@ using Ragbrawl.Tests.Combat;
 
 namespace Ragbrawl.Tests.Fighter;
 
-/// <summary>One fighter on a small rig: handlers are called directly so that the rules, not the simulation, are measured.</summary>
+/// <summary>
+/// One fighter on a small rig, stepped by the engine. Its body is kinematic, so that it moves only where the rules
+/// put it: the rules, not the simulation, are measured.
+/// </summary>
 [Collection(GameCollection.Name)]
 public class LocomotionTests
 {
@@ -39,7 +42,7 @@ public class LocomotionTests
                 p.Health = 100f;
             });
             var hips = scene.Create("hips", root.Transform, new Vector3(0, 1, 0));
-            rig.Body = hips.AddComponent<Rigidbody>(b => b.UseGravity = false);
+            rig.Body = hips.AddComponent<Rigidbody>(b => { b.UseGravity = false; b.IsKinematic = true; });
             var head = scene.Create("head", hips.Transform);
             head.AddComponent<SkinnedMeshRenderer>();
             rig.Player.SkinnedHEAD = head;
@@ -67,6 +70,9 @@ public class LocomotionTests
         rig.Engine.Frame(0.02f);
         return rig;
     }
+
+    /// <summary>One physics step of the engine: the fighter's per-step handler runs once.</summary>
+    private static void Step(Rig rig) => rig.Engine.Frame(GameTime.FixedStep);
 
     [Fact]
     public void Start_TakesTheMainBodyAndHeadMaterial_AndShowsOneCosmeticListOnly()
@@ -109,7 +115,7 @@ public class LocomotionTests
         var body = rig.Body.Transform;
         rig.Agent.Transform.Position = body.Position + new Vector3(distance, 0, 0);
         var before = body.Rotation;
-        rig.Player.FixedUpdate();
+        Step(rig);
         var after = body.Rotation;
         if (turns)
         {
@@ -136,7 +142,7 @@ public class LocomotionTests
         for (int i = 0; i < steps; i++)
         {
             if (bodyMoves && i % 50 == 0) body.Position += new Vector3(0.6f, 0, 0);
-            rig.Player.FixedUpdate();
+            Step(rig);
         }
         if (brought) Assert.Equal(body.Position, rig.Agent.Transform.Position);
         else Assert.Equal(agentAt, rig.Agent.Transform.Position);
@@ -155,7 +161,8 @@ public class LocomotionTests
         {
             var hips = scene.Create("other hips", null);
             hips.Layer = layer;
-            var other = scene.Create("other").AddComponent<Player>(p => p.myRb = hips.AddComponent<Rigidbody>());
+            // Only listed in the roster: it does not run.
+            var other = scene.Create("other").AddComponent<Player>(p => { p.myRb = hips.AddComponent<Rigidbody>(); p.Enabled = false; });
             rig.Manager.Players.Add(other);
             return other;
         }
@@ -165,19 +172,19 @@ public class LocomotionTests
         world.SetLayerCollision(3, 11, false);
         rig.Agent.Transform.Position = rig.Body.Transform.Position + new Vector3(0, 0, 5f);
 
-        for (int i = 0; i < 102; i++) rig.Player.FixedUpdate();
+        for (int i = 0; i < 102; i++) Step(rig);
         Assert.False(world.GetLayerCollision(3, 8));
         Assert.False(world.GetLayerCollision(3, Player.FallenLayer));
-        for (int i = 0; i < 10; i++) rig.Player.FixedUpdate();
+        for (int i = 0; i < 10; i++) Step(rig);
         Assert.False(world.GetLayerCollision(3, 8));
-        for (int i = 0; i < 15; i++) rig.Player.FixedUpdate();
+        for (int i = 0; i < 15; i++) Step(rig);
         Assert.True(world.GetLayerCollision(3, 8));
         Assert.True(world.GetLayerCollision(3, Player.FallenLayer));
         Assert.False(world.GetLayerCollision(3, 11));
         Assert.True(world.GetLayerCollision(8, 11));
 
         // Taken out of the match mid-slip, it leaves nothing switched off.
-        for (int i = 0; i < 80; i++) rig.Player.FixedUpdate();
+        for (int i = 0; i < 80; i++) Step(rig);
         Assert.False(world.GetLayerCollision(3, 8));
         rig.Player.GameObject.SetActive(false);
         Assert.True(world.GetLayerCollision(3, 8));
@@ -189,11 +196,11 @@ public class LocomotionTests
     {
         var rig = Build(ai: true);
         rig.Agent.Transform.Position = rig.Body.Transform.Position + new Vector3(0, 0, 0.5f);
-        rig.Player.FixedUpdate();
+        Step(rig);
         Assert.Equal(new Vector3(0, 0, 4f), rig.Body.Velocity);
         var target = rig.Engine.Scene.Create("target", null, new Vector3(3, 0, 8)).Transform;
         rig.Player.Target = target;
-        rig.Player.FixedUpdate();
+        Step(rig);
         Assert.Equal(target.Position, rig.Agent.Destination);
     }
 
@@ -208,7 +215,7 @@ public class LocomotionTests
         rig.Agent.Transform.Position = rig.Body.Transform.Position + new Vector3(0, 0, 3f);
         var falling = new Vector3(0.5f, -3f, 1f);
         rig.Body.Velocity = falling;
-        if (ai) rig.Player.FixedUpdate();
+        if (ai) Step(rig);
         else rig.Player.Movement(0f, touch);
         Assert.Equal(falling, rig.Body.Velocity);
     }
@@ -221,7 +228,7 @@ public class LocomotionTests
         body.Rotation = Mathx.Euler(0, 170, 0);
         // Just past straight behind on the other side: the short way is 20 degrees, through 180.
         rig.Agent.Transform.Position = body.Position + Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 190, 0)) * 4f;
-        for (int i = 0; i < 40; i++) rig.Player.FixedUpdate();
+        for (int i = 0; i < 40; i++) Step(rig);
         float yaw = body.EulerAngles.Y;
         Assert.InRange(yaw, 170f, 190.5f);
         Assert.True(yaw > 185f);
@@ -307,7 +314,7 @@ public class LocomotionTests
         var rig = Build(ai);
         rig.Player.Is_SHOTBALL = true;
         var wheels = rig.Player.ShotBall_Wheels;
-        if (ai) rig.Player.FixedUpdate();
+        if (ai) Step(rig);
         else rig.Player.Movement(0f, true);
         Assert.Equal(10f, wheels.LocalEulerAngles.Z, 3);
     }

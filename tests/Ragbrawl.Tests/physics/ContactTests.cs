@@ -43,6 +43,40 @@ public class ContactTests
     }
 
     [Fact]
+    public void ScriptedContacts_AreToldInTheNextStep_AsRealOnes_ToRunningBehavioursThatHear()
+    {
+        var (engine, zone, mover) = ZoneAndMover(moverIsTrigger: false, moverHasBody: true);
+        var physics = engine.Scene.Physics;
+        var zoneCollider = zone.GetComponent<BoxCollider>()!;
+        var moverCollider = mover.GameObject.GetComponent<SphereCollider>()!;
+        var moverLog = mover.GameObject.GetComponent<ContactLog>()!;
+        engine.Steps(1);
+
+        // Told in the step, not at the call; a trigger's side only; a collision to both sides.
+        physics.ScriptTriggerEnter(zoneCollider, moverCollider);
+        physics.ScriptCollision(zoneCollider, moverCollider);
+        Assert.Empty(zone.Lines);
+        engine.Steps(1);
+        Assert.Equal(new[] { "zone enter mover", "zone hit mover" }, zone.Lines);
+        Assert.Equal(new[] { "mover hit zone" }, moverLog.Lines);
+
+        // Not to a behaviour switched off, nor to one whose trigger does not hear the other's layer, nor once a collider left.
+        zone.Lines.Clear();
+        zone.Enabled = false;
+        physics.ScriptTriggerExit(zoneCollider, moverCollider);
+        engine.Steps(1);
+        zone.Enabled = true;
+        zoneCollider.TriggerLayers = ~(1 << mover.GameObject.Layer);
+        physics.ScriptTriggerEnter(zoneCollider, moverCollider);
+        engine.Steps(1);
+        zoneCollider.TriggerLayers = ~0;
+        physics.ScriptTriggerEnter(zoneCollider, moverCollider);
+        moverCollider.Enabled = false;
+        engine.Steps(1);
+        Assert.Empty(zone.Lines);
+    }
+
+    [Fact]
     public void DisablingWhileInside_ForgetsWithoutExit_AndReEnablingEntersAgain()
     {
         var (engine, zone, mover) = ZoneAndMover(false, false);

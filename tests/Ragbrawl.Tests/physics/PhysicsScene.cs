@@ -43,9 +43,9 @@ internal static class PhysicsScene
     {
         public readonly List<string> Lines = new();
         public readonly List<Collision> Collisions = new();
-        protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Name} enter {other.Name}");
-        protected internal override void OnTriggerExit(Collider other) => Lines.Add($"{Name} exit {other.Name}");
-        protected internal override void OnCollisionEnter(Collision collision)
+        protected override void OnTriggerEnter(Collider other) => Lines.Add($"{Name} enter {other.Name}");
+        protected override void OnTriggerExit(Collider other) => Lines.Add($"{Name} exit {other.Name}");
+        protected override void OnCollisionEnter(Collision collision)
         {
             Lines.Add($"{Name} hit {collision.Collider.Name}");
             // The world fills the same report in for the next contact: what is kept is copied.

@@ -314,7 +314,7 @@ public class RigidbodyTests
     {
         public int Spawned;
 
-        protected internal override void OnCollisionEnter(Collision collision)
+        protected override void OnCollisionEnter(Collision collision)
         {
             // Replace itself with a fresh ball dropped from above, removing this body inside the handler.
             if (Spawned++ > 5) return;

@@ -15,6 +15,8 @@ public class ShapeCacheTests
     ];
 
     /// <summary>A scene with one hull on a body at <paramref name="scale"/>, stepped once; its Jitter2 shape.</summary>
+    private static Jitter2.Dynamics.RigidBody Body(Rigidbody rb) => rb.Scene.Diagnostics.PhysicsBodyOf(rb)!;
+
     private static RigidBodyShape BuiltShape(Vector3[] points, float scale, out Rigidbody body)
     {
         MeshCollider? hull = null;
@@ -28,7 +30,7 @@ public class ShapeCacheTests
         });
         engine.Steps(1);
         body = rb!;
-        return hull!.shape!.OriginalShape;
+        return engine.Scene.Diagnostics.ShapeOf(hull!)!;
     }
 
     [Fact]
@@ -38,8 +40,8 @@ public class ShapeCacheTests
         var first = BuiltShape(Hull(0.37f), 1.5f, out var a);
         var again = BuiltShape(Hull(0.37f), 1.5f, out var b);
         Assert.Same(first, again);
-        Assert.Equal(a.body!.Data.InverseInertiaWorld, b.body!.Data.InverseInertiaWorld);
-        Assert.Equal(a.body.Data.Position, b.body.Data.Position);
+        Assert.Equal(Body(a).Data.InverseInertiaWorld, Body(b).Data.InverseInertiaWorld);
+        Assert.Equal(Body(a).Data.Position, Body(b).Data.Position);
     }
 
     [Theory]
@@ -56,7 +58,7 @@ public class ShapeCacheTests
         // Jitter2's unit-density mass is the volume: it follows the scaled geometry.
         float expected = m1 * (half / 0.37f) * MathF.Pow(scale / 1.5f, 3);
         Assert.Equal(expected, m2, expected * 1e-3f);
-        Assert.NotEqual(a.body!.Data.InverseInertiaWorld, b.body!.Data.InverseInertiaWorld);
+        Assert.NotEqual(Body(a).Data.InverseInertiaWorld, Body(b).Data.InverseInertiaWorld);
     }
 
     [Fact]

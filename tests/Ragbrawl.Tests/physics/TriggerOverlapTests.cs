@@ -1,7 +1,6 @@
-using Jitter2;
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ragbrawl.Platform;
 
@@ -9,11 +8,19 @@ namespace Ragbrawl.Tests.Physics;
 
 public class TriggerOverlapTests
 {
+    /// <summary>One shape as the test draws it: the body's pose, the inner shape, and its pose on the body.</summary>
+    private readonly record struct Placed(JVector Position, JQuaternion Orientation, RigidBodyShape Inner, JVector Translation, JQuaternion Turn)
+    {
+        public TransformedShape Shape => new(Inner, Translation, JMatrix.CreateFromQuaternion(Turn));
+    }
+
     [Fact]
     public void ClosedFormTests_AgreeWithJitter2_ExceptOnTheTouchingBoundary()
     {
-        // Spheres, capsules and boxes placed on turned bodies at random: the short cuts must answer as Jitter2 does.
-        var world = new World();
+        // Spheres, capsules and boxes placed on turned bodies at random, a pair at a time far from the others, a
+        // trigger and a solid: what the step reports must be what Jitter2's general test answers.
+        const int pairs = 3000, perRow = 55;
+        const float spacing = 12f;
         var random = new Random(5);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
         JQuaternion Turn() => JQuaternion.Normalize(new JQuaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
@@ -23,34 +30,68 @@ public class TriggerOverlapTests
             1 => new CapsuleShape(R(0.1f, 0.6f), R(0f, 1.5f)),
             _ => new BoxShape(R(0.2f, 2f), R(0.2f, 2f), R(0.2f, 2f)),
         };
-        (ColliderShape, RigidBody) Place(int kind)
+        Placed Draw(int kind)
         {
-            var body = world.CreateRigidBody();
-            body.Position = new JVector(R(-1.5f, 1.5f), R(-1.5f, 1.5f), R(-1.5f, 1.5f));
-            body.Orientation = Turn();
-            var shape = new ColliderShape(new SphereCollider(), Inner(kind), new JVector(R(-0.5f, 0.5f), R(-0.5f, 0.5f), R(-0.5f, 0.5f)),
-                JMatrix.CreateFromQuaternion(Turn()));
-            return (shape, body);
+            var position = new JVector(R(-1.5f, 1.5f), R(-1.5f, 1.5f), R(-1.5f, 1.5f));
+            var orientation = Turn();
+            var inner = Inner(kind);
+            var translation = new JVector(R(-0.5f, 0.5f), R(-0.5f, 0.5f), R(-0.5f, 0.5f));
+            return new Placed(position, orientation, inner, translation, Turn());
         }
+        var drawn = new (Placed A, Placed B)[pairs];
+        for (int i = 0; i < pairs; i++) drawn[i] = (Draw(i % 3), Draw(i / 3 % 3));
+
+        var logs = new PhysicsScene.ContactLog[pairs];
+        var engine = PhysicsScene.Build(s =>
+        {
+            for (int i = 0; i < pairs; i++)
+            {
+                var at = new JVector(i % perRow * spacing, 0, i / perRow * spacing);
+                logs[i] = Put(s, "a" + i, drawn[i].A, at, trigger: true).AddComponent<PhysicsScene.ContactLog>();
+                Put(s, "b" + i, drawn[i].B, at, trigger: false);
+            }
+        });
+        engine.Steps(1);
 
         int agreed = 0, overlapping = 0;
-        for (int i = 0; i < 3000; i++)
+        for (int i = 0; i < pairs; i++)
         {
-            var (a, ba) = Place(i % 3);
-            var (b, bb) = Place(i / 3 % 3);
-            bool ours = TriggerOverlap.Test(a, ba, b, bb, i);
-            bool jitter = NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+            var (a, b) = drawn[i];
+            bool ours = logs[i].Lines.Contains($"a{i} enter b{i}");
+            bool jitter = NarrowPhase.Overlap(a.Shape, b.Shape, a.Orientation, b.Orientation, a.Position, b.Position);
             if (ours == jitter) agreed++;
-            else Assert.True(NearTouching(a, ba, b, bb), $"pair {i}: ours {ours}, Jitter2 {jitter}");
+            else Assert.True(NearTouching(a, b), $"pair {i}: ours {ours}, Jitter2 {jitter}");
             if (jitter) overlapping++;
         }
         Assert.InRange(overlapping, 600, 2400);
         Assert.True(agreed > 2990, $"{agreed} of 3000 agree");
     }
 
+    /// <summary>A still kinematic body at <paramref name="at"/> plus the drawn pose, its collider on a child turned and moved as drawn.</summary>
+    private static GameObject Put(Scene s, string name, Placed p, JVector at, bool trigger)
+    {
+        var body = s.Create(name + " body");
+        body.Transform.SetPositionAndRotation(N(at + p.Position), N(p.Orientation));
+        body.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+        var part = s.Create(name, body.Transform);
+        part.Transform.SetLocalPositionAndRotation(N(p.Translation), N(p.Turn));
+        switch (p.Inner)
+        {
+            case SphereShape sphere: part.AddComponent<SphereCollider>(c => { c.Radius = sphere.Radius; c.IsTrigger = trigger; }); break;
+            case CapsuleShape capsule:
+                part.AddComponent<CapsuleCollider>(c => { c.Radius = capsule.Radius; c.Height = capsule.Length + 2f * capsule.Radius; c.IsTrigger = trigger; });
+                break;
+            case BoxShape box: part.AddComponent<BoxCollider>(c => { c.Size = N(box.Size); c.IsTrigger = trigger; }); break;
+        }
+        return part;
+    }
+
     [Fact]
     public void SegmentDistance_CoversParallelCrossingPointAndEndCases()
     {
+        // Two round shapes whose cores are the segments (or points) overlap when their radii together reach the
+        // distance between the cores: radii a hair above half of it meet, a hair below do not. Each side is the
+        // trigger once.
         JVector V(float x, float y, float z) => new(x, y, z);
         var cases = new (JVector P0, JVector P1, JVector Q0, JVector Q1, float Squared)[]
         {
@@ -61,20 +102,60 @@ public class TriggerOverlapTests
             (V(1, 2, 0), V(1, 2, 0), V(0, 0, 0), V(2, 0, 0), 4f),    // a point over the middle of a segment
             (V(0, 0, 0), V(2, 0, 0), V(1, -1, 0), V(1, 1, 0), 0f),   // crossing
         };
-        foreach (var (p0, p1, q0, q1, squared) in cases)
+        const float hair = 1e-4f;
+        var trials = new List<(int Case, bool FirstIsTrigger, bool Reaches, PhysicsScene.ContactLog Log)>();
+        var engine = PhysicsScene.Build(s =>
         {
-            Assert.Equal(squared, TriggerOverlap.SegmentDistanceSquared(p0, p1, q0, q1), 4);
-            Assert.Equal(squared, TriggerOverlap.SegmentDistanceSquared(q1, q0, p1, p0), 4);
-        }
+            for (int i = 0; i < cases.Length; i++)
+                foreach (bool firstIsTrigger in new[] { true, false })
+                    foreach (bool reaches in new[] { true, false })
+                    {
+                        var (p0, p1, q0, q1, squared) = cases[i];
+                        float half = MathF.Sqrt(squared) / 2f;
+                        // Cores that cross meet at any radius: one big enough for a body of its own.
+                        float r = squared == 0f ? 0.05f : reaches ? half + hair : half - hair;
+                        if (squared == 0f && !reaches) continue;
+                        var at = V(trials.Count % 5 * 10f, 0, trials.Count / 5 * 10f);
+                        int n = trials.Count;
+                        var first = Round(s, "p" + n, at + p0, at + p1, r, firstIsTrigger);
+                        var second = Round(s, "q" + n, at + q0, at + q1, r, !firstIsTrigger);
+                        trials.Add((i, firstIsTrigger, reaches, (firstIsTrigger ? first : second).AddComponent<PhysicsScene.ContactLog>()));
+                    }
+        });
+        engine.Steps(1);
+        foreach (var (i, firstIsTrigger, reaches, log) in trials)
+            Assert.True(reaches == (log.Lines.Count == 1), $"case {i}, {(firstIsTrigger ? "first" : "second")} the trigger: {(reaches ? "should" : "should not")} meet");
     }
 
-    private static bool NearTouching(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb)
+    /// <summary>A still kinematic sphere (a point) or capsule (a segment) of radius <paramref name="r"/> around p0–p1.</summary>
+    private static GameObject Round(Scene s, string name, JVector p0, JVector p1, float r, bool trigger)
+    {
+        var go = s.Create(name);
+        var axis = N(p1 - p0);
+        float length = axis.Length();
+        var turn = length > 0f ? UpTo(axis / length) : Quaternion.Identity;
+        go.Transform.SetPositionAndRotation(N((p0 + p1) * 0.5f), turn);
+        go.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        if (length > 0f) go.AddComponent<CapsuleCollider>(c => { c.Radius = r; c.Height = length + 2f * r; c.IsTrigger = trigger; });
+        else go.AddComponent<SphereCollider>(c => { c.Radius = r; c.IsTrigger = trigger; });
+        return go;
+    }
+
+    /// <summary>The turn that takes +Y to the unit vector <paramref name="d"/>.</summary>
+    private static Quaternion UpTo(Vector3 d)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, d);
+        if (axis.LengthSquared() < 1e-12f) return d.Y > 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d.Y, -1f, 1f)));
+    }
+
+    private static bool NearTouching(Placed a, Placed b)
     {
         // Grow and shrink one side by a hair: a pair on the boundary flips, a clear case does not.
-        var grown = new ColliderShape(a.Owner, Scaled(a.OriginalShape, 1.01f), a.Translation, a.Transformation);
-        var shrunk = new ColliderShape(a.Owner, Scaled(a.OriginalShape, 0.99f), a.Translation, a.Transformation);
-        return NarrowPhase.Overlap(grown, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position)
-               != NarrowPhase.Overlap(shrunk, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+        var grown = a with { Inner = Scaled(a.Inner, 1.01f) };
+        var shrunk = a with { Inner = Scaled(a.Inner, 0.99f) };
+        return NarrowPhase.Overlap(grown.Shape, b.Shape, a.Orientation, b.Orientation, a.Position, b.Position)
+               != NarrowPhase.Overlap(shrunk.Shape, b.Shape, a.Orientation, b.Orientation, a.Position, b.Position);
     }
 
     private static RigidBodyShape Scaled(RigidBodyShape s, float k) => s switch
@@ -84,4 +165,8 @@ public class TriggerOverlapTests
         BoxShape box => new BoxShape(box.Size * k),
         _ => s,
     };
+
+    private static Vector3 N(JVector v) => new(v.X, v.Y, v.Z);
+
+    private static Quaternion N(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

@@ -15,11 +15,12 @@ public class HeldGunAimTests
         var w = new CombatWorld();
         var p = w.Human;
         if (left) p.IsRight_ARM = false;
-        w.Arm(p, WeaponKind.Shotgun);
+        // The rest pose, before the pick-up's frame aims the gun.
         var gun = (left ? p.ShotGun_Left : p.ShotGun_Right).Transform;
         var restFlash = gun.GetChild(0).LocalPosition;
         var collider = gun.GetComponent<BoxCollider>()!;
         var colliderRest = collider.Transform.LocalRotation;
+        w.Arm(p, WeaponKind.Shotgun);
         w.Run(0.3);
 
         var heading = p.myRb.Transform.Rotation;

@@ -180,7 +180,7 @@ public class DrawPoseTests
 
     private sealed class StepTurner : Behaviour
     {
-        protected internal override void FixedUpdate() =>
+        protected override void FixedUpdate() =>
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f) * Transform.Rotation;
     }
 }

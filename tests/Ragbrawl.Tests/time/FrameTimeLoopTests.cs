@@ -53,6 +53,6 @@ public class FrameTimeLoopTests
     private sealed class BurstOnUpdate : Behaviour
     {
         public Action<int>? Report;
-        protected internal override void Update() => Report?.Invoke(FrameTimeLoop.Run(0.2f, Time.DeltaTime, () => { }));
+        protected override void Update() => Report?.Invoke(FrameTimeLoop.Run(0.2f, Time.DeltaTime, () => { }));
     }
 }

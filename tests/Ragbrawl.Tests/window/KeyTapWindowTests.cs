@@ -13,7 +13,7 @@ public class KeyTapWindowTests
     {
         public int Downs;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Input.GetKeyDown(Key.Escape)) Downs++;
         }

@@ -68,7 +68,7 @@ internal sealed class WindowTestScene
     {
         public Vector3 Point;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var cam = Camera.Main(Scene);
             if (cam != null) Transform.Position = cam.WorldToScreenPoint(Point);

@@ -80,17 +80,17 @@ public abstract class Behaviour : Component
     internal const string TriggerEnterHook = nameof(OnTriggerEnter), TriggerExitHook = nameof(OnTriggerExit), CollisionEnterHook = nameof(OnCollisionEnter);
 
     /// <summary>The load step.</summary>
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
     // The lifecycle's and the physics' way in: the hooks themselves are for subclasses to fill, not for callers.
     internal void MarkLoaded() { loaded = true; Awake(); }
@@ -164,7 +164,7 @@ public abstract class Behaviour : Component
         return null;
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         // The template's faults are its own; lifecycle starts fresh.
         missingOperations = null;

@@ -38,10 +38,10 @@ public abstract class Component
     /// refills, after every field was copied: components that own mutable state (lists, material instances, native
     /// handles) make their own here.
     /// </summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
 
     /// <summary>Called once when the component leaves the scene (destroy, removal or scene unload).</summary>
-    protected internal virtual void OnRemoved() { }
+    protected virtual void OnRemoved() { }
 
     internal void CallOnCloned(Component original) => OnCloned(original);
     internal void CallOnRemoved() => OnRemoved();

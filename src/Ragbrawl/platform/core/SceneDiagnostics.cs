@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 
@@ -23,6 +24,9 @@ public sealed class SceneDiagnostics
     /// <summary>Collision shapes built since the scene was loaded (a collider switched off and on again keeps its own).</summary>
     public int ShapesBuilt => scene.Physics.ShapesBuilt;
 
+    /// <summary>Destroyed copies waiting to be filled in again by a clone of their template.</summary>
+    public int SpareCopies => scene.SpareCopyCount;
+
     /// <summary>Delayed calls waiting, those of destroyed objects not counted.</summary>
     public int PendingCalls => scene.DelayedCalls.Pending;
 
@@ -34,6 +38,9 @@ public sealed class SceneDiagnostics
 
     /// <summary>The Jitter2 body simulating <paramref name="body"/> now; null while it has none.</summary>
     public RigidBody? PhysicsBodyOf(Rigidbody body) => body.body;
+
+    /// <summary>The Jitter2 shape built for <paramref name="collider"/> (before its pose on the body); null while it has none.</summary>
+    public RigidBodyShape? ShapeOf(Collider collider) => collider.shape?.OriginalShape;
 
     /// <summary>The Jitter2 ball socket holding <paramref name="joint"/> together now; null while it is not built.</summary>
     public BallSocket? SocketOf(PhysicsJoint joint) => joint.socket;

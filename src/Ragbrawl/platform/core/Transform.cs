@@ -306,7 +306,7 @@ public sealed class Transform : Component
         localScale = source.localScale;
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         // Hierarchy links are rebuilt by the clone itself.
         worldDirty = true;

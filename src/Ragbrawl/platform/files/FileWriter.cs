@@ -101,8 +101,8 @@ public sealed class FileWriter : IDisposable
     }
 
     /// <summary>
-    /// Waits until every job handed over before the call has been tried once (written, or failed and kept for a retry).
-    /// A writer without a thread tries its failed jobs again first. True when nothing is left failing.
+    /// Tries the failed jobs again at once, then waits until every job handed over before the call has been tried
+    /// (written, or failed and kept for a retry). True when everything is written.
     /// </summary>
     public bool Flush(TimeSpan? timeout = null)
     {
@@ -115,6 +115,7 @@ public sealed class FileWriter : IDisposable
         }
         lock (gate)
         {
+            RequeueFailed();
             long target = handedOver;
             while (tried < target)
             {
@@ -130,12 +131,12 @@ public sealed class FileWriter : IDisposable
     public void Dispose()
     {
         var limit = TimeSpan.FromSeconds(10);
-        Flush(limit);
         lock (gate)
         {
             if (stopping) return;
-            RequeueFailed();
         }
+        // Twice: what the first pass writes may log a line of its own (a save that failed says so).
+        Flush(limit);
         Flush(limit);
         lock (gate)
         {

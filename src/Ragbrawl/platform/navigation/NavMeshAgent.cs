@@ -122,15 +122,15 @@ public sealed class NavMeshAgent : Behaviour
         region = mesh.RegionAt(goal);
     }
 
-    protected internal override void OnEnable() => Mesh.agents.Add(this);
+    protected override void OnEnable() => Mesh.agents.Add(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Mesh.agents.Remove(this);
         Velocity = Vector3.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
@@ -235,7 +235,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private static float Plan(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         corners = new List<Vector3>();

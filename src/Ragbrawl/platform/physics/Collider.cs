@@ -98,9 +98,9 @@ public abstract class Collider : Behaviour
     /// <summary>Shape parameters for debug drawing, in the object's scaled local frame.</summary>
     internal abstract PhysicsDebugShape DebugShape(Vector3 scale);
 
-    protected internal override void OnEnable() => Scene.Physics.ColliderEnabled(this);
+    protected override void OnEnable() => Scene.Physics.ColliderEnabled(this);
 
-    protected internal override void OnDisable() => Scene.Physics.ColliderDisabled(this);
+    protected override void OnDisable() => Scene.Physics.ColliderDisabled(this);
 
     /// <summary>Geometry or role changed: the collider is rebuilt at the next step.</summary>
     protected void Rebuild()
@@ -109,9 +109,9 @@ public abstract class Collider : Behaviour
         if (IsActiveAndEnabled && !IsDestroyed) Scene.Physics.ColliderRebuild(this);
     }
 
-    protected internal override void OnDestroy() => Scene.Physics.ColliderDestroyed(this);
+    protected override void OnDestroy() => Scene.Physics.ColliderDestroyed(this);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         id = 0;

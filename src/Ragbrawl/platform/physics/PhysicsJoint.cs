@@ -149,11 +149,11 @@ public abstract class PhysicsJoint : Behaviour
         if (IsActiveAndEnabled && !IsDestroyed) Scene.Physics.JointRebuild(this);
     }
 
-    protected internal override void OnEnable() => Scene.Physics.JointEnabled(this);
+    protected override void OnEnable() => Scene.Physics.JointEnabled(this);
 
-    protected internal override void OnDisable() => Scene.Physics.JointDisabled(this);
+    protected override void OnDisable() => Scene.Physics.JointDisabled(this);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         ForgetConstraints();

@@ -172,6 +172,7 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdateTriggers();
         DispatchTriggers();
         DispatchCollisions();
+        DispatchScripted();
     }
 
     public void Dispose()
@@ -188,6 +189,7 @@ public sealed partial class PhysicsWorld : IDisposable
         pendingJoints.Clear();
         dirtyJoints.Clear();
         collidersById.Clear();
+        scripted.Clear();
     }
 
     // ---- registration (called from the components' enable and disable hooks)

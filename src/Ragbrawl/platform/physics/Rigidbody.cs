@@ -229,11 +229,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Puts the body to rest at the next step.</summary>
     public void Sleep() => body?.SetActivationState(false);
 
-    protected internal override void OnEnable() => Scene.Physics.BodyEnabled(this);
+    protected override void OnEnable() => Scene.Physics.BodyEnabled(this);
 
-    protected internal override void OnDisable() => Scene.Physics.BodyDisabled(this);
+    protected override void OnDisable() => Scene.Physics.BodyDisabled(this);
 
-    protected internal override void OnDestroy() => Scene.Physics.BodyDestroyed(this);
+    protected override void OnDestroy() => Scene.Physics.BodyDestroyed(this);
 
     /// <summary>The velocity kept while kinematic, and what a freshly created body starts with.</summary>
     internal Vector3 StoredVelocity => velocity;
@@ -256,7 +256,7 @@ public sealed class Rigidbody : Behaviour
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         body = null;

@@ -76,7 +76,7 @@ public sealed class Camera : Behaviour
     /// <summary>The scene's main camera, or null.</summary>
     public static Camera? Main(Scene scene) => scene.Render.MainCamera;
 
-    protected internal override void OnEnable() => Scene.Render.Add(this);
+    protected override void OnEnable() => Scene.Render.Add(this);
 
-    protected internal override void OnDisable() => Scene.Render.Remove(this);
+    protected override void OnDisable() => Scene.Render.Remove(this);
 }

@@ -15,7 +15,7 @@ public sealed class Light : Behaviour
     /// <summary>The direction the light travels in, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => Scene.Render.Add(this);
+    protected override void OnEnable() => Scene.Render.Add(this);
 
-    protected internal override void OnDisable() => Scene.Render.Remove(this);
+    protected override void OnDisable() => Scene.Render.Remove(this);
 }

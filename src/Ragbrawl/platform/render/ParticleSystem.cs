@@ -146,9 +146,9 @@ public sealed class ParticleSystem : Behaviour
         if (IsPlaying && !(emitting && EmissionRate > 0f) && count == 0) IsPlaying = false;
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update() => Simulate(Time.DeltaTime);
 
-    protected internal override void Awake() => Reserve();
+    protected override void Awake() => Reserve();
 
     /// <summary>
     /// Room for what the system holds in ordinary use (two bursts and what its rate keeps alive), taken as it loads or
@@ -165,13 +165,13 @@ public sealed class ParticleSystem : Behaviour
         particles = grown;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Scene.Render.Add(this);
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Scene.Render.Remove(this);
         count = 0;
@@ -179,7 +179,7 @@ public sealed class ParticleSystem : Behaviour
         IsPlaying = false;
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         // A fresh copy starts with none (its kept field is empty); a refilled one empties its own.

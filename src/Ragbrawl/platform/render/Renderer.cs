@@ -84,11 +84,11 @@ public abstract class Renderer : Behaviour
         return (centre - ext, centre + ext);
     }
 
-    protected internal override void OnEnable() => Scene.Render.Add(this);
+    protected override void OnEnable() => Scene.Render.Add(this);
 
-    protected internal override void OnDisable() => Scene.Render.Remove(this);
+    protected override void OnDisable() => Scene.Render.Remove(this);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         // The clone gave the copy an array of its own, still holding the template's instances. A copy refilled from a

@@ -7,7 +7,7 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class AttributionAgent : Behaviour
 {
-    protected internal override void Awake() => Engine.Outside.Attribution.Attach(this);
+    protected override void Awake() => Engine.Outside.Attribution.Attach(this);
 
-    protected internal override void OnDestroy() => Engine.Outside.Attribution.Detach(this);
+    protected override void OnDestroy() => Engine.Outside.Attribution.Detach(this);
 }

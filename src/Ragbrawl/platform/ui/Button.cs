@@ -49,7 +49,7 @@ public sealed class Button : Behaviour
 
     internal Image? ResolveTarget() => TargetImage ?? GetComponent<Image>();
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         // The copy gets its own list with the same bindings, so adding to one leaves the other alone.

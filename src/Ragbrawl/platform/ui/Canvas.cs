@@ -88,11 +88,11 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Scene.Render.Add(this);
         if (IsRoot) Fit(Scene.Engine.Screen);
     }
 
-    protected internal override void OnDisable() => Scene.Render.Remove(this);
+    protected override void OnDisable() => Scene.Render.Remove(this);
 }

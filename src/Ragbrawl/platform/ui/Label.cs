@@ -36,7 +36,7 @@ public sealed class Label : Behaviour
         return encoded;
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         // The clone gave the copy its own buffer; it is encoded into again at the first draw.

@@ -157,7 +157,7 @@ public sealed class RectTransform : Component
     /// <summary>The parent's rectangle in the parent's local space.</summary>
     internal UiRect ParentRect() => UiLayout.LocalRectOf(Transform.Parent);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         // A copy may land under another parent: it is anchored afresh where it is put.
         anchored = false;
