@@ -9,8 +9,9 @@ namespace Ragbrawl.Bench;
 /// Headless autoplay on the real scene for 120 game seconds (matches back to back: the autopilot watches the AI fighters for 45 s before it joins in, so about two matches): speed against real time, the cost of a frame
 /// (game logic and physics) and of a physics step, bytes allocated per frame once live (and from 20 s into a match, and the
 /// share of frames that allocate nothing), and the game's step against
-/// Jitter2's bare step for the same bodies: the Jitter2 world's own step is timed inside each of the game's steps, so
-/// the two are measured side by side on the same bodies, contacts and joints. (A twin engine cannot run beside the
+/// Jitter2's bare step for the same bodies: the Jitter2 world's own step is timed inside each of the game's steps, less
+/// the time the game's collision callback takes inside it, so the two are measured side by side on the same bodies,
+/// contacts and joints (the joints' drives, solved by Jitter2, count on both sides). (A twin engine cannot run beside the
 /// match: the game's singletons, <c>Gamemanager.ea</c> and the like, are one per process.) The log writes to a real
 /// file and a standard-error writer as the game's does, since the game logs diagnostic lines on its normal path.
 /// </summary>
@@ -62,6 +63,8 @@ public sealed class MatchSuite : IBenchSuite
         var stall = new LoadStall();
         while (!match.Runner.Done && match.Engine.Time.GameSeconds < MatchSeconds)
         {
+            // Each scene has its own world: the callbacks are timed in whichever is loaded.
+            match.Engine.Scene.Physics.TimeCallbacks = true;
             int loadsBefore = match.Engine.SceneLoads;
             long alloc = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -76,7 +79,8 @@ public sealed class MatchSuite : IBenchSuite
             if (engine.StepsLastFrame == 1)
             {
                 steps.Add(engine.StepTicksLastFrame * 1000.0 / Stopwatch.Frequency);
-                bare.Add(engine.Scene.Physics.JitterTicksLastStep * 1000.0 / Stopwatch.Frequency);
+                var physics = engine.Scene.Physics;
+                bare.Add((physics.JitterTicksLastStep - physics.CallbackTicksLastStep) * 1000.0 / Stopwatch.Frequency);
             }
             var gm = Gamemanager.ea;
             bool live = engine.SceneLoads == loadsBefore && gm != null && gm.Scene == engine.Scene && gm.Touch.ActiveSelf
@@ -110,13 +114,14 @@ public sealed class MatchSuite : IBenchSuite
         report.Add("match.alloc_bytes_per_frame_warm", warmAlloc.Count > 0 ? warmAlloc.Average() : 0, "bytes", "0");
         report.Note($"match: the longest frame around a load came {stall.WorstNote}");
         report.Add("match.load_stall_ms", stall.WorstMs, "ms", "<= 16.7");
+        CrowdBench.Run(report, log);
     }
 
-    private static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings, GameLog log)
+    internal static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings, GameLog log, Action<Scene>? scene = null)
     {
         var store = new KeyValueStore(null, log);
         settings.PrepareStore(store);
-        var engine = new Engine(GameScene.Build, new EngineServices { Seed = settings.Seed, Store = store, Log = log });
+        var engine = new Engine(scene ?? GameScene.Build, new EngineServices { Seed = settings.Seed, Store = store, Log = log });
         return (engine, new SessionRunner(engine, settings));
     }
 

@@ -14,7 +14,9 @@ namespace Ragbrawl.Bench;
 /// <summary>
 /// The physics layer under a match-sized load: 5 ragdolls of 11 bodies (6 six-degree-of-freedom joints and 4 hinges
 /// each, springs and targets changed every 5 steps), 20 loose props, a walled floor, 4 navigation agents given a
-/// moving goal every step, 10 triggers. Step cost (median and p99 over 2,000 steps after warm-up), bytes allocated
+/// moving goal every step, and the triggers of a real match (52: each fighter's hit zones and their markers, its enemy
+/// sense, pick-up volume and agent beacon, the spawn points, the kill volume, the agents' own), heard as the game's are.
+/// Step cost (median and p99 over 2,000 steps after warm-up), bytes allocated
 /// per step, and the ratio to a bare Jitter2 world holding copies of the same bodies, shapes and constraints,
 /// stepped alternately in the same run.
 /// </summary>
@@ -63,7 +65,7 @@ public sealed class PhysicsSuite : IBenchSuite
 
         int awake = 0;
         foreach (var b in physics.Jitter.RigidBodies) if (b.IsActive && b.MotionType == MotionType.Dynamic) awake++;
-        report.Note($"physics: {awake} awake at the end, {physics.BodyCount} bodies, {physics.ColliderCount} colliders, {physics.JointCount} joints, " +
+        report.Note($"physics: {awake} awake at the end, {physics.BodyCount} bodies, {physics.ColliderCount} colliders ({physics.TriggerCount} triggers), {physics.JointCount} joints, " +
                     $"{Agents} agents, {Substeps()} substeps; one 0.02 s step a frame, the whole frame timed; bare Jitter2: {bare.Bodies} bodies ({bare.Awake} awake), {bare.Constraints} constraints");
         double median = BenchReport.Quantile(ours, 0.5);
         report.Add("physics.step_ms_median", median, "ms", "< 1");
@@ -96,17 +98,25 @@ public sealed class PhysicsSuite : IBenchSuite
             if (p % 2 == 0) prop.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 0.4f, 0.6f));
             else prop.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
             prop.AddComponent<Rigidbody>(b => b.Mass = 2f + p % 3);
+            // What the fighters' pick-up volumes listen for, as weapons are.
+            prop.Layer = WeaponLayer;
         }
-        for (int t = 0; t < 6; t++)
+        // Spawn points: they listen for the agents.
+        for (int t = 0; t < 12; t++)
         {
-            var point = s.Create("target" + t, null, new Vector3(-7.5f + 3 * t, 0.5f, 7.5f));
-            point.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.5f, 1, 1.5f); });
+            var point = s.Create("target" + t, null, new Vector3(-7.5f + 3 * (t % 6), 0.5f, t < 6 ? 7.5f : -7.5f));
+            point.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1.5f, 1, 1.5f); b.TriggerLayers = LayerMask.Of(AgentLayer); });
+            point.AddComponent<Listener>();
         }
+        var kill = s.Create("kill", null, new Vector3(0, -3f, 0));
+        kill.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(40, 2, 40); b.TriggerLayers = LayerMask.Of(FighterLayer); });
+        kill.AddComponent<Listener>();
         for (int a = 0; a < Agents; a++)
         {
             var agent = s.Create("agent" + a, null, new Vector3(-6 + 4 * a, 0, 0));
             agent.Layer = 9;
-            agent.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; });
+            agent.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.3f; c.TriggerLayers = LayerMask.Of(BeaconLayer); });
+            agent.AddComponent<Listener>();
             agent.AddComponent<NavMeshAgent>(n => { n.Radius = 0.35f; n.Speed = 4.4f; n.Acceleration = 20f; n.AngularSpeed = 360f; n.StoppingDistance = 0.3f; });
             agent.AddComponent<Chaser>(c => c.Phase = a * 1.6f);
         }
@@ -119,8 +129,19 @@ public sealed class PhysicsSuite : IBenchSuite
         root.Layer = 3;
         var hips = Part(s, "hips", root.Transform, new Vector3(0, 1f, 0), 12f, capsule: (0.18f, 0.5f, 1), Vector3.Zero);
         hips.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
-        var zone = s.Create("zone", hips.Transform, new Vector3(0, 0, 0.6f));
-        zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.8f, 1f, 0.8f); });
+        // Two hit zones that listen for other fighters, and their two markers that listen for nothing.
+        for (int z = 0; z < 4; z++)
+        {
+            var zone = s.Create("zone", hips.Transform, new Vector3(0, 0, 0.6f + 0.4f * (z % 2)));
+            zone.Layer = FighterLayer;
+            zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(0.8f, 1f, 0.8f); b.TriggerLayers = LayerMask.Of(FighterLayer); });
+            if (z < 2) zone.AddComponent<Listener>();
+        }
+        Sensor(s, hips.Transform, "sense", FighterLayer, 4f, LayerMask.Of(FighterLayer));
+        Sensor(s, hips.Transform, "pickup", FighterLayer, 0.75f, LayerMask.Of(WeaponLayer));
+        var beacon = s.Create("beacon", hips.Transform, new Vector3(0, -0.6f, 0));
+        beacon.Layer = BeaconLayer;
+        beacon.AddComponent<CapsuleCollider>(c => { c.IsTrigger = true; c.Radius = 0.35f; c.Height = 0.8f; });
         var chest = Part(s, "chest", hips.Transform, new Vector3(0, 0.3f, 0), 9f, box: new Vector3(0.4f, 0.4f, 0.25f), new Vector3(0, 0.2f, 0));
         Six(chest, hips);
         var head = Part(s, "head", chest.Transform, new Vector3(0, 0.45f, 0), 4f, sphere: 0.13f, new Vector3(0, 0.12f, 0));
@@ -138,6 +159,24 @@ public sealed class PhysicsSuite : IBenchSuite
             Hinge(shin, thigh);
         }
         root.AddComponent<Poser>(p => p.Joints = joints);
+    }
+
+    private const int FighterLayer = 3, WeaponLayer = 7, AgentLayer = 9, BeaconLayer = 10;
+
+    private static void Sensor(Scene s, Transform parent, string name, int layer, float radius, int hears)
+    {
+        var go = s.Create(name, parent, Vector3.Zero);
+        go.Layer = layer;
+        go.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; c.TriggerLayers = hears; });
+        go.AddComponent<Listener>();
+    }
+
+    /// <summary>A behaviour that hears its trigger's pairs, as the game's sensors do.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public int Entered;
+
+        protected override void OnTriggerEnter(Collider other) => Entered++;
     }
 
     private static Rigidbody Part(Scene s, string name, Transform parent, Vector3 local, float mass, (float R, float H, int Dir)? capsule = null, Vector3? box = null, float? sphere = null, Vector3 centre = default)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Ragbrawl.Desktop.Hosting;
 using Ragbrawl.Platform;
@@ -48,6 +49,8 @@ public sealed class WindowGameHost : IGameHost
                 if (closing && options.ScreenshotPath == null) break;
                 bool last = closing || (options.Frames is { } n && frames + 1 >= n);
                 var pixels = host.Frame(engine, capture: last && options.ScreenshotPath != null);
+                // How long a player waits for the first picture, from the process's start (the runtime's own start-up included).
+                if (frames == 0) engine.Log.Info($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F2} s after the process started.");
                 frames++;
                 if (pixels != null && !SaveScreenshot(pixels)) return ExitScreenshotFailed;
                 if (last) break;

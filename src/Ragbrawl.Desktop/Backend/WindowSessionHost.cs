@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Ragbrawl.Desktop.Hosting;
 using Ragbrawl.Platform;
 using Ragbrawl.Session;
@@ -26,6 +27,8 @@ public sealed class WindowSessionHost : IGameHost
     public int Run(Engine engine, QuitRequest quit)
     {
         var runner = new SessionRunner(engine, settings);
+        // Frame to frame on the wall clock: the engine's frame, the drawing and the swap, as the player sees it.
+        long last = 0;
         var window = new WindowGameHost(options with
         {
             FixedDelta = SessionRunner.FrameSeconds,
@@ -33,6 +36,9 @@ public sealed class WindowSessionHost : IGameHost
             BeforeFrame = runner.BeforeFrame,
             AfterFrame = () =>
             {
+                long now = Stopwatch.GetTimestamp();
+                if (last != 0) runner.Measured(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
                 runner.AfterFrame();
                 if (runner.Done) quit.Request("matches done");
             },

@@ -37,10 +37,27 @@ public static class GameScene
 
     public const int HumanHealth = 100;
 
+    /// <summary>Where an extra fighter of a crowd stands: on a ring of 6 m around the middle, facing it, spread by the golden angle.</summary>
+    private static (Vector3 At, float Yaw) ExtraStart(int i)
+    {
+        float angle = i * 137.5f * MathF.PI / 180f;
+        var at = new Vector3(6f * MathF.Sin(angle), 0f, 1f + 6f * MathF.Cos(angle));
+        float yaw = MathF.Atan2(-at.X, 1f - at.Z) * 180f / MathF.PI;
+        return (at, yaw < 0f ? yaw + 360f : yaw);
+    }
+
     public static void Build(Scene scene) => Create(scene);
 
+    /// <summary>
+    /// The same scene with <paramref name="fighters"/> fighters (at least the five), for benchmarks of a crowd. The
+    /// extra ones are AI fighters on a ring around the arena's middle that drop in with the others; there are only
+    /// five fighter layers, so they share the four AI fighters' layers in turn (the human's stays its own), and two
+    /// fighters on one layer do not pick each other as targets.
+    /// </summary>
+    public static Action<Scene> WithFighters(int fighters) => s => Create(s, null, fighters);
+
     /// <param name="party">Party play across reloads; null or one player builds the solo game.</param>
-    public static GameSceneParts Create(Scene scene, PartyGame? party = null)
+    public static GameSceneParts Create(Scene scene, PartyGame? party = null, int fighterCount = 5)
     {
         int players = party is { IsParty: true } ? party.Players : 1;
         bool withAi = players == 1 || party!.AiFighters;
@@ -97,16 +114,17 @@ public static class GameScene
 
         var roster = scene.Create("Players");
         var fighters = new List<FighterRig>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < Math.Max(5, fighterCount); i++)
         {
             // A party's players take the first slots; the AI fighters fill the rest, unless the party plays without them.
             bool ai = i >= players;
             if (ai && !withAi) break;
-            var (at, yaw) = Starts[i];
+            var (at, yaw) = i < Starts.Length ? Starts[i] : ExtraStart(i);
+            int layer = i < FighterLayers.Length ? FighterLayers[i] : FighterLayers[1 + (i - 1) % (FighterLayers.Length - 1)];
             string name = ai ? "Enemy" + i : players == 1 ? "Player" : "Player" + (i + 1);
-            var shirt = players == 1 ? Shirts[i] : ai ? PartyLook.AiShirt : PartyLook.Colour(i);
+            var shirt = players == 1 ? Shirts[i % Shirts.Length] : ai ? PartyLook.AiShirt : PartyLook.Colour(i);
             var rig = FighterBuilder.Build(scene, roster.Transform, new FighterBuilder.Options(
-                name, ai, FighterLayers[i], ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, shirt)
+                name, ai, layer, ai ? at + new Vector3(0f, DropHeight, 0f) : at, yaw, shirt)
             {
                 MoveSpeed = ai ? 175f : 200f,
                 RotationSpeed = ai ? 6f : 720f,

@@ -8,7 +8,21 @@ public sealed class PerfFigures
     public double FrameMsMedian { get; set; }
     public double FrameMsP99 { get; set; }
     public double StepMsMedian { get; set; }
+
+    /// <summary>The longest frame, and how many took over 33 ms (two frames at 60 Hz: a hitch the eye sees).</summary>
+    public double FrameMsWorst { get; set; }
+    public long FramesOver33Ms { get; set; }
+
+    /// <summary>The machine's one-minute load average when the run ended, beside its cores (0 where the system does not say): slow frames on a busy machine are the machine's.</summary>
+    public double MachineLoad { get; set; }
+    public int Cores { get; set; }
     public double AllocBytesPerFrame { get; set; }
+
+    /// <summary>Bytes a headless frame that loaded a scene allocated, on average over the run's reloads.</summary>
+    public long ReloadAllocBytes { get; set; }
+
+    /// <summary>Collections (of any generation) in headless frames of live play, the fight itself: there should be none.</summary>
+    public long LiveCollections { get; set; }
 
     /// <summary>Live managed bytes right after the reload that followed match 10; 0 for a shorter run.</summary>
     public long HeapBytesAfterMatch10 { get; set; }

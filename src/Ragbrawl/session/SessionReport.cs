@@ -61,12 +61,18 @@ public sealed class SessionReport
             w.WriteNumber("physicsSteps", Perf.PhysicsSteps);
             w.WriteNumber("frameMsMedian", Math.Round(Perf.FrameMsMedian, 4));
             w.WriteNumber("frameMsP99", Math.Round(Perf.FrameMsP99, 4));
+            w.WriteNumber("frameMsWorst", Math.Round(Perf.FrameMsWorst, 4));
+            w.WriteNumber("framesOver33Ms", Perf.FramesOver33Ms);
             w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(Perf.AllocBytesPerFrame, 1));
+            w.WriteNumber("reloadAllocBytes", Perf.ReloadAllocBytes);
+            w.WriteNumber("liveCollections", Perf.LiveCollections);
             w.WriteNumber("heapBytesAfterMatch10", Perf.HeapBytesAfterMatch10);
             w.WriteNumber("heapBytesAfterLastMatch", Perf.HeapBytesAfterLastMatch);
             w.WriteNumber("gen0PerMatchFirstTenth", Math.Round(Perf.Gen0PerMatchFirstTenth, 2));
             w.WriteNumber("gen0PerMatchLastTenth", Math.Round(Perf.Gen0PerMatchLastTenth, 2));
+            w.WriteNumber("machineLoad", Math.Round(Perf.MachineLoad, 2));
+            w.WriteNumber("cores", Perf.Cores);
             w.WriteEndObject();
             w.WriteEndObject();
         }

@@ -133,16 +133,51 @@ public sealed class SessionRunner
     public void TimedFrame()
     {
         BeforeFrame();
+        int loads = engine.SceneLoads;
+        int collections = GC.CollectionCount(0);
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         engine.Frame(FrameSeconds);
         long end = Stopwatch.GetTimestamp();
-        allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - alloc;
-        frameMs.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc;
+        allocatedBytes += allocated;
+        if (engine.SceneLoads != loads)
+        {
+            reloads++;
+            reloadBytes += allocated;
+        }
+        // A frame that began in live play and loaded nothing: a collection there is one the player could feel.
+        else if (wasLive) liveCollections += GC.CollectionCount(0) - collections;
+        Measured((end - start) * 1000.0 / Stopwatch.Frequency);
+        AfterFrame();
+        wasLive = IsLive();
+    }
+
+    /// <summary>
+    /// One frame's cost into the perf figures: the engine's frame headless, the whole frame (drawing and the swap
+    /// included) in the window, whose host calls this after each of its frames.
+    /// </summary>
+    public void Measured(double frameMilliseconds)
+    {
+        frameMs.Add(frameMilliseconds);
+        frameMsWorst = Math.Max(frameMsWorst, frameMilliseconds);
+        if (frameMilliseconds > HitchMs) framesOver33Ms++;
         if (engine.StepsLastFrame > 0)
             stepMs.Add(engine.StepTicksLastFrame * 1000.0 / Stopwatch.Frequency / engine.StepsLastFrame);
-        AfterFrame();
     }
+
+    /// <summary>Two frames at 60 Hz: a frame longer than this shows as a hitch.</summary>
+    public const double HitchMs = 33.0;
+
+    private double frameMsWorst;
+    private long reloads, reloadBytes, liveCollections;
+    private bool wasLive;
+
+    /// <summary>The match is being fought: its fighters steered, no end panel up.</summary>
+    private bool IsLive() =>
+        Gamemanager.ea is { } gm && gm.Scene == engine.Scene && gm.Touch.ActiveSelf && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;
+
+    private long framesOver33Ms;
 
     /// <summary>Closes a match cut short (the window closed, Ctrl-C, the frame limit) as "stopped" and fills in the perf figures.</summary>
     public void Finish()
@@ -161,6 +196,12 @@ public sealed class SessionRunner
         perf.FrameMsMedian = frameMs.Quantile(0.5);
         perf.FrameMsP99 = frameMs.Quantile(0.99);
         perf.StepMsMedian = stepMs.Quantile(0.5);
+        perf.FrameMsWorst = frameMsWorst;
+        perf.FramesOver33Ms = framesOver33Ms;
+        perf.ReloadAllocBytes = reloads > 0 ? reloadBytes / reloads : 0;
+        perf.LiveCollections = liveCollections;
+        perf.MachineLoad = MachineLoad();
+        perf.Cores = Environment.ProcessorCount;
         perf.AllocBytesPerFrame = frameMs.Count > 0 ? (double)allocatedBytes / frameMs.Count : 0;
         if (Report.Summary != null) return;
         // The last heap figure comes before the fresh scenes that the reloads are compared with: those engines are
@@ -178,6 +219,18 @@ public sealed class SessionRunner
         perf.HeapBytesAfterLastMatch = monitor.HeapBytesAfterLast;
         perf.Gen0PerMatchFirstTenth = gen0.Count == 0 ? 0 : gen0.Take(tenth).Average();
         perf.Gen0PerMatchLastTenth = gen0.Count == 0 ? 0 : gen0.Skip(gen0.Count - tenth).Average();
+    }
+
+    /// <summary>The one-minute load average from /proc/loadavg; 0 where there is none (not Linux, or unreadable).</summary>
+    private static double MachineLoad()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            int space = text.IndexOf(' ');
+            return double.TryParse(space > 0 ? text[..space] : text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double load) ? load : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>A round a player won is a "win", one an AI fighter won a "fail", else a "draw".</summary>

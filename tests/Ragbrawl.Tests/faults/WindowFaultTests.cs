@@ -82,6 +82,12 @@ public class WindowFaultTests
         }
         // Fixed frames in both: the match minimised and restored is the one played with no window at all.
         Assert.Equal(Played("headless.json"), Played("window.json"));
+        // The window's own frames are in its report, and the seconds spent minimised show as a hitch there.
+        var perf = JsonDocument.Parse(File.ReadAllText(dir.File("window.json"))).RootElement.GetProperty("perf");
+        Assert.True(perf.GetProperty("frames").GetInt64() > 1000, perf.ToString());
+        Assert.True(perf.GetProperty("frameMsMedian").GetDouble() > 0, perf.ToString());
+        Assert.True(perf.GetProperty("frameMsWorst").GetDouble() > 400, perf.ToString());
+        Assert.True(perf.GetProperty("framesOver33Ms").GetInt64() >= 1, perf.ToString());
     }
 
     /// <summary>The game in a window on the test's display, its standard error watched line by line.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
@@ -25,6 +27,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Runs inside the step: copies what the handlers will need and nothing else.</summary>
     private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (!TimeCallbacks)
+        {
+            RecordContact(arbiter);
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RecordContact(arbiter);
+        CallbackTicksLastStep += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private void RecordContact(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var key = (data.Key.Key1, data.Key.Key2);
@@ -201,8 +215,10 @@ public sealed partial class PhysicsWorld
         if (other.IsTrigger && otherHears && other.Queries && oc.shape == other && (oc.id < trigger.id || !triggerHears)) return;
         if (SameBody(trigger, oc)) return;
         ulong key = PairKey(trigger.id, oc.id);
-        // Until the sweep, a pair in the table was found either in this pass or in the last step.
-        bool known = overlaps.TryGetValue(key, out var last);
+        // Until the sweep, a pair in the table was found either in this pass or in the last step. Most pairs found
+        // are known ones, which are looked up once and written in place.
+        ref var last = ref CollectionsMarshal.GetValueRefOrNullRef(overlaps, key);
+        bool known = !Unsafe.IsNullRef(ref last);
         if (known && last.Seen == stepIndex) return;
         var bb = other.RigidBody!;
         // Two shapes that have not moved since the last step overlap as they did then.
@@ -213,7 +229,9 @@ public sealed partial class PhysicsWorld
         // A side that starts hearing a pair already inside hears it enter; one that stops is let go without an exit.
         byte fresh = (byte)(told & ~(known ? last.Told : 0));
         if (fresh != 0) entered.Add(new TriggerEvent(key, fresh));
-        overlaps[key] = new PairState { Told = told, Seen = stepIndex };
+        var state = new PairState { Told = told, Seen = stepIndex };
+        if (known) last = state;
+        else overlaps.Add(key, state);
     }
 
     /// <summary>Of the sides told that a pair entered, those that still hear the other; a pair that was dropped unheard ends silently.</summary>

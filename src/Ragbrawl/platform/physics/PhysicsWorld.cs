@@ -78,6 +78,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The bodies now simulated, for probes that look at every one each frame without allocating.</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>Triggers now simulated.</summary>
+    public int TriggerCount => triggers.Count;
+
     /// <summary>Colliders now simulated (on bodies or static).</summary>
     public int ColliderCount => collidersById.Count;
 
@@ -95,8 +98,21 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter2 world, for benchmarks and probes; the game never touches it.</summary>
     internal World Jitter => world;
 
-    /// <summary>Stopwatch ticks of Jitter2's own step inside the last <see cref="Step"/>, for the perf figures.</summary>
+    /// <summary>Stopwatch ticks of Jitter2's own step inside the last <see cref="Step"/>, the game's callbacks in it included, for the perf figures.</summary>
     public long JitterTicksLastStep { get; private set; }
+
+    /// <summary>Stopwatch ticks of the whole last <see cref="Step"/>: set-up, game writes, Jitter2's step, write-back, trigger pass, handlers.</summary>
+    public long StepTicksLast { get; private set; }
+
+    /// <summary>
+    /// When set (benchmarks), the time the game's collision callback takes inside Jitter2's step is measured, so that
+    /// <see cref="CallbackTicksLastStep"/> can be taken off <see cref="JitterTicksLastStep"/> for Jitter2's bare step.
+    /// Off by default: the game does not pay for the clock reads.
+    /// </summary>
+    public bool TimeCallbacks { get; set; }
+
+    /// <summary>Stopwatch ticks spent in the game's callbacks inside the last Jitter2 step, while <see cref="TimeCallbacks"/> is set.</summary>
+    public long CallbackTicksLastStep { get; private set; }
 
     internal IReadOnlyList<PhysicsJoint> Joints => joints;
 
@@ -160,11 +176,13 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         stepIndex++;
         Sync();
         PushGameWrites(dt);
         contactEvents.Clear();
         contactSeen.Clear();
+        CallbackTicksLastStep = 0;
         long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
         JitterTicksLastStep = System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
@@ -173,6 +191,7 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchTriggers();
         DispatchCollisions();
         DispatchScripted();
+        StepTicksLast = System.Diagnostics.Stopwatch.GetTimestamp() - stepStart;
     }
 
     public void Dispose()
