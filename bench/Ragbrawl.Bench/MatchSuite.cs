@@ -23,7 +23,7 @@ public sealed class MatchSuite : IBenchSuite
     // Allocation counts in a match's live phase from this long after it went live (the drop-in and the first
     // pick-ups are over), never in a frame that loaded a scene.
     private const float SteadyAfterLive = 1f;
-    // Each match is a fresh scene: its spares' first lives, Jitter2's tables and the weapons' first pick-ups are new,
+    // Each match is a fresh scene: its first copies past those made ahead, Jitter2's tables and the weapons' first pick-ups are new,
     // and the first seconds of play build them. From this long after going live a match has met most of what it makes.
     private const float WarmAfterLive = 20f;
 

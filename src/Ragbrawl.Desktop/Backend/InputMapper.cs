@@ -8,7 +8,7 @@ namespace Ragbrawl.Desktop.Backend;
 
 /// <summary>
 /// Copies Raylib's input into the engine's <see cref="InputState"/> once a frame: the mouse as the pointer (with the
-/// y axis turned up), keys, and the first gamepad. Touch screens reach us through the same path: on the desktop the
+/// y axis turned up), keys, and up to four gamepads. Touch screens reach us through the same path: on the desktop the
 /// windowing layer delivers the first finger as the mouse. No game rule lives here.
 /// </summary>
 internal static class InputMapper
@@ -74,8 +74,12 @@ internal static class InputMapper
             else input.SetKey(key, down);
         }
 
-        var pad = input.Gamepad;
-        pad.Connected = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < input.Pads.Count; i++) UpdatePad(input.Pads[i], i);
+    }
+
+    private static void UpdatePad(GamepadState pad, int index)
+    {
+        pad.Connected = Raylib.IsGamepadAvailable(index);
         if (!pad.Connected)
         {
             pad.LeftStick = pad.RightStick = Vector2.Zero;
@@ -84,11 +88,11 @@ internal static class InputMapper
             return;
         }
         // Raylib's stick y grows downwards and its triggers run from −1 (released) to 1.
-        pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        pad.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-        pad.LeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-        pad.RightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
-        foreach (var (ours, rl) in padButtons) pad.SetButton(ours, Raylib.IsGamepadButtonDown(0, rl));
+        pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftY));
+        pad.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightY));
+        pad.LeftTrigger = (Raylib.GetGamepadAxisMovement(index, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        pad.RightTrigger = (Raylib.GetGamepadAxisMovement(index, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        foreach (var (ours, rl) in padButtons) pad.SetButton(ours, Raylib.IsGamepadButtonDown(index, rl));
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()

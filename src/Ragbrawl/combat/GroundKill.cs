@@ -17,10 +17,10 @@ public class GroundKill : Behaviour
         fighter.myRb.IsKinematic = true;
         if (!fighter.IsAi)
         {
-            // The human body keeps falling; only the camera stops following it.
+            // The human body keeps falling; only the camera stops following it (a party's camera frames the others on).
             fighter.myRb.IsKinematic = false;
             var follow = Camera.Main(Scene)?.GetComponent<CameraFollow>();
-            if (follow != null) follow.Enabled = false;
+            if (follow != null && fighter.PlayerNumber == 0) follow.Enabled = false;
         }
     }
 }

@@ -116,7 +116,7 @@ public partial class ItemController
         }
         p.ShotgunBulletValue = 4;
         p.Items = true;
-        if (!p.IsAi) ShowAmmunition("= 4");
+        if (ShowsAmmunition(p)) ShowAmmunition("= 4");
         p.HitCollider1.SetActive(false);
         p.HitCollider2.SetActive(true);
     }
@@ -136,7 +136,7 @@ public partial class ItemController
         p.HitCollider2.SetActive(true);
         p.Items = true;
         p.ShotballBulletValue = 2;
-        if (!p.IsAi) ShowAmmunition("= 2");
+        if (ShowsAmmunition(p)) ShowAmmunition("= 2");
     }
 
     private static void SetFlags(Player p, bool batRight = false, bool batLeft = false, bool chairRight = false,
@@ -150,6 +150,9 @@ public partial class ItemController
         p.Is_SHOTGUN_LEFT = shotgunLeft;
         p.Is_SHOTBALL = shotball;
     }
+
+    /// <summary>The one ammunition display is the solo human fighter's; in a party it would show whichever player picked up last.</summary>
+    private static bool ShowsAmmunition(Player p) => !p.IsAi && p.PlayerNumber == 0;
 
     private static void ShowAmmunition(string text)
     {

@@ -60,7 +60,7 @@ public static class GameScene
     public static GameSceneParts Create(Scene scene, PartyGame? party = null, int fighterCount = 5)
     {
         int players = party is { IsParty: true } ? party.Players : 1;
-        bool withAi = players == 1 || party!.AiFighters;
+        bool withAi = players == 1 || scene.Engine.Settings.PartyAiFighters;
         // The static services reach this engine's store and haptics from anywhere in the game.
         PrefManager.Bind(scene.Engine.Store);
         HapticManager.Bind(scene);
@@ -219,11 +219,15 @@ public static class GameScene
         CoinPanel.Build(scene, hud);
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
-        PauseMenu.Build(scene);
+        var pause = PauseMenu.Build(scene);
+        PlaySettings.Build(scene, pause);
         Feedback.Build(scene, parts);
         EdgeMarkerHud.Build(scene, parts);
 
-        if (players > 1) PartyScene.Build(parts, party!);
+        // "Hits hurt you": the solo fighter takes weapon damage as the AI fighters do.
+        if (players == 1) fighters[0].Player.HurtByWeapons = scene.Engine.Settings.HitsHurtYou;
+        if (players > 1) PartyScene.Build(parts, party!, pause);
+        else if (party != null) PartyScene.BuildTitleChoice(parts, party);
 
         // Last: it needs every template the lines above made.
         CosmeticExpiry.Attach(manager, scene.Engine.Log);

@@ -10,7 +10,26 @@ namespace Ragbrawl.Content;
 /// </summary>
 public static class PartyScene
 {
-    public static void Build(GameSceneParts parts, PartyGame party)
+    /// <summary>The solo title's row of choices: Solo, Party 2, 3 and 4; the title's own press plays the highlighted one.</summary>
+    public static void BuildTitleChoice(GameSceneParts parts, PartyGame party)
+    {
+        var scene = parts.Manager.Scene;
+        var title = parts.Hud.GameplayPanel.Transform;
+        var choice = parts.Hud.GameplayPanel.AddComponent<TitleChoice>(c => { c.Party = party; c.Manager = parts.Manager; });
+        string[] names = ["SOLO", "PARTY 2", "PARTY 3", "PARTY 4"];
+        string[] operations = [nameof(TitleChoice.ChooseSolo), nameof(TitleChoice.ChooseParty2), nameof(TitleChoice.ChooseParty3), nameof(TitleChoice.ChooseParty4)];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var slot = Hud.Rect(scene, names[i], title, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), TitleChoice.Slot(i, names.Length), new Vector2(300f, 100f));
+            choice.Choices.Add(slot.AddComponent<Image>(img => img.Shape = ImageShape.Rounded));
+            slot.AddComponent<Button>().OnClick.Add(choice, operations[i]);
+            Hud.Text(scene, "Label", slot.Transform, names[i], 56f, Rgba.White, Vector2.Zero, new Vector2(300f, 100f));
+        }
+        parts.Hud.TapToPlay.OnClick.Clear();
+        parts.Hud.TapToPlay.OnClick.Add(choice, nameof(TitleChoice.Press));
+    }
+
+    public static void Build(GameSceneParts parts, PartyGame party, PauseMenuParts pause)
     {
         var scene = parts.Manager.Scene;
         var manager = parts.Manager;
@@ -22,10 +41,13 @@ public static class PartyScene
         hud.TouchPanel.GetComponent<TouchKeys>()!.Enabled = false;
         hud.TouchPanel.GetComponent<Image>()!.RaycastTarget = false;
         hud.TapToPlay.OnClick.Clear();
+        // Praise pop-ups are the solo player's: in a party they would not say whose blow it was, and they piled up
+        // over the fight and the winner's name.
+        hud.HeadshotText.Transform.Parent!.GameObject.SetActive(false);
         hud.GameplayPanel.GetComponent<ButtonKeys>()!.Enabled = false;
+        Lobby(scene, hud.GameplayPanel.Transform, party);
 
         var panels = new List<Touch>();
-        var fighters = new List<Player>();
         for (int i = 0; i < players; i++)
         {
             var fighter = parts.Fighters[i].Player;
@@ -35,14 +57,12 @@ public static class PartyScene
             var panel = panelObject.AddComponent<Touch>(t => t.Ply = fighter);
             fighter.Panel = panel;
             panels.Add(panel);
-            fighters.Add(fighter);
             Mark(scene, hud.HealthBars[i], i);
         }
         hud.TouchPanel.AddComponent<PartyControls>(c => { c.Party = party; c.Panels = panels; });
 
-        var follow = parts.GameplayCamera.GetComponent<CameraFollow>();
-        if (follow != null) parts.GameplayCamera.GameObject.RemoveComponent(follow);
-        parts.GameplayCamera.GameObject.AddComponent<PartyCamera>(c => c.Fighters = fighters);
+        // The framing camera already keeps every player's fighter; in a party it frames whatever the camera setting.
+        if (parts.GameplayCamera.GetComponent<FightCamera>() is { } camera) camera.AlwaysFrame = true;
 
         var root = hud.Canvas.Transform;
         var round = Hud.Rect(scene, "RoundPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -58,7 +78,7 @@ public static class PartyScene
         round.SetActive(false);
 
         // The scoreboard sits over everything, the round panel included, so the panel shows the scores too.
-        var board = Hud.Rect(scene, "Scoreboard", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f + 130f * players, -60f), new Vector2(260f * players, 80f));
+        var board = Hud.Rect(scene, "Scoreboard", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(260f * players, 80f));
         board.AddComponent<Image>(img => { img.Color = Hud.Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var scores = new List<Label>();
         for (int i = 0; i < players; i++)
@@ -77,11 +97,36 @@ public static class PartyScene
         });
         next.OnClick.Add(match, "NextRound");
         manager.Party = match;
+
+        var padNotice = Hud.Text(scene, "PadLost", pause.Controller.Menu.Transform, "", 54f, new Rgba(1f, 0.45f, 0.35f),
+            new Vector2(0f, 470f), new Vector2(1800f, 140f));
+        padNotice.GameObject.SetActive(false);
+        match.Pause = pause.Controller;
+        match.PadNotice = padNotice;
+    }
+
+    /// <summary>The title as the party's lobby: the party's size, a line a player to join on, how to join, and Solo to leave.</summary>
+    private static void Lobby(Scene scene, Transform title, PartyGame party)
+    {
+        for (int i = 0; i < title.ChildCount; i++)
+            if (title.GetChild(i).Name is "TapToPlay" or "Hint") title.GetChild(i).GameObject.SetActive(false);
+        Hud.Text(scene, "PartyOf", title, $"PARTY OF {party.Players}", 90f, Rgba.White, new Vector2(0f, 90f), new Vector2(1200f, 120f));
+        var slots = new List<Label>();
+        for (int i = 0; i < party.Players; i++)
+            slots.Add(Hud.Text(scene, "Slot" + (i + 1), title, "", 56f, PartyLook.TextColour(i), new Vector2(0f, -20f - 75f * i), new Vector2(1500f, 72f)));
+        var how = Hud.Text(scene, "HowToJoin", title, "", 34f, new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -430f), new Vector2(1850f, 60f));
+        var lobby = title.GameObject.AddComponent<PartyLobby>(l => { l.Party = party; l.Slots = slots; l.HowToJoin = how; });
+        var solo = Hud.Rect(scene, "Solo", title, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-170f, -70f), new Vector2(260f, 90f));
+        solo.AddComponent<Image>(img => { img.Color = new Rgba(0.15f, 0.17f, 0.24f, 0.9f); img.Shape = ImageShape.Rounded; });
+        solo.AddComponent<Button>().OnClick.Add(lobby, nameof(PartyLobby.Leave));
+        Hud.Text(scene, "Label", solo.Transform, "SOLO", 50f, Rgba.White, Vector2.Zero, new Vector2(260f, 90f));
     }
 
     /// <summary>The player's health bar in its colour with its number above it, so each player finds its own fighter.</summary>
     private static void Mark(Scene scene, Transform bar, int index)
     {
+        // Players stand in the arena from the start: their bars show with the others' at the countdown's end.
+        bar.GameObject.SetActive(true);
         bar.GetChild(0).GetComponent<Image>()!.Color = PartyLook.Colour(index);
         var number = Hud.Rect(scene, "Number", bar, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(120f, 56f));
         number.AddComponent<Label>(l =>

@@ -12,9 +12,9 @@ public static class PauseMenu
 {
     public const int SortOrder = 100;
 
-    private static readonly Rgba Panel = new(0.08f, 0.09f, 0.12f, 0.97f);
-    private static readonly Rgba ButtonColor = new(0.22f, 0.42f, 0.85f);
-    private static readonly Rgba ValueColor = new(0.25f, 0.28f, 0.36f);
+    internal static readonly Rgba Panel = new(0.08f, 0.09f, 0.12f, 0.97f);
+    internal static readonly Rgba ButtonColor = new(0.22f, 0.42f, 0.85f);
+    internal static readonly Rgba ValueColor = new(0.25f, 0.28f, 0.36f);
     private static readonly Rgba QuitColor = new(0.75f, 0.25f, 0.2f);
     private static readonly Rgba FocusColor = new(1f, 0.82f, 0.2f);
 
@@ -193,7 +193,7 @@ public static class PauseMenu
     }
 
     /// <summary>A button with a text on it and the focus frame behind it that the keyboard selection shows.</summary>
-    private static (PauseMenuItem Item, Label Label) MenuButton(Scene scene, Transform parent, string name, Vector2 position, Vector2 size,
+    internal static (PauseMenuItem Item, Label Label) MenuButton(Scene scene, Transform parent, string name, Vector2 position, Vector2 size,
         Rgba color, float fontSize, string? text = null)
     {
         var focus = Hud.Rect(scene, name + " focus", parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size + new Vector2(16f, 16f));

@@ -3,22 +3,21 @@ using Ragbrawl.Platform;
 namespace Ragbrawl.Content;
 
 /// <summary>
-/// Copies of what the fight copies while it plays, made with the scene and kept as spares, so that a match's first
-/// shots, flashes, torn-off parts, shattered weapons and praise texts take one that is waiting instead of building it
-/// mid-fight (the garbage of a build is what a steady match would otherwise make). Counts are about the most of each
-/// alive at once.
+/// Copies of what the fight copies while it plays, made with the scene (each match is a new scene), so that a match's
+/// shots, flashes, torn-off parts and praise texts take one that is waiting instead of building it mid-fight (the
+/// garbage of a build is what a steady match would otherwise make). A copy is used once: a destroyed one is never taken
+/// back, so the counts are about what a match of a few minutes copies in all, past which copies are built as they go.
+/// Held weapons are copied (shattered) while in play, so ahead of time there is nothing to copy them from.
 /// </summary>
 public static class Spares
 {
-    /// <summary>A fighter fires every 0.2 s and a bullet lives 3 s, but five fighters rarely all shoot at once; a ball lives 5 s.</summary>
-    public const int Bullets = 8;
-    public const int Balls = 5;
-    /// <summary>A flash lives 0.15 s and each gun has its own.</summary>
-    public const int Flashes = 2;
-    public const int PartsEach = 2;
-    public const int PraiseEach = 1;
-    /// <summary>A finishing blow shatters a copy of the human fighter's held bat or chair, which lies for 4 s.</summary>
-    public const int ShatteredEach = 1;
+    /// <summary>A fighter fires every 0.2 s at most, and a match sees a few dozen shots among five fighters.</summary>
+    public const int Bullets = 24;
+    public const int Balls = 12;
+    /// <summary>One flash per shot, from each gun's own template.</summary>
+    public const int Flashes = 8;
+    public const int PartsEach = 3;
+    public const int PraiseEach = 2;
 
     /// <summary>Runs after every builder that makes templates, and after their timers are on (the end of the scene builder).</summary>
     public static void Build(GameSceneParts parts)
@@ -29,14 +28,7 @@ public static class Spares
         Prewarm(scene, m.ShotballBullet, Balls);
         foreach (var part in Templates.TornParts(m)) Prewarm(scene, part, PartsEach);
         foreach (var rig in parts.Fighters)
-        {
             foreach (var flash in Templates.ShotFlashes(rig.Player)) Prewarm(scene, flash, Flashes);
-            // Only the human fighter's finishing blows shatter a weapon.
-            if (rig.IsAi) continue;
-            var p = rig.Player;
-            foreach (var melee in new[] { p.BaseballBat_Right, p.BaseballBat_Left, p.Chair_Right, p.Chair_Left })
-                Prewarm(scene, melee?.GameObject, ShatteredEach);
-        }
         Prewarm(scene, m.HeadshotText, PraiseEach);
         Prewarm(scene, m.NiceText, PraiseEach);
         Prewarm(scene, m.PerfectText, PraiseEach);

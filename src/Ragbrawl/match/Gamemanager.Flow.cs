@@ -101,7 +101,8 @@ public partial class Gamemanager
 
     public void ResetScene()
     {
-        Analytics.LevelRestart();
+        // A party round restarts without the solo game's restart event: the party leaves the solo progress alone.
+        if (Party == null) Analytics.LevelRestart();
         Engine.ReloadScene();
     }
 

@@ -51,7 +51,7 @@ public sealed class PartyControls : Behaviour
         // A fallen player's panel is gone, as the solo panel goes with the human fighter.
         if (input.IsEmpty || panel.IsDestroyed || !panel.GameObject.ActiveInHierarchy) return;
         var e = new PointerEvent(input.Position, System.Numerics.Vector2.Zero, -1);
-        if (input.Down) panel.OnPointerDown(e);
+        if (input.Down) panel.OnPointerDown(new PointerEvent(input.Press, System.Numerics.Vector2.Zero, -1));
         if (input.Drag) panel.OnDrag(e);
         if (input.Up) panel.OnPointerUp(e);
         if (input.Lift) panel.Lift();

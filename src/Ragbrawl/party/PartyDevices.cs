@@ -17,7 +17,7 @@ public sealed class PartyDevices : ISteerSource
     private const float DragLength = 200f;
 
     private static readonly GamepadButton[] joinButtons =
-        [GamepadButton.South, GamepadButton.East, GamepadButton.West, GamepadButton.North, GamepadButton.Start];
+        [GamepadButton.South, GamepadButton.East, GamepadButton.West, GamepadButton.North];
 
     private readonly PartyGame party;
     private readonly Engine engine;
@@ -42,6 +42,7 @@ public sealed class PartyDevices : ISteerSource
                     Down = input.PointerDown,
                     Drag = input.PointerHeld,
                     Up = input.PointerUp,
+                    Press = input.PointerPosition,
                     Position = input.PointerPosition,
                 },
                 DeviceKind.Pad => Virtual(i, PadStick(input.Pads[device.Pad]), PadAttack(input.Pads[device.Pad])),
@@ -69,7 +70,7 @@ public sealed class PartyDevices : ISteerSource
         {
             var device = new PlayerDevice(set == PartyKeySets.Left ? DeviceKind.LeftKeys : DeviceKind.RightKeys);
             foreach (var a in PartyKeySets.Actions)
-                if (input.GetKeyDown(party.Keys.GetKey(set, a)) && Free(device)) return device;
+                if (input.GetKeyDown(engine.Settings.PartyKeys.GetKey(set, a)) && Free(device)) return device;
         }
         var mouse = new PlayerDevice(DeviceKind.Mouse);
         return input.PointerDown && Free(mouse) ? mouse : null;
@@ -92,7 +93,7 @@ public sealed class PartyDevices : ISteerSource
 
     private SteerInput Virtual(int player, Vector2 stick, bool attack)
     {
-        var s = new SteerInput { Position = PressPoint };
+        var s = new SteerInput { Press = PressPoint, Position = PressPoint };
         if (attack)
         {
             // A press and a release in one frame: the release attack, as a tap would make it.
@@ -122,7 +123,7 @@ public sealed class PartyDevices : ISteerSource
 
     private Vector2 KeyStick(InputState input, int set)
     {
-        var keys = party.Keys;
+        var keys = engine.Settings.PartyKeys;
         var v = Vector2.Zero;
         if (input.GetKey(keys.GetKey(set, SteerAction.Right))) v.X += 1f;
         if (input.GetKey(keys.GetKey(set, SteerAction.Left))) v.X -= 1f;
@@ -131,7 +132,7 @@ public sealed class PartyDevices : ISteerSource
         return v;
     }
 
-    private bool KeyAttack(InputState input, int set) => input.GetKeyDown(party.Keys.GetKey(set, SteerAction.Attack));
+    private bool KeyAttack(InputState input, int set) => input.GetKeyDown(engine.Settings.PartyKeys.GetKey(set, SteerAction.Attack));
 
     private Vector2 PadStick(GamepadState pad)
     {

@@ -1,6 +1,7 @@
 /// <summary>
-/// Party play as it outlives each round's scene: how many players, whether AI fighters join them, the round wins of
-/// the set, the sets won, the level the set is played on and who plays on which device. The scene builder reads it
+/// Party play as it outlives each round's scene: how many players, the round wins of the set, the sets won, the level
+/// the set is played on and who plays on which device (the settings say whether AI fighters join and which keys the
+/// keyboard's two sets have). The scene builder reads it
 /// at every load; the round's <see cref="PartyMatch"/> writes the outcome back. One player is the solo game.
 /// </summary>
 public sealed class PartyGame
@@ -32,9 +33,6 @@ public sealed class PartyGame
     /// <summary>Two or more players: the rounds are a party.</summary>
     public bool IsParty => players >= 2;
 
-    /// <summary>AI fighters fill the slots the players leave; false leaves the players alone in the arena.</summary>
-    public bool AiFighters { get; set; } = true;
-
     /// <summary>Round wins in the current set, by player (index 0 is player 1).</summary>
     public int[] RoundWins { get; } = new int[MaxPlayers];
 
@@ -46,9 +44,6 @@ public sealed class PartyGame
 
     /// <summary>Rounds played to an end so far, over every set.</summary>
     public int RoundsPlayed { get; private set; }
-
-    /// <summary>The keyboard's two party sets (the settings keep them).</summary>
-    public PartyKeySets Keys { get; set; } = new();
 
     /// <summary>Which device steers each player; <see cref="PlayerDevice.None"/> until that player joins.</summary>
     public PlayerDevice[] Devices { get; } = new PlayerDevice[MaxPlayers];

@@ -26,10 +26,18 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The scoreboard, one label a player, shown through the round and on its panel.</summary>
     public List<Label> Scores = new();
 
+    /// <summary>The pause that a pad pulled out mid-round opens, and the line on its menu that names the player.</summary>
+    public PauseController? Pause;
+    public Label PadNotice = null!;
+
     private Gamemanager gm = null!;
+    private PartyDevices devices = null!;
+    // The player whose pad the notice names, or -1.
+    private int padLost = -1;
     private bool begun;
     private bool ended;
-    private double liveAt = -1;
+    private bool nextPressed;
+    private bool live;
     private double quietSince;
     private bool listening;
     private int[] kills = [];
@@ -46,15 +54,16 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The player fighters, by player: the first entries of the roster.</summary>
     public Player PlayerFighter(int index) => Panels[index].Ply;
 
-    protected override void Awake() => gm = GetComponent<Gamemanager>()!;
-
-    protected override void Start()
+    protected override void Awake()
     {
+        gm = GetComponent<Gamemanager>()!;
+        devices = new PartyDevices(Party, Engine);
         kills = new int[Panels.Count];
         struckBy = new int[gm.Players.Count];
         Array.Fill(struckBy, -1);
-        ShowScores();
     }
+
+    protected override void Start() => ShowScores();
 
     protected override void OnEnable()
     {
@@ -93,9 +102,16 @@ public sealed class PartyMatch : Behaviour
             if (Party.AllJoined) BeginRound();
             return;
         }
-        if (ended || !gm.Touch.ActiveSelf) return;
+        if (ended) return;
+        WatchPads();
+        if (!gm.Touch.ActiveSelf) return;
         double now = Time.GameSeconds;
-        if (liveAt < 0) liveAt = quietSince = now;
+        if (!live)
+        {
+            // The quiet clock starts with the fight, not with the countdown.
+            live = true;
+            quietSince = now;
+        }
 
         int standing = 0;
         Player? last = null;
@@ -105,11 +121,56 @@ public sealed class PartyMatch : Behaviour
             standing++;
             last = p;
         }
-        if (standing <= 1) EndRound(last, now);
-        else if (now - quietSince >= QuietSeconds) EndRound(null, now);
+        if (standing <= 1) EndRound(last);
+        else if (now - quietSince >= QuietSeconds) EndRound(null);
     }
 
-    /// <summary>The round begins as a tap to play would begin a match, but for the solo progress and its events.</summary>
+    /// <summary>
+    /// A player's pad pulled out mid-round pauses the game and names the player; the pad plugged back in, or a button
+    /// on a device nobody plays, gives the player its steering back (the menu's Resume plays on).
+    /// </summary>
+    private void WatchPads()
+    {
+        if (Pause == null || Party.Source != null) return;
+        PauseFromPads(Pause);
+        if (devices.LostPad() is int lost)
+        {
+            if (!Pause.IsPaused) Pause.PauseGame();
+            if (padLost != lost)
+            {
+                padLost = lost;
+                Log.Info($"Player {lost + 1} lost the {Party.Devices[lost].Name}: paused.");
+                PadNotice.Text = $"PLAYER {lost + 1} LOST THEIR PAD\nplug it back in, or press a button on another device to play on with it";
+            }
+            PadNotice.GameObject.SetActive(true);
+            if (devices.Joining() is { Kind: not DeviceKind.Mouse } other) Party.Devices[lost] = other;
+            return;
+        }
+        if (padLost >= 0)
+        {
+            padLost = -1;
+            PadNotice.Text = "EVERY PLAYER HAS A DEVICE AGAIN\nresume to play on";
+        }
+        if (!Pause.IsPaused) PadNotice.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Every player's pad pauses and resumes with the pause button, as the first pad does through the pause menu's own
+    /// keys (which read that one only, so it is left to them).
+    /// </summary>
+    private void PauseFromPads(PauseController pause)
+    {
+        var button = Engine.Settings.Bindings.GetButton(GameAction.Pause) ?? GamepadButton.Start;
+        for (int i = 0; i < Panels.Count; i++)
+        {
+            if (Party.Devices[i] is not { Kind: DeviceKind.Pad, Pad: > 0 } d || !Input.Pads[d.Pad].GetButtonDown(button)) continue;
+            if (!pause.IsPaused) pause.PauseGame();
+            else if (!pause.InSettings) pause.Resume();
+            return;
+        }
+    }
+
+    /// <summary>The round begins as a tap to play begins a match, without the solo game's level event and attempt count.</summary>
     private void BeginRound()
     {
         begun = true;
@@ -118,7 +179,7 @@ public sealed class PartyMatch : Behaviour
         gm.Glide();
     }
 
-    private void EndRound(Player? standing, double now)
+    private void EndRound(Player? standing)
     {
         ended = true;
         gm.MatchOver = true;
@@ -127,7 +188,6 @@ public sealed class PartyMatch : Behaviour
         {
             Winner = winner,
             AiWon = standing is { IsAi: true },
-            LiveSeconds = now - liveAt,
         };
         for (int i = 0; i < Panels.Count; i++)
         {
@@ -153,15 +213,18 @@ public sealed class PartyMatch : Behaviour
         winner.HitCollider2.SetActive(false);
         winner.HitArea1.GameObject.SetActive(false);
         winner.HitArea2.GameObject.SetActive(false);
-        Engine.Audio.Play(SoundCue.Win);
+        Scene.Raise(GameEvent.Of(GameEventKind.Won));
         var camera = Camera.Main(Scene);
         if (camera != null)
         {
             if (camera.GetComponent<CameraFollow>() is { } follow) follow.Enabled = false;
-            if (camera.GetComponent<PartyCamera>() is { } framing) framing.Enabled = false;
+            var cam = camera.Transform;
             var goal = winner.WinnedCameraTarget;
-            camera.Transform.TweenMove(goal.Position, 0.5f);
-            camera.Transform.TweenRotate(goal.EulerAngles, 0.5f);
+            cam.TweenMove(goal.Position, 0.5f);
+            cam.TweenRotate(goal.EulerAngles, 0.5f).OnComplete(() =>
+            {
+                if (cam.ChildCount > 0) cam.GetChild(0).GameObject.SetActive(true);
+            });
         }
         winner.playerWinned();
     }
@@ -188,7 +251,10 @@ public sealed class PartyMatch : Behaviour
     /// <summary>The round panel's button: the next round on this level, or after a set the first round of the next.</summary>
     public void NextRound()
     {
-        if (Result is { TookSet: true }) Party.NextSet();
+        // A second press in the same frame must not skip a level.
+        if (Result == null || nextPressed) return;
+        nextPressed = true;
+        if (Result.TookSet) Party.NextSet();
         Engine.ReloadScene();
     }
 }

@@ -12,9 +12,6 @@ public sealed class RoundResult
     /// <summary>The winner's round wins reached the set's target.</summary>
     public bool TookSet { get; internal set; }
 
-    /// <summary>Game seconds from the match going live to the end of the round.</summary>
-    public double LiveSeconds { get; init; }
-
     /// <summary>Per player: how the round ended for it and the fighters it killed.</summary>
     public PlayerOutcome[] Outcomes { get; }
 

@@ -45,8 +45,11 @@ public class FightCamera : CameraFollow
     private Quaternion followRotation;
     private bool framed;
 
+    /// <summary>Frames the fight whatever the setting: a party's camera, which must keep every player in the picture.</summary>
+    public bool AlwaysFrame;
+
     /// <summary>The mode the camera runs in this frame.</summary>
-    public CameraMode Mode => Engine.Settings.CameraMode;
+    public CameraMode Mode => AlwaysFrame ? CameraMode.FrameTheFight : Engine.Settings.CameraMode;
 
     protected override void Start()
     {

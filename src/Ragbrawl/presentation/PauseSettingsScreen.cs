@@ -14,6 +14,9 @@ public sealed class PauseSettingsScreen : Behaviour
     private GameAction captureAction;
     private int captureSlot;
     private bool capturePad;
+    // A key slot outside the bindings (a party key set): what binds the key, and which slot it is.
+    private Func<Key, bool>? captureBind;
+    private object? captureSlotTag;
 
     /// <summary>The screen's buttons in reading order, for keyboard and gamepad navigation.</summary>
     public List<PauseMenuItem> Items = new();
@@ -47,10 +50,24 @@ public sealed class PauseSettingsScreen : Behaviour
     }
 
     public bool IsCapturing(GameAction action, int slot, bool pad) =>
-        Capturing && captureAction == action && capturePad == pad && (pad || captureSlot == slot);
+        Capturing && captureBind == null && captureAction == action && capturePad == pad && (pad || captureSlot == slot);
+
+    /// <summary>Waiting for a key for a slot of its own: <paramref name="bind"/> takes it (Backspace gives it <see cref="Key.None"/>).</summary>
+    public void BeginKeyCapture(object slot, Func<Key, bool> bind)
+    {
+        Capturing = true;
+        capturePad = false;
+        captureBind = bind;
+        captureSlotTag = slot;
+        Refresh();
+    }
+
+    /// <summary>Waiting for a key for the slot <paramref name="slot"/> given to <see cref="BeginKeyCapture(object, Func{Key, bool})"/>.</summary>
+    public bool IsCapturing(object slot) => Capturing && captureBind != null && Equals(captureSlotTag, slot);
 
     public void BeginKeyCapture(GameAction action, int slot)
     {
+        captureBind = null;
         Capturing = true;
         capturePad = false;
         captureAction = action;
@@ -60,6 +77,7 @@ public sealed class PauseSettingsScreen : Behaviour
 
     public void BeginPadCapture(GameAction action)
     {
+        captureBind = null;
         Capturing = true;
         capturePad = true;
         captureAction = action;
@@ -98,7 +116,8 @@ public sealed class PauseSettingsScreen : Behaviour
         if (input.GetKeyDown(Key.Backspace))
         {
             Capturing = false;
-            bindings.ClearKey(captureAction, captureSlot);
+            if (captureBind != null) captureBind(Key.None);
+            else bindings.ClearKey(captureAction, captureSlot);
             Refresh();
             return;
         }
@@ -107,7 +126,8 @@ public sealed class PauseSettingsScreen : Behaviour
             // Reserved keys keep the slot waiting: they would be taken by the developer views or the dev keys.
             if (k == Key.None || KeyBindings.IsReserved(k) || !input.GetKeyDown(k)) continue;
             Capturing = false;
-            bindings.BindKey(captureAction, captureSlot, k);
+            if (captureBind != null) captureBind(k);
+            else bindings.BindKey(captureAction, captureSlot, k);
             Refresh();
             return;
         }

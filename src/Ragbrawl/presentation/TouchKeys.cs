@@ -25,6 +25,8 @@ public sealed class TouchKeys : Behaviour
     /// <summary>True while keyboard steering on the live panel owns <paramref name="key"/>, so a development key on it stays quiet.</summary>
     public static bool ClaimsKey(Key key)
     {
+        // In a party the keyboard's two sets steer.
+        if (Gamemanager.ea is { IsDestroyed: false, Party: not null } gm && gm.Scene.Engine.Settings.PartyKeys.Claims(key)) return true;
         var panel = Touch.eaTouch;
         if (panel == null || panel.IsDestroyed || panel.GetComponent<TouchKeys>() is not { Enabled: true }) return false;
         return panel.Scene.Engine.Settings.Bindings.ActionOf(key) != null;

@@ -138,7 +138,7 @@ public sealed class Autopilot : ISteerSource
     {
         var steer = solo.Next(gm, gm.PLAYER, gm.touch, engine.Scene.Navigation, engine.Time.GameSeconds);
         // The pointer is the solo panel's finger: going down, dragged, let go (the UI turns the release into the attack).
-        if (steer.Down) input.PressPointer(steer.Position);
+        if (steer.Down) input.PressPointer(steer.Press);
         else if (steer.Drag) input.MovePointer(steer.Position);
         else if (steer.Up) input.ReleasePointer();
         held = solo.Held;

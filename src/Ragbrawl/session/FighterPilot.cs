@@ -68,7 +68,7 @@ public sealed class FighterPilot
     /// <summary>This frame's steering of <paramref name="fighter"/> on <paramref name="panel"/>.</summary>
     public SteerInput Next(Gamemanager gm, Player fighter, Touch panel, NavMesh nav, double now)
     {
-        var input = new SteerInput { Position = PressPoint };
+        var input = new SteerInput { Press = PressPoint, Position = PressPoint };
         Goal = fighter.Life ? ChooseGoal(gm, fighter) : null;
         if (Goal is not Vector3 goal)
         {

@@ -187,7 +187,11 @@ public sealed class SessionRunner
             finished = true;
             current.GameSeconds = engine.Time.GameSeconds - sceneStart;
             current.OnScreenShare = onScreen.Share;
-            if (Gamemanager.ea is { } gm && gm.Scene == scene && gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
+            if (Gamemanager.ea is { } gm && gm.Scene == scene)
+            {
+                if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
+                if (gm.Party != null) TakeRound(current, gm.Party);
+            }
             Report.Matches.Add(current);
         }
         var perf = Report.Perf;

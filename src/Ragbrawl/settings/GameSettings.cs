@@ -36,6 +36,8 @@ public sealed class GameSettings
     private bool cameraShake;
     private bool reducedFlashing;
     private bool showTornOffParts;
+    private bool hitsHurtYou;
+    private bool partyAiFighters;
     private CameraMode cameraMode;
 
     /// <summary>Settings that live in memory only (tests, a machine with nowhere to write).</summary>
@@ -48,8 +50,10 @@ public sealed class GameSettings
     public GameSettings(string? path, GameLog log, FileWriter? writer = null, bool saves = true)
     {
         Bindings = new KeyBindings();
+        PartyKeys = new PartyKeySets();
         SetDefaults();
         Bindings.Changed += OnChanged;
+        PartyKeys.Changed += OnChanged;
         if (path == null) return;
         file = new SavedFile(path, log, writer, saves, title: "Settings file", fallback: "using the default settings", saveName: "the settings",
             keptNote: "they apply for this run");
@@ -98,6 +102,15 @@ public sealed class GameSettings
     public CameraMode CameraMode { get => cameraMode; set => Set(ref cameraMode, Enum.IsDefined(value) ? value : CameraMode.FrameTheFight); }
 
     public KeyBindings Bindings { get; }
+
+    /// <summary>The solo fighter takes weapon damage as an AI fighter does (health, death at zero); off, only a fall kills it.</summary>
+    public bool HitsHurtYou { get => hitsHurtYou; set => Set(ref hitsHurtYou, value); }
+
+    /// <summary>AI fighters fill the slots a party leaves; off, the players fight alone.</summary>
+    public bool PartyAiFighters { get => partyAiFighters; set => Set(ref partyAiFighters, value); }
+
+    /// <summary>The keyboard's two sets for party players.</summary>
+    public PartyKeySets PartyKeys { get; }
 
     /// <summary>The size of the monitor the window is on, once the window has told (<see cref="FitMonitor"/>); null before.</summary>
     public (int Width, int Height)? Monitor { get; private set; }
@@ -149,6 +162,7 @@ public sealed class GameSettings
         {
             SetDefaults();
             Bindings.ResetToDefaults();
+            PartyKeys.ResetToDefaults();
         }
         finally { loading = false; }
         OnChanged();
@@ -168,6 +182,8 @@ public sealed class GameSettings
         reducedFlashing = false;
         showTornOffParts = true;
         cameraMode = CameraMode.FrameTheFight;
+        hitsHurtYou = false;
+        partyAiFighters = true;
     }
 
     private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
@@ -196,6 +212,7 @@ public sealed class GameSettings
                 // A file read halfway leaves some fields set: all back to defaults.
                 SetDefaults();
                 Bindings.ResetToDefaults();
+                PartyKeys.ResetToDefaults();
             }
         }
         finally { loading = false; }
@@ -217,6 +234,13 @@ public sealed class GameSettings
         this.reducedFlashing = reducedFlashing;
         showTornOffParts = showParts;
         cameraMode = camera;
+    }
+
+    /// <summary>The party's and the hits' settings as read from a file: no save, no event.</summary>
+    internal void LoadPlay(bool hitsHurt, bool aiFighters)
+    {
+        hitsHurtYou = hitsHurt;
+        partyAiFighters = aiFighters;
     }
 
     private void Save() => file?.Save(fs => SettingsJson.Write(fs, this));

@@ -27,6 +27,21 @@ internal static class SettingsJson
         w.WriteBoolean("reducedFlashing", s.ReducedFlashing);
         w.WriteBoolean("showTornOffParts", s.ShowTornOffParts);
         w.WriteString("camera", s.CameraMode.ToString());
+        w.WriteBoolean("hitsHurtYou", s.HitsHurtYou);
+        w.WriteBoolean("partyAiFighters", s.PartyAiFighters);
+        w.WriteStartObject("partyKeys");
+        for (int set = 0; set < PartyKeySets.Sets; set++)
+        {
+            w.WriteStartObject(PartySetName(set));
+            foreach (var a in PartyKeySets.Actions)
+            {
+                var k = s.PartyKeys.GetKey(set, a);
+                if (k == Key.None) w.WriteNull(a.ToString());
+                else w.WriteString(a.ToString(), k.ToString());
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
         w.WriteStartObject("keyboard");
         foreach (var a in KeyBindings.Actions)
         {
@@ -70,6 +85,20 @@ internal static class SettingsJson
             Bool(root, "showTornOffParts", s.ShowTornOffParts),
             root.TryGetProperty("camera", out var camera) ? Name<CameraMode>(camera, "the camera") : s.CameraMode);
 
+        s.LoadPlay(Bool(root, "hitsHurtYou", s.HitsHurtYou), Bool(root, "partyAiFighters", s.PartyAiFighters));
+        if (Section(root, "partyKeys") is { } party)
+        {
+            s.PartyKeys.ClearForLoad();
+            for (int set = 0; set < PartyKeySets.Sets; set++)
+            {
+                if (!party.TryGetProperty(PartySetName(set), out var keys)) continue;
+                if (keys.ValueKind != JsonValueKind.Object) throw new FormatException($"the party's {PartySetName(set)} keys are not an object");
+                foreach (var a in PartyKeySets.Actions)
+                    if (keys.TryGetProperty(a.ToString(), out var k) && k.ValueKind != JsonValueKind.Null)
+                        s.PartyKeys.Load(set, a, Name<Key>(k, $"the party's {PartySetName(set)} key for \"{a}\""));
+            }
+        }
+
         var bindings = s.Bindings;
         if (Section(root, "keyboard") is { } keyboard)
         {
@@ -94,6 +123,8 @@ internal static class SettingsJson
         }
         bindings.RemoveDuplicates();
     }
+
+    private static string PartySetName(int set) => set == PartyKeySets.Left ? "left" : "right";
 
     private static JsonElement? Section(JsonElement root, string name)
     {

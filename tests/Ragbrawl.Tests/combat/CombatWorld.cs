@@ -12,9 +12,9 @@ internal sealed class CombatWorld
     public readonly GameWorld World;
     public readonly List<string> Debug = new();
 
-    public CombatWorld(int seed = 1, PartyGame? party = null)
+    public CombatWorld(int seed = 1, PartyGame? party = null, GameSettings? settings = null)
     {
-        World = new GameWorld(seed, party: party);
+        World = new GameWorld(seed, settings: settings, party: party);
         World.Engine.Log.AddSink((level, line) => { if (level == LogLevel.Debug) Debug.Add(line); });
         foreach (var rig in World.Parts.Fighters)
         {

@@ -18,8 +18,8 @@ public class PartyRoundTests
 
         public Round(int players, bool ai = true)
         {
-            Party = new PartyGame { Players = players, AiFighters = ai, Source = new Idle() };
-            World = new GameWorld(party: Party);
+            Party = new PartyGame { Players = players, Source = new Idle() };
+            World = new GameWorld(party: Party, settings: new GameSettings { PartyAiFighters = ai });
             World.Engine.Outside.Outbox.Sent += Sent.Add;
             GoLive();
         }
@@ -76,6 +76,11 @@ public class PartyRoundTests
         Assert.Equal(1, r.Party.Level);
         Assert.True(r.World.Parts.Levels[1].GameObject.ActiveSelf);
         Assert.All(r.Party.RoundWins, n => Assert.Equal(0, n));
+
+        // The pause menu's Retry plays the round again, without the solo game's restart event.
+        r.World.Manager.ResetScene();
+        r.World.Step();
+        Assert.Equal(1, r.Party.Level);
 
         // The solo progress and its events are left alone; the party sends its own, with the number of players.
         Assert.Equal(0, r.World.Store.GetInt("Level"));

@@ -12,7 +12,7 @@ public class PartyRulesTests
         public void Fill(Span<SteerInput> players) { }
     }
 
-    private static PartyGame Party(int players, bool ai = true) => new() { Players = players, AiFighters = ai, Source = new Idle() };
+    private static PartyGame Party(int players) => new() { Players = players, Source = new Idle() };
 
     [Theory]
     [InlineData(2, true, 5)]
@@ -20,7 +20,7 @@ public class PartyRulesTests
     [InlineData(3, false, 3)]
     public void Roster_HoldsThePlayersFirst_ThenTheAiFighters(int players, bool ai, int fighters)
     {
-        var w = new GameWorld(party: Party(players, ai));
+        var w = new GameWorld(party: Party(players), settings: new GameSettings { PartyAiFighters = ai });
         var roster = w.Manager.Players;
         Assert.Equal(fighters, roster.Count);
         for (int i = 0; i < roster.Count; i++)

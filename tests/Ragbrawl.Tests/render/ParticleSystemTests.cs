@@ -71,9 +71,9 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ACopyRefilledFromADestroyedOne_StartsWithNoParticles_AndBurstsAsAFreshCopy()
+    public void ACopyAfterADestroyedOne_StartsWithNoParticles_AndBurstsAsAFreshCopy()
     {
-        // The template is off: each copy bursts as it comes on, a refilled one with the buffer of its last life.
+        // The template is off: each copy bursts as it comes on, with a buffer of its own.
         var (engine, template) = Effect(3, p => { p.BurstCount = 12; p.Lifetime = 1f; }, active: false);
         var scene = engine.Scene;
         var first = scene.Clone(template.GameObject, Vector3.Zero, Quaternion.Identity);
@@ -82,7 +82,8 @@ public class ParticleSystemTests
         scene.Destroy(first);
         engine.Frame(1 / 60f);
         var again = scene.Clone(template.GameObject, Vector3.Zero, Quaternion.Identity);
-        Assert.Same(first, again);
+        Assert.NotSame(first, again);
+        Assert.Equal(0, first.GetComponent<ParticleSystem>()!.ParticleCount);
         var ps = again.GetComponent<ParticleSystem>()!;
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);

@@ -34,9 +34,9 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     /// <summary>
-    /// Called on every copy <see cref="Scene.Clone(GameObject, Transform?)"/> makes, a fresh one or a destroyed one it
-    /// refills, after every field was copied: components that own mutable state (lists, material instances, native
-    /// handles) make their own here.
+    /// Called on every copy <see cref="Scene.Clone(GameObject, Transform?)"/> or <see cref="Scene.Prewarm"/> makes,
+    /// after every field was copied: components that own mutable state (lists, material instances, native handles)
+    /// make their own here.
     /// </summary>
     protected virtual void OnCloned(Component original) { }
 

@@ -13,21 +13,10 @@ public sealed class GameObject
     internal int triggerScanVersion = -1;
     internal bool hearsTriggers;
     internal int hearingChangedStep;
-    /// <summary>The template this object, a clone's root, was copied from; its spares are kept by that template.</summary>
-    internal GameObject? copyOf;
-    /// <summary>Destroyed copies of this object wait to be refilled; they are let go when this one is destroyed.</summary>
-    internal bool hasSpares;
-    /// <summary>Set on every object of a copy being destroyed into its template's spares: physics parks what it has.</summary>
-    internal bool parking;
-    /// <summary>
-    /// The parked physics body of a body component the game added to this object of a copy in its last life, and that
-    /// the refill let go with the component (the template has none): the next body added here takes it.
-    /// </summary>
-    internal Jitter2.Dynamics.RigidBody? keptBody;
-    /// <summary>The lists and arrays the clone made for this copy (its root), and an empty list to swap with at a refill.</summary>
-    internal List<object>? copyCollections, spareCollections;
-    /// <summary>Counts the lives of a refilled copy, so what was pending for an old life (a tween) knows it is over.</summary>
-    internal int life;
+    /// <summary>Copies of this object were made ahead (<see cref="Scene.Prewarm"/>); they are let go when this one is destroyed.</summary>
+    internal bool hasReadyCopies;
+    /// <summary>A copy made ahead and not taken yet: out of the scene, never alive.</summary>
+    internal bool madeAhead;
     private int layer;
     private bool activeSelf = true;
 
@@ -96,27 +85,6 @@ public sealed class GameObject
     }
 
     internal void SetActiveFlagOnly(bool value) => activeSelf = value;
-
-    /// <summary>A destroyed copy's object set up as a fresh copy of <paramref name="source"/> would be.</summary>
-    internal void RefillFrom(GameObject source)
-    {
-        Name = source.Name;
-        Tag = source.Tag;
-        layer = source.layer;
-        activeSelf = source.activeSelf;
-        IsDestroyed = IsDestroyPending = parking = false;
-        triggerScanVersion = -1;
-        hearsTriggers = false;
-        hearingChangedStep = 0;
-        life++;
-        componentsVersion++;
-        Scene.structureVersion++;
-        foreach (var c in components)
-        {
-            c.IsDestroyed = false;
-            c.InScene = true;
-        }
-    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -16,7 +16,6 @@ public sealed partial class Scene
     // The batch being committed, swapped with the pending list so that handlers can ask for more meanwhile.
     private List<GameObject> destroying = new();
     private List<Component> removing = new();
-    private bool unloading;
 
     internal Scene(Engine engine)
     {
@@ -185,10 +184,9 @@ public sealed partial class Scene
     private void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
-        bool keep = !unloading && WillKeepSpare(obj);
         var list = Lifecycle.Rent();
         SceneLifecycle.Collect(obj.Transform, list);
-        MarkDestroyed(obj.Transform, keep);
+        MarkDestroyed(obj.Transform);
         foreach (var b in list)
         {
             Lifecycle.Forget(b);
@@ -198,18 +196,15 @@ public sealed partial class Scene
         Lifecycle.Return(list);
         RemoveComponents(obj.Transform);
         obj.Transform.Detach();
-        if (keep) KeepSpare(obj);
     }
 
-    private void MarkDestroyed(Transform t, bool parking)
+    private void MarkDestroyed(Transform t)
     {
         var go = t.GameObject;
         go.IsDestroyed = true;
-        go.parking = parking;
-        if (!parking && go.keptBody != null) Physics.ReleaseKept(go);
-        if (go.hasSpares) DropSpares(go);
+        if (go.hasReadyCopies) DropReadyCopies(go);
         foreach (var c in go.components) c.IsDestroyed = true;
-        foreach (var child in t.children) MarkDestroyed(child, parking);
+        foreach (var child in t.children) MarkDestroyed(child);
     }
 
     private static void RemoveComponents(Transform t)
@@ -221,8 +216,7 @@ public sealed partial class Scene
     /// <summary>Tears the scene down for a reload: every object is destroyed, nothing is called afterwards.</summary>
     internal void Unload()
     {
-        unloading = true;
-        spareCopies.Clear();
+        readyCopies.Clear();
         foreach (var r in roots.ToArray()) DestroyNow(r.GameObject);
         pendingDestroy.Clear();
         pendingComponentDestroy.Clear();

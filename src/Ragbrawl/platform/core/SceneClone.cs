@@ -6,25 +6,25 @@ namespace Ragbrawl.Platform;
 
 public sealed partial class Scene
 {
-    /// <summary>Destroyed copies kept per template: beyond this many the rest go to the collector.</summary>
-    internal const int MaxSpareCopies = 16;
+    /// <summary>Copies made ahead per template at most.</summary>
+    internal const int MaxReadyCopies = 32;
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> cloneFields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> notClonedFields = new();
     // Contexts kept between clones (the game clones shots and torn-off parts all match long); a stack, as a hook run
     // by a clone may clone again.
     private readonly Stack<CopyContext> copyContexts = new();
-    // Copies the game destroyed, by template, waiting to be filled in again by the next clone of their template. The
-    // game makes and throws away shots, flashes, torn-off parts and shattered weapons all match long; refilling a copy
-    // with the same children (and its parked physics bodies) instead of building a new one keeps a match from making garbage.
-    private readonly Dictionary<GameObject, Stack<GameObject>> spareCopies = new(ReferenceEqualityComparer.Instance);
+    // Copies made ahead of play by template, never yet in the scene: the template's next clones take them instead of
+    // building copies mid-fight. A destroyed copy is never among them: it stays destroyed.
+    private readonly Dictionary<GameObject, Stack<GameObject>> readyCopies = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Destroyed copies waiting to be refilled, all templates together; for tests and probes.</summary>
-    internal int SpareCopyCount
+    /// <summary>Copies made ahead and not taken yet, all templates together.</summary>
+    internal int ReadyCopyCount
     {
         get
         {
             int n = 0;
-            foreach (var (_, stack) in spareCopies) n += stack.Count;
+            foreach (var (_, stack) in readyCopies) n += stack.Count;
             return n;
         }
     }
@@ -33,12 +33,8 @@ public sealed partial class Scene
     /// Copies <paramref name="template"/> with its children and every component. References that point
     /// inside the copied tree are pointed at the copies, references outside it are kept; lists and arrays
     /// are copied, never shared. Active flags are kept; active copies run their load steps at once.
+    /// Every copy is a new object: one destroyed earlier never comes back.
     /// </summary>
-    /// <remarks>
-    /// A copy of the same template that was destroyed may be filled in again instead of a new one being made: every
-    /// field of every component, child and list is set as a fresh copy would have it, and the hooks run as for a fresh
-    /// copy, so nothing can tell the two apart but a reference kept to the destroyed copy, which then sees it again.
-    /// </remarks>
     public GameObject Clone(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = CloneTree(template, parent);
@@ -56,61 +52,47 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Makes copies of <paramref name="template"/> ahead of play, with their physics bodies and collision shapes, and
-    /// keeps them as spares (up to <paramref name="count"/> in all), so that the first shots of a match find them
-    /// waiting instead of building them. For a scene builder, for
-    /// templates the game copies while it plays.
+    /// Makes copies of <paramref name="template"/> now (up to <paramref name="count"/> in all), with their physics
+    /// bodies and collision shapes, and keeps them out of the scene, so that the template's first clones of a match
+    /// take one that is waiting instead of building it. For a scene builder, for templates the game keeps out of play
+    /// (inactive) and copies while it plays without changing them: a copy made ahead is the template as it was then,
+    /// so while the template is active in the hierarchy its clones are built afresh.
     /// </summary>
     public void Prewarm(GameObject template, int count)
     {
-        count = Math.Min(count, MaxSpareCopies);
-        int have = spareCopies.TryGetValue(template, out var stack) ? stack.Count : 0;
-        for (int i = have; i < count; i++)
+        count = Math.Min(count, MaxReadyCopies);
+        if (!readyCopies.TryGetValue(template, out var stack))
         {
-            var copy = CloneTree(template, null, takeSpare: false);
-            // Never loaded: it goes straight to the spares as a copy destroyed whole would.
-            MarkDestroyed(copy.Transform, parking: true);
+            stack = new Stack<GameObject>(count);
+            readyCopies[template] = stack;
+            template.hasReadyCopies = true;
+        }
+        for (int i = stack.Count; i < count; i++)
+        {
+            var copy = CloneTree(template, null, takeReady: false);
             copy.Transform.Detach();
+            copy.madeAhead = true;
             Physics.Prewarm(copy.Transform);
-            if (i == have) CopyRefill.Prepare(copy.Transform);
-            KeepSpare(copy);
+            stack.Push(copy);
         }
     }
 
-    private GameObject CloneTree(GameObject template, Transform? parent, bool takeSpare = true)
+    private GameObject CloneTree(GameObject template, Transform? parent, bool takeReady = true)
     {
+        if (takeReady && TakeReady(template) is { } ready)
+        {
+            ready.Transform.InitParent(parent);
+            return ready;
+        }
         var context = copyContexts.Count > 0 ? copyContexts.Pop() : new CopyContext();
         var map = context.Map;
         try
         {
-            var root = takeSpare ? TakeSpare(template, map) : null;
-            if (root != null)
+            var root = CopyObjects(template.Transform, parent, map);
+            foreach (var (_, made) in map)
             {
-                context.Previous = root.copyCollections!;
-                context.Made = root.spareCollections!;
-                root.Transform.InitParent(parent);
-                foreach (var (original, made) in map)
-                {
-                    if (made is GameObject go) go.RefillFrom((GameObject)original);
-                    else if (made is Transform t) t.RefillFrom((Transform)original);
-                    else if (made is Component c) CopyRefill.Refill(c, (Component)original, context);
-                }
-                context.Previous.Clear();
-                (root.copyCollections, root.spareCollections) = (context.Made, context.Previous);
+                if (made is Component c && c is not Transform) RemapFields(c, context);
             }
-            else
-            {
-                context.Previous = noCollections;
-                context.Made = new List<object>();
-                root = CopyObjects(template.Transform, parent, map);
-                foreach (var (original, made) in map)
-                {
-                    if (made is Component c && c is not Transform) RemapFields(c, context);
-                }
-                root.copyCollections = context.Made;
-                root.spareCollections = new List<object>(context.Made.Count);
-            }
-            root.copyOf = template;
             foreach (var (original, made) in map)
             {
                 if (made is Component c) c.CallOnCloned((Component)original);
@@ -120,136 +102,25 @@ public sealed partial class Scene
         finally
         {
             map.Clear();
-            context.Made = context.Previous = null!;
             copyContexts.Push(context);
         }
     }
 
-    private static readonly List<object> noCollections = new(0);
-
-    /// <summary>A destroyed copy of <paramref name="template"/> whose tree still has the template's shape, mapped node by node; null if none.</summary>
-    private GameObject? TakeSpare(GameObject template, Dictionary<object, object> map)
+    private GameObject? TakeReady(GameObject template)
     {
-        if (!spareCopies.TryGetValue(template, out var stack)) return null;
-        while (stack.Count > 0)
-        {
-            var spare = stack.Pop();
-            if (SameShape(template.Transform, spare.Transform))
-            {
-                MapSpare(template.Transform, spare.Transform, map);
-                return spare;
-            }
-            // The template changed (or the copy was changed before it went): this one cannot be made to match.
-            ReleaseSpare(spare);
-        }
-        return null;
+        if (!template.hasReadyCopies || template.ActiveInHierarchy || !readyCopies.TryGetValue(template, out var stack) || stack.Count == 0)
+            return null;
+        var copy = stack.Pop();
+        copy.madeAhead = false;
+        return copy;
     }
 
-    /// <summary>
-    /// Same children all the way down. Components may differ: the game changes some copies the same way each time
-    /// (a shattered weapon loses its body and its pieces gain theirs), and such a copy is still worth refilling.
-    /// </summary>
-    private static bool SameShape(Transform template, Transform copy)
+    /// <summary>The copies made ahead of a template that is going: their parked physics leave the world.</summary>
+    private void DropReadyCopies(GameObject template)
     {
-        if (template.children.Count != copy.children.Count) return false;
-        for (int i = 0; i < template.children.Count; i++)
-            if (!SameShape(template.children[i], copy.children[i])) return false;
-        return true;
-    }
-
-    /// <summary>
-    /// The map in the order a fresh copy makes it, so the clone hooks run in the same order. Each object's components
-    /// are lined up with the template's first: one of the same type is taken where the copy has it, a fresh one made
-    /// where it has not, and the copy's others are let go.
-    /// </summary>
-    private void MapSpare(Transform template, Transform copy, Dictionary<object, object> map)
-    {
-        map[template.GameObject] = copy.GameObject;
-        map[template] = copy;
-        var a = template.GameObject.components;
-        var b = copy.GameObject.components;
-        if (!SameTypes(a, b)) LineUp(a, copy.GameObject);
-        for (int i = 0; i < a.Count; i++)
-            if (a[i] is not Transform) map[a[i]] = b[i];
-        for (int i = 0; i < template.children.Count; i++) MapSpare(template.children[i], copy.children[i], map);
-    }
-
-    private static bool SameTypes(List<Component> a, List<Component> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (a[i].GetType() != b[i].GetType()) return false;
-        return true;
-    }
-
-    private void LineUp(List<Component> wanted, GameObject copy)
-    {
-        var list = copy.components;
-        // Both start with the transform.
-        for (int i = 1; i < wanted.Count; i++)
-        {
-            var type = wanted[i].GetType();
-            int found = -1;
-            for (int k = i; k < list.Count; k++)
-                if (list[k].GetType() == type) { found = k; break; }
-            if (found >= 0)
-            {
-                var c = list[found];
-                list.RemoveAt(found);
-                list.Insert(i, c);
-                continue;
-            }
-            // The refill writes every field over it, as over any other component of the copy.
-            var made = wanted[i].CopyFields();
-            CopyRefill.ClearKept(made);
-            made.Attach(copy);
-            list.Insert(i, made);
-        }
-        for (int k = list.Count - 1; k >= wanted.Count; k--)
-        {
-            // A shattered weapon's pieces get their bodies anew in every life: the Jitter2 body waits for that.
-            if (copy.keptBody == null && list[k] is Rigidbody { parkedBody: { } parked } rb)
-            {
-                copy.keptBody = parked;
-                rb.parkedBody = null;
-            }
-            else Physics.ReleaseParked(list[k]);
-            list.RemoveAt(k);
-        }
-        structureVersion++;
-    }
-
-    /// <summary>A copy destroyed just now goes to its template's spares, if it came whole from a template that is still there.</summary>
-    private bool WillKeepSpare(GameObject obj)
-    {
-        var template = obj.copyOf;
-        if (template == null || template.IsDestroyed || template.IsDestroyPending || obj.Transform.IsChildOf(template.Transform)) return false;
-        return !spareCopies.TryGetValue(template, out var stack) || stack.Count < MaxSpareCopies;
-    }
-
-    private void KeepSpare(GameObject obj)
-    {
-        var template = obj.copyOf!;
-        if (!spareCopies.TryGetValue(template, out var stack))
-        {
-            stack = new Stack<GameObject>();
-            spareCopies[template] = stack;
-            template.hasSpares = true;
-        }
-        stack.Push(obj);
-    }
-
-    /// <summary>The spares of a template that is going: their parked physics leave the world.</summary>
-    private void DropSpares(GameObject template)
-    {
-        if (!spareCopies.Remove(template, out var stack)) return;
-        template.hasSpares = false;
-        while (stack.Count > 0) ReleaseSpare(stack.Pop());
-    }
-
-    private void ReleaseSpare(GameObject spare)
-    {
-        Physics.ReleaseParked(spare.Transform);
+        if (!readyCopies.Remove(template, out var stack)) return;
+        template.hasReadyCopies = false;
+        while (stack.Count > 0) Physics.ReleaseParked(stack.Pop().Transform);
     }
 
     private GameObject CopyObjects(Transform source, Transform? parent, Dictionary<object, object> map)
@@ -266,7 +137,7 @@ public sealed partial class Scene
         {
             if (c is Transform) continue;
             var made = c.CopyFields();
-            CopyRefill.ClearKept(made);
+            ClearNotCloned(made);
             made.Attach(go);
             made.IsDestroyed = false;
             made.InScene = true;
@@ -299,20 +170,23 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Instance fields worth remapping: those that can hold objects, components or lists of them (kept ones aside).</summary>
-    private static FieldInfo[] FieldsOf(Type type) => cloneFields.GetOrAdd(type, t =>
+    /// <summary>A copy starts with nothing in the fields marked <see cref="NotClonedAttribute"/> (the field copy gave it the template's).</summary>
+    private static void ClearNotCloned(Component copy)
     {
-        var result = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
-        {
+        var fields = notClonedFields.GetOrAdd(copy.GetType(), static t => InstanceFields(t).Where(f => f.IsDefined(typeof(NotClonedAttribute), false)).ToArray());
+        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(copy, null);
+    }
+
+    /// <summary>Instance fields worth remapping: those that can hold objects, components or lists of them (not-cloned ones aside).</summary>
+    private static FieldInfo[] FieldsOf(Type type) => cloneFields.GetOrAdd(type, static t => InstanceFields(t)
+        .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)
+                    && !f.IsDefined(typeof(NotClonedAttribute), false))
+        .ToArray());
+
+    private static IEnumerable<FieldInfo> InstanceFields(Type type)
+    {
+        for (var k = type; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                var ft = f.FieldType;
-                if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) continue;
-                if (f.IsDefined(typeof(KeptByCopyAttribute), false)) continue;
-                result.Add(f);
-            }
-        }
-        return result.ToArray();
-    });
+                yield return f;
+    }
 }

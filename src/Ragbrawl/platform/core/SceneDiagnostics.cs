@@ -18,14 +18,14 @@ public sealed class SceneDiagnostics
     /// <summary>Objects in the scene, inactive ones included.</summary>
     public int Objects => scene.ObjectCount;
 
-    /// <summary>Bodies in the Jitter2 world, every kind (the world's own static body included).</summary>
-    public int PhysicsBodies => scene.Physics.Jitter.RigidBodies.Count;
+    /// <summary>Bodies in the Jitter2 world, every kind (the world's own static body included), but the spares it keeps for bodies to come.</summary>
+    public int PhysicsBodies => scene.Physics.Jitter.RigidBodies.Count - scene.Physics.SpareBodyCount;
 
     /// <summary>Collision shapes built since the scene was loaded (a collider switched off and on again keeps its own).</summary>
     public int ShapesBuilt => scene.Physics.ShapesBuilt;
 
-    /// <summary>Destroyed copies waiting to be filled in again by a clone of their template.</summary>
-    public int SpareCopies => scene.SpareCopyCount;
+    /// <summary>Copies made ahead of play (<see cref="Scene.Prewarm"/>) and not taken by a clone yet.</summary>
+    public int ReadyCopies => scene.ReadyCopyCount;
 
     /// <summary>Delayed calls waiting, those of destroyed objects not counted.</summary>
     public int PendingCalls => scene.DelayedCalls.Pending;

@@ -299,13 +299,6 @@ public sealed class Transform : Component
     }
 
     /// <summary>A destroyed copy's transform takes the template's local pose; its children are still its own.</summary>
-    internal void RefillFrom(Transform source)
-    {
-        localPosition = source.localPosition;
-        localRotation = source.localRotation;
-        localScale = source.localScale;
-    }
-
     protected override void OnCloned(Component original)
     {
         // Hierarchy links are rebuilt by the clone itself.

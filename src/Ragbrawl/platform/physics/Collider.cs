@@ -32,9 +32,9 @@ public abstract class Collider : Behaviour
     internal bool queued;
     // What the collider had in the world when it last left it, kept to come back with: the game switches sensors and
     // hit zones off and on all the time, and building shapes and static bodies anew each time is garbage.
-    // A copy destroyed into its template's spares keeps them for its next life.
-    [KeptByCopy] internal ColliderShape? spareShape;
-    [KeptByCopy] internal RigidBody? spareStaticBody;
+    // Kept while the collider is switched off (or made for a copy made ahead), for it to join the world without building them.
+    [NotCloned] internal ColliderShape? spareShape;
+    [NotCloned] internal RigidBody? spareStaticBody;
 
     public bool IsTrigger
     {

@@ -59,8 +59,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.id == 0) rb.id = ++nextId;
         var t = rb.Transform;
-        var parked = rb.parkedBody ?? rb.GameObject.keptBody;
-        if (parked == rb.GameObject.keptBody) rb.GameObject.keptBody = null;
+        var parked = rb.parkedBody;
         var b = parked is { IsValid: true } ? Unpark(parked) : NewBody();
         rb.parkedBody = null;
         b.Tag = rb;

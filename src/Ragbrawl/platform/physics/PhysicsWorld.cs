@@ -45,6 +45,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool disposed;
     private bool reportedNonFinite;
     private int nextId;
+    // Jitter2 bodies that the game's bodies let go, static and without shapes, for the next body that joins: Jitter2
+    // cannot take a removed body back, and a new one is garbage (its lists and contact sets) every shot. They are the
+    // world's own: no game object ever holds one.
+    private readonly Stack<RigidBody> spareBodies = new(BodyCapacity);
+
+    internal int SpareBodyCount => spareBodies.Count;
     // What Jitter2 gives a new body and the game may change: a parked body gets them back when it is taken again.
     private float freshFriction = float.NaN, freshRestitution;
     /// <summary>Counts steps, starting at 1 for the first; colliders note when they last moved by it.</summary>
@@ -209,6 +215,7 @@ public sealed partial class PhysicsWorld : IDisposable
         dirtyJoints.Clear();
         collidersById.Clear();
         scripted.Clear();
+        spareBodies.Clear();
     }
 
     // ---- registration (called from the components' enable and disable hooks)
@@ -234,7 +241,7 @@ public sealed partial class PhysicsWorld : IDisposable
         TeardownJointsOf(rb);
         // A body only switched off (a weapon put away) is parked too, to come back without a new Jitter2 body; one
         // removed for good lets it go (below, or when it is destroyed).
-        bool park = rb.GameObject.parking || !rb.IsDestroyed;
+        bool park = !rb.IsDestroyed;
         // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
         for (int i = rb.colliders.Count - 1; i >= 0; i--)
         {
@@ -256,7 +263,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         rb.colliders.Clear();
         if (park) Park(rb, b);
-        else world.Remove(b);
+        else Retire(b);
         rb.body = null;
         bodies.Remove(rb);
         bodiesVersion++;
@@ -275,6 +282,17 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.parkedBody = b;
     }
 
+    /// <summary>A body the game let go goes to the world's spares, its shapes and contacts gone with them.</summary>
+    private void Retire(RigidBody b)
+    {
+        var shapes = b.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) b.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        b.BeginCollide -= onBeginCollide;
+        b.Tag = null;
+        b.MotionType = MotionType.Static;
+        spareBodies.Push(b);
+    }
+
     /// <summary>A parked body made ready as Jitter2 makes a new one; the body's settings are applied after as for a new one.</summary>
     private RigidBody Unpark(RigidBody b)
     {
@@ -286,18 +304,19 @@ public sealed partial class PhysicsWorld : IDisposable
         return b;
     }
 
-    /// <summary>A Jitter2 body; the first one made tells what a new body starts with, for the parked ones taken again.</summary>
+    /// <summary>A Jitter2 body, a spare one if there is one; the first one made tells what a new body starts with, for the parked ones taken again.</summary>
     private RigidBody NewBody()
     {
+        if (spareBodies.Count > 0) return Unpark(spareBodies.Pop());
         var b = world.CreateRigidBody();
         if (float.IsNaN(freshFriction)) (freshFriction, freshRestitution) = (b.Friction, b.Restitution);
         return b;
     }
 
     /// <summary>
-    /// A copy made ahead of play gets parked bodies and spare shapes, as if it had lived and been destroyed. They are
-    /// made at the end of the next step's set-up, after the scene's own bodies, so that those take Jitter2's first
-    /// slots as they would without the spares.
+    /// A copy made ahead of play gets parked bodies and spare shapes, which it takes when it joins the world. They
+    /// are made at the end of the next step's set-up, after the scene's own bodies, so that those take Jitter2's first
+    /// slots as they would without copies made ahead.
     /// </summary>
     internal void Prewarm(Transform root)
     {
@@ -310,7 +329,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         foreach (var root in pendingPrewarm)
             // One taken by a clone before the first step builds what it needs as it joins.
-            if (root.GameObject.IsDestroyed) PrewarmNow(root);
+            if (root.GameObject.madeAhead) PrewarmNow(root);
         pendingPrewarm.Clear();
     }
 
@@ -344,7 +363,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A collider out of the world gets the shape it would be built with at its present scale, as a spare to join with.</summary>
     private void BuildSpareShape(Collider c)
     {
-        if (c.shape != null || c.spareShape != null || c.IsDestroyed && !c.GameObject.parking) return;
+        if (c.shape != null || c.spareShape != null || c.IsDestroyed) return;
         var scale = c.Transform.LossyScale;
         var built = c.DebugShape(scale);
         var inner = ShapeCache.Get(c, scale, built);
@@ -356,19 +375,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Jitter2 shapes this world has built, ahead or as colliders joined; for tests and probes.</summary>
     internal int ShapesBuilt { get; private set; }
 
-    /// <summary>The parked bodies and spare static bodies of a destroyed copy that will not be refilled leave the world.</summary>
+    /// <summary>The parked bodies and spare static bodies of a copy made ahead that will not be taken leave the world.</summary>
     internal void ReleaseParked(Transform root)
     {
-        ReleaseKept(root.GameObject);
         foreach (var c in root.GameObject.components) ReleaseParked(c);
         foreach (var child in root.children) ReleaseParked(child);
-    }
-
-    /// <summary>The parked body an object keeps for a body the game adds to it leaves the world.</summary>
-    internal void ReleaseKept(GameObject go)
-    {
-        if (go.keptBody != null && !disposed && go.keptBody.IsValid) world.Remove(go.keptBody);
-        go.keptBody = null;
     }
 
     /// <summary>One component's parked body or spare static body leaves the world.</summary>
@@ -376,7 +387,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c is Rigidbody rb && rb.parkedBody != null)
         {
-            if (!disposed && rb.parkedBody.IsValid) world.Remove(rb.parkedBody);
+            if (!disposed && rb.parkedBody.IsValid) Retire(rb.parkedBody);
             rb.parkedBody = null;
         }
         else if (c is Collider col)
@@ -470,22 +481,17 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.body.SetMassInertia(inertia, rb.Mass, false);
     }
 
-    /// <summary>
-    /// A body parked for a copy's next life that goes before it was taken again (removed from a refilled copy before
-    /// the next step) leaves the world, unless the copy is going to its template's spares with it.
-    /// </summary>
+    /// <summary>A body parked while switched off, or made ahead for a copy, that goes before it was taken leaves the world.</summary>
     internal void BodyDestroyed(Rigidbody rb)
     {
-        if (disposed || rb.parkedBody == null || rb.GameObject.parking) return;
-        if (rb.parkedBody.IsValid) world.Remove(rb.parkedBody);
+        if (disposed || rb.parkedBody == null) return;
+        if (rb.parkedBody.IsValid) Retire(rb.parkedBody);
         rb.parkedBody = null;
     }
 
     /// <summary>A destroyed collider's static body, kept for its return, leaves the world.</summary>
     internal void ColliderDestroyed(Collider c)
     {
-        // A copy going to its template's spares keeps them for its next life.
-        if (c.GameObject.parking) return;
         c.spareShape = null;
         if (disposed || c.spareStaticBody == null) return;
         if (c.spareStaticBody.IsValid) world.Remove(c.spareStaticBody);

@@ -35,8 +35,8 @@ public sealed class Rigidbody : Behaviour
     internal float unitMass;
     /// <summary>Half the thickness of the body's thinnest solid shape, and how far its solid shapes reach from the centre of mass.</summary>
     internal float thickness, reach;
-    /// <summary>The Jitter2 body this copy had when it was destroyed into its template's spares, parked in the world for its next life.</summary>
-    [KeptByCopy] internal RigidBody? parkedBody;
+    /// <summary>The Jitter2 body kept in the world while this body is switched off, or made for a copy made ahead, until it joins.</summary>
+    [NotCloned] internal RigidBody? parkedBody;
 
     // The world pose after the step before last and after the last step, so a frame can be drawn between them.
     internal Vector3 previousStepPosition, lastStepPosition;
@@ -260,8 +260,10 @@ public sealed class Rigidbody : Behaviour
     {
         base.OnCloned(original);
         body = null;
-        // The clone gave the copy a list of its own.
+        // The clone gave the copy a list of its own, as long as the template's (empty, for a template kept out of
+        // play): room for a few now, so that joining the world makes nothing.
         colliders.Clear();
+        colliders.EnsureCapacity(4);
         centerOfMass = Vector3.Zero;
         syncedVersion = 0;
         settingsDirty = true;

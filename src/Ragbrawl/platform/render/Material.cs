@@ -36,20 +36,6 @@ public sealed class Material
     /// <summary>The main texture's offset, in texture widths and heights.</summary>
     public Vector2 MainTextureOffset => GetTextureOffset(MainTextureSlot);
 
-    /// <summary>Makes this one what <paramref name="source"/> is, for a renderer that refills its own instance instead of copying anew.</summary>
-    internal Material CopyFrom(Material source)
-    {
-        Name = source.Name;
-        Color = source.Color;
-        MainTexture = source.MainTexture;
-        Lit = source.Lit;
-        TextureScale = source.TextureScale;
-        offsets?.Clear();
-        if (source.offsets != null)
-            foreach (var (slot, offset) in source.offsets) (offsets ??= new(StringComparer.Ordinal))[slot] = offset;
-        return this;
-    }
-
     /// <summary>An independent copy: changing it leaves this one alone.</summary>
     public Material Copy()
     {

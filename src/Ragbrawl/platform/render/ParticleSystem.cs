@@ -11,8 +11,8 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    // A refilled copy (a flash, a torn-off part's puff) keeps the buffer its last life grew.
-    [KeptByCopy] private Particle[] particles = Array.Empty<Particle>();
+    // Each copy grows its own buffer (the field copy would share the template's).
+    [NotCloned] private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private bool emitting;
     private float emitDebt;
@@ -182,7 +182,7 @@ public sealed class ParticleSystem : Behaviour
     protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        // A fresh copy starts with none (its kept field is empty); a refilled one empties its own.
+        // A copy starts with none: its buffer is not cloned.
         particles ??= Array.Empty<Particle>();
         count = 0;
         Reserve();

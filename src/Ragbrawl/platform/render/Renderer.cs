@@ -9,8 +9,6 @@ namespace Ragbrawl.Platform;
 public abstract class Renderer : Behaviour
 {
     private Material[] materials = { new Material() };
-    // The instances this renderer made as a copy, kept for its next life when it is destroyed into its template's spares.
-    [KeptByCopy] private Material[]? madeInstances;
 
     /// <summary>What is drawn; shared between renderers, never copied.</summary>
     public Mesh Mesh { get; set; } = Mesh.Box;
@@ -91,17 +89,8 @@ public abstract class Renderer : Behaviour
     protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        // The clone gave the copy an array of its own, still holding the template's instances. A copy refilled from a
-        // destroyed one makes its old instances over into the template's rather than copying them anew.
-        int n = materials.Length;
-        bool refill = madeInstances != null && madeInstances.Length == n;
-        if (!refill) madeInstances = new Material[n];
-        for (int i = 0; i < n; i++)
-        {
-            var made = refill ? madeInstances![i].CopyFrom(materials[i]) : materials[i].Copy();
-            madeInstances![i] = made;
-            materials[i] = made;
-        }
+        // The clone gave the copy an array of its own, still holding the template's instances.
+        for (int i = 0; i < materials.Length; i++) materials[i] = materials[i].Copy();
         drawBody = null;
         drawStructure = drawBodies = -1;
     }

@@ -22,7 +22,6 @@ public sealed class Tween
     internal Tween(Transform target, TweenKind kind, Vector3 to, float duration, double createdAt, int vibrato = 0, float elasticity = 0f)
     {
         Target = target;
-        life = target.GameObject.life;
         Kind = kind;
         this.to = to;
         Duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
@@ -37,11 +36,8 @@ public sealed class Tween
 
     public Transform Target { get; }
 
-    // The life of the target's object when the tween was made: a destroyed copy refilled by a clone is a new life.
-    private readonly int life;
-
-    /// <summary>Its object was destroyed since it was made (even if a clone has since filled that object in again).</summary>
-    internal bool TargetGone => Target.IsDestroyed || Target.GameObject.life != life;
+    /// <summary>Its object was destroyed since it was made.</summary>
+    internal bool TargetGone => Target.IsDestroyed;
 
     public TweenKind Kind { get; }
 

@@ -26,9 +26,19 @@ public sealed class PartyKeySets
     /// <summary>The key is one of either set's, so a development key on it stays quiet in a party.</summary>
     public bool Claims(Key key) => key != Key.None && Find(key) is not null;
 
-    /// <summary>Binds <paramref name="key"/>, taking it from any other slot; false (and no change) for a key that cannot be bound.</summary>
+    /// <summary>
+    /// Binds <paramref name="key"/>, taking it from any other slot; <see cref="Key.None"/> empties the slot. False (and
+    /// no change) for a key that cannot be bound.
+    /// </summary>
     public bool Bind(int set, SteerAction action, Key key)
     {
+        if (key == Key.None)
+        {
+            if (keys[set, (int)action] == Key.None) return true;
+            keys[set, (int)action] = Key.None;
+            Changed?.Invoke();
+            return true;
+        }
         if (CannotBind(key)) return false;
         if (keys[set, (int)action] == key) return true;
         if (Find(key) is var (s, a)) keys[s, (int)a] = Key.None;
@@ -51,6 +61,9 @@ public sealed class PartyKeySets
         $"{Name(set, SteerAction.Forward)} {Name(set, SteerAction.Left)} {Name(set, SteerAction.Back)} {Name(set, SteerAction.Right)} + {Name(set, SteerAction.Attack)}";
 
     private string Name(int set, SteerAction a) => KeyBindings.KeyName(keys[set, (int)a]);
+
+    /// <summary>Empties every slot before a file's keys are read in (no event).</summary>
+    internal void ClearForLoad() => Array.Clear(keys);
 
     /// <summary>Sets a key while reading a file: a key that cannot be bound, or that an earlier slot has, is left out.</summary>
     internal void Load(int set, SteerAction action, Key key)

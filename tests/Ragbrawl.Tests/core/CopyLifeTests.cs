@@ -4,11 +4,11 @@ using Ragbrawl.Platform;
 namespace Ragbrawl.Tests.Core;
 
 /// <summary>
-/// A destroyed copy is filled in again by the next clone of its template: whatever its last life did to it, the
-/// refilled copy must match a fresh one in every field, list, child, flag and physics state, and nothing pending
-/// from the old life may reach the new one.
+/// A destroyed copy stays destroyed: the next clone of its template is a new object, whatever the last copy's life did
+/// to it, and a reference kept to the destroyed one never sees a new life. Copies made ahead of play are taken first,
+/// as fresh copies with their physics already built.
 /// </summary>
-public class CloneReuseTests
+public class CopyLifeTests
 {
     private sealed class Shot : Behaviour
     {
@@ -122,43 +122,52 @@ public class CloneReuseTests
     }
 
     [Fact]
-    public void DestroyedCopy_IsRefilled_AndMatchesAFreshCopy_WithNothingOfItsLastLife()
+    public void ADestroyedCopy_StaysDestroyed_AndTheNextCloneIsANewObject_WithNothingOfItsLife()
     {
         var (engine, template, outside) = Build();
         var scene = engine.Scene;
         var first = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
         for (int i = 0; i < 5; i++) engine.Frame(0.02f);
         Mess(first, outside);
+        var oldShot = first.GetComponent<Shot>()!;
+        var oldPellet = first.Transform.GetChild(0).GetComponent<Rigidbody>()!;
         engine.Frame(0.02f);
         scene.Destroy(first);
         engine.Frame(0.02f);
-        Assert.Equal(1, scene.Diagnostics.SpareCopies);
+        var oldJournal = oldShot.Journal.ToList();
 
-        var refilled = scene.Clone(template, new Vector3(0f, 0f, 10f), Quaternion.Identity);
+        var next = scene.Clone(template, new Vector3(0f, 0f, 10f), Quaternion.Identity);
         var fresh = scene.Clone(template, new Vector3(0f, 0f, -10f), Quaternion.Identity);
-        Assert.Same(first, refilled);
-        Assert.False(refilled.IsDestroyed);
-        AssertLooksFresh(refilled, template, outside);
+        Assert.NotSame(first, next);
+        AssertLooksFresh(next, template, outside);
         AssertLooksFresh(fresh, template, outside);
 
-        // The old life's delayed call, sequence and tween never reach the new one; the new life runs as the fresh copy does.
+        // The references kept to the old copy see it destroyed for good; its delayed call, sequence and tween never
+        // run again, and the new copy runs as the fresh one does.
         for (int i = 0; i < 40; i++) engine.Frame(0.02f);
-        var a = refilled.GetComponent<Shot>()!;
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(LifecycleState.Destroyed, first.Lifecycle);
+        Assert.Equal(LifecycleState.Destroyed, oldShot.Lifecycle);
+        Assert.True(oldPellet.IsDestroyed);
+        Assert.False(oldPellet.IsInWorld);
+        Assert.Equal(oldJournal, oldShot.Journal);
+        Assert.DoesNotContain(scene.Roots, r => r.GameObject == first);
+        var a = next.GetComponent<Shot>()!;
         var b = fresh.GetComponent<Shot>()!;
         Assert.Equal(b.Journal, a.Journal);
         Assert.Equal(b.Ticks, a.Ticks);
-        Assert.Equal(new Vector3(0f, 0f, 10f), refilled.Transform.Position);
-        var pa = refilled.Transform.GetChild(0).GetComponent<Rigidbody>()!;
+        Assert.Equal(new Vector3(0f, 0f, 10f), next.Transform.Position);
+        var pa = next.Transform.GetChild(0).GetComponent<Rigidbody>()!;
         var pb = fresh.Transform.GetChild(0).GetComponent<Rigidbody>()!;
         Assert.True(pa.IsInWorld);
         Assert.Equal(pb.Mass, pa.Mass);
         Assert.Equal(pb.Drag, pa.Drag);
         Assert.Equal(pb.AttachedColliders.Count, pa.AttachedColliders.Count);
-        Assert.Equal(pb.Transform.Position - fresh.Transform.Position, pa.Transform.Position - refilled.Transform.Position);
+        Assert.Equal(pb.Transform.Position - fresh.Transform.Position, pa.Transform.Position - next.Transform.Position);
     }
 
     [Fact]
-    public void RefilledBody_MovesAndCollides_AsAFreshOne_AndTheWorldDoesNotGrow()
+    public void CopiesOneAfterAnother_MoveAlikeInEveryLife_AndTheWorldDoesNotGrow()
     {
         var (engine, template, _) = Build();
         var scene = engine.Scene;
@@ -175,85 +184,13 @@ public class CloneReuseTests
             Assert.Equal(0f, body.Transform.Position.Z, 4);
             scene.Destroy(copy);
             engine.Frame(0.02f);
-            if (round == 1) bodies = scene.Diagnostics.PhysicsBodies;
-            if (round > 1) Assert.Equal(bodies, scene.Diagnostics.PhysicsBodies);
-        }
-    }
-
-    [Fact]
-    public void CopyWhoseComponentsChanged_IsRefilledWithTheTemplatesOnes_OneWithAnotherChildIsNot()
-    {
-        var (engine, template, outside) = Build();
-        var scene = engine.Scene;
-        var changed = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        var pellet = changed.Transform.GetChild(0).GameObject;
-        pellet.AddComponent<BoxCollider>();
-        pellet.RemoveComponent(pellet.GetComponent<Rigidbody>()!);
-        var look = pellet.Transform.GetChild(0).GameObject;
-        look.RemoveComponent(look.GetComponent<MeshRenderer>()!);
-        var grown = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        scene.Create("extra", grown.Transform);
-        engine.Frame(0.02f);
-        scene.Destroy(grown);
-        scene.Destroy(changed);
-        engine.Frame(0.02f);
-
-        var a = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        var b = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        Assert.Same(changed, a);
-        Assert.NotSame(grown, b);
-        Assert.Equal(0, scene.Diagnostics.SpareCopies);
-        for (var (t, c) = (template.Transform.GetChild(0), a.Transform.GetChild(0)); ; (t, c) = (t.GetChild(0), c.GetChild(0)))
-        {
-            Assert.Equal(t.GameObject.Components.Select(x => x.GetType()), c.GameObject.Components.Select(x => x.GetType()));
-            if (t.ChildCount == 0) break;
-        }
-        AssertLooksFresh(a, template, outside);
-        engine.Frame(0.02f);
-        var body = a.Transform.GetChild(0).GetComponent<Rigidbody>()!;
-        Assert.True(body.IsInWorld);
-        Assert.Single(body.AttachedColliders);
-    }
-
-    [Fact]
-    public void BodiesTheGameAddsToACopysPieces_TakeBackTheJitterBodiesOfItsLastLife()
-    {
-        // A shattered weapon: its pieces gain bodies in every life, which the refill lets go as the template has none.
-        GameObject? template = null;
-        var engine = new Engine(s =>
-        {
-            template = s.Create("Vase");
-            template.SetActive(false);
-            for (int i = 0; i < 3; i++)
-                s.Create("Piece", template.Transform, new Vector3(i, 0f, 0f)).AddComponent<SphereCollider>(c => c.Radius = 0.2f);
-        }, new EngineServices { Seed = 1 });
-        var scene = engine.Scene;
-        int bodies = -1;
-        var first = new HashSet<object>();
-        for (int round = 0; round < 4; round++)
-        {
-            var copy = scene.Clone(template!, Vector3.Zero, Quaternion.Identity);
-            copy.SetActive(true);
-            var added = new List<Rigidbody>();
-            for (int i = 0; i < 3; i++) added.Add(copy.Transform.GetChild(i).GameObject.AddComponent<Rigidbody>());
-            for (int i = 0; i < 25; i++) engine.Frame(0.02f);
-            foreach (var body in added)
-            {
-                Assert.True(body.IsInWorld);
-                // Half a second of falling from rest, in every life.
-                Assert.InRange(body.Transform.Position.Y, -1.3f, -1.1f);
-                if (round == 0) first.Add(scene.Diagnostics.PhysicsBodyOf(body)!);
-                else Assert.Contains(scene.Diagnostics.PhysicsBodyOf(body)!, first);
-            }
-            scene.Destroy(copy);
-            engine.Frame(0.02f);
             if (round == 0) bodies = scene.Diagnostics.PhysicsBodies;
             else Assert.Equal(bodies, scene.Diagnostics.PhysicsBodies);
         }
     }
 
     [Fact]
-    public void AListTheGameSharedIntoACopy_IsNeverWrittenIntoByItsRefill()
+    public void AListTheGameSharedIntoACopy_IsLeftAlone_AndTheNextCopyHasItsOwn()
     {
         var (engine, template, _) = Build();
         var scene = engine.Scene;
@@ -265,43 +202,30 @@ public class CloneReuseTests
         engine.Frame(0.02f);
 
         var a = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        Assert.Same(sharing, a);
         Assert.Equal(new[] { 7f }, shared);
         Assert.NotSame(shared, a.GetComponent<Shot>()!.Speeds);
         Assert.Equal(new[] { 1f, 2f }, a.GetComponent<Shot>()!.Speeds);
     }
 
     [Fact]
-    public void SparesOfADestroyedTemplate_AreLetGo()
-    {
-        var (engine, template, _) = Build();
-        var scene = engine.Scene;
-        var copy = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
-        engine.Frame(0.02f);
-        scene.Destroy(copy);
-        engine.Frame(0.02f);
-        int withSpare = scene.Diagnostics.PhysicsBodies;
-        scene.Destroy(template);
-        engine.Frame(0.02f);
-        Assert.Equal(0, scene.Diagnostics.SpareCopies);
-        Assert.Equal(withSpare - 1, scene.Diagnostics.PhysicsBodies);
-    }
-
-    [Fact]
-    public void PrewarmedSpares_AreTakenByTheFirstClones_AsFreshCopies_WithTheirBodiesAlreadyInTheWorld()
+    public void CopiesMadeAhead_AreTakenByTheFirstClones_AsFreshCopies_WithTheirBodiesAlreadyInTheWorld()
     {
         var (engine, template, outside) = Build();
         var scene = engine.Scene;
         scene.Prewarm(template, 2);
         scene.Prewarm(template, 2);
-        Assert.Equal(2, scene.Diagnostics.SpareCopies);
+        Assert.Equal(2, scene.Diagnostics.ReadyCopies);
         engine.Frame(0.02f);
         int bodies = scene.Diagnostics.PhysicsBodies;
         int shapes = scene.Diagnostics.ShapesBuilt;
+        int objects = scene.Diagnostics.Objects;
 
         var a = scene.Clone(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
         var b = scene.Clone(template, new Vector3(0f, 0f, -5f), Quaternion.Identity);
-        Assert.Equal(0, scene.Diagnostics.SpareCopies);
+        Assert.NotSame(a, b);
+        Assert.Equal(0, scene.Diagnostics.ReadyCopies);
+        // Out of the scene until taken.
+        Assert.Equal(objects + 2 * 4, scene.Diagnostics.Objects);
         AssertLooksFresh(a, template, outside);
         AssertLooksFresh(b, template, outside);
         engine.Frame(0.02f);
@@ -309,20 +233,56 @@ public class CloneReuseTests
         Assert.Equal(bodies, scene.Diagnostics.PhysicsBodies);
         // Their shapes were built ahead too.
         Assert.Equal(shapes, scene.Diagnostics.ShapesBuilt);
+
+        // Used up: the next clone is built, and a destroyed copy never goes back among them.
+        scene.Destroy(a);
+        engine.Frame(0.02f);
+        var c = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(a, c);
+        Assert.True(a.IsDestroyed);
+        Assert.Equal(0, scene.Diagnostics.ReadyCopies);
     }
 
     [Fact]
-    public void ParkedBodyOfARefilledCopy_RemovedBeforeItWasTaken_LeavesTheWorld()
+    public void ACopyMadeAhead_IsNotTaken_WhileItsTemplateIsInPlay()
+    {
+        // Made ahead, a copy is the template as it was then: one that plays may have changed since.
+        var (engine, template, _) = Build();
+        var scene = engine.Scene;
+        scene.Prewarm(template, 1);
+        template.Transform.SetParent(null);
+        template.GetComponent<Shot>()!.Power = 7f;
+        var copy = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(7f, copy.GetComponent<Shot>()!.Power);
+        Assert.Equal(1, scene.Diagnostics.ReadyCopies);
+    }
+
+    [Fact]
+    public void CopiesMadeAheadOfADestroyedTemplate_AreLetGo()
     {
         var (engine, template, _) = Build();
         var scene = engine.Scene;
         scene.Prewarm(template, 1);
         engine.Frame(0.02f);
-        int withSpare = scene.Diagnostics.PhysicsBodies;
+        int withReady = scene.Diagnostics.PhysicsBodies;
+        scene.Destroy(template);
+        engine.Frame(0.02f);
+        Assert.Equal(0, scene.Diagnostics.ReadyCopies);
+        Assert.Equal(withReady - 1, scene.Diagnostics.PhysicsBodies);
+    }
+
+    [Fact]
+    public void ParkedBodyOfACopyMadeAhead_RemovedBeforeItWasTaken_LeavesTheWorld()
+    {
+        var (engine, template, _) = Build();
+        var scene = engine.Scene;
+        scene.Prewarm(template, 1);
+        engine.Frame(0.02f);
+        int withReady = scene.Diagnostics.PhysicsBodies;
         var copy = scene.Clone(template, Vector3.Zero, Quaternion.Identity);
         var pellet = copy.Transform.GetChild(0).GameObject;
         // Its collider stays and stands static from the next step, with a body of its own.
         pellet.RemoveComponent(pellet.GetComponent<Rigidbody>()!);
-        Assert.Equal(withSpare - 1, scene.Diagnostics.PhysicsBodies);
+        Assert.Equal(withReady - 1, scene.Diagnostics.PhysicsBodies);
     }
 }
