@@ -6,7 +6,8 @@ cd "$(dirname "$0")"
 source scripts/apt-packages.sh
 
 # The real-window tests draw on a private X server.
-TEST_APT_PACKAGES=(xvfb "${WINDOW_APT_PACKAGES[@]}")
+# libxtst6: the window tests press keys and buttons as a real device would (XTest).
+TEST_APT_PACKAGES=(xvfb libxtst6 "${WINDOW_APT_PACKAGES[@]}")
 ensure_apt_packages "${TEST_APT_PACKAGES[@]}" || true
 if [ -z "${DISPLAY:-}" ] && ! command -v Xvfb >/dev/null 2>&1; then
   echo "The window tests will be skipped: no display (DISPLAY is not set) and no Xvfb to start one (Debian package xvfb)." >&2

@@ -170,7 +170,7 @@ public sealed class CoreSuite : IBenchSuite
         private void Tick()
         {
             Ticks++;
-            Invoke("Tick", 0.5f);
+            Invoke(nameof(Tick), 0.5f);
         }
 
         private void Later() { }

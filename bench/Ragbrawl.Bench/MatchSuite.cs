@@ -114,7 +114,22 @@ public sealed class MatchSuite : IBenchSuite
         report.Add("match.alloc_bytes_per_frame_warm", warmAlloc.Count > 0 ? warmAlloc.Average() : 0, "bytes", "0");
         report.Note($"match: the longest frame around a load came {stall.WorstNote}");
         report.Add("match.load_stall_ms", stall.WorstMs, "ms", "<= 16.7");
+        HeapAcrossMatches(report, log);
         CrowdBench.Run(report, log);
+    }
+
+    /// <summary>
+    /// The short soak's memory figure: a dozen autopiloted matches back to back, and how far the live heap moved from
+    /// right after the reload that followed match 10 to right after the last one (a leak grows it match by match).
+    /// </summary>
+    private static void HeapAcrossMatches(BenchReport report, GameLog log)
+    {
+        const int matches = 12;
+        var settings = new SessionSettings { Autoplay = true, Matches = matches, MaxSeconds = 180, Seed = Seed };
+        var (_, runner) = NewMatch(settings, log);
+        var perf = runner.RunHeadless().Perf;
+        report.Note($"match: the live heap after match 10 was {perf.HeapBytesAfterMatch10 / 1024} KiB, after match {matches} {perf.HeapBytesAfterLastMatch / 1024} KiB");
+        report.Add("match.heap_growth_percent", perf.HeapGrowthPercent, "%", "<= 10");
     }
 
     internal static (Engine Engine, SessionRunner Runner) NewMatch(SessionSettings settings, GameLog log, Action<Scene>? scene = null)

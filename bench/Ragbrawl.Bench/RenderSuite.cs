@@ -86,7 +86,34 @@ public sealed class RenderSuite : IBenchSuite
         report.Add("render.draw_calls_per_frame", stats.DrawCalls, "calls");
         report.Add("render.alloc_bytes_per_frame", (double)allocated / ours.Length, "bytes", "0");
         report.Add("render.mesh_uploads", host.MeshUploads, "meshes", "one per mesh");
+        RealSceneDrawCalls(report, host);
         DrawPoseProbe.Run(report);
+    }
+
+    /// <summary>
+    /// Draw calls of the real scene in a fight (the autopilot's match 50 s in), with the meshes drawn alike batched
+    /// into instanced draws and, side by side, one draw per mesh.
+    /// </summary>
+    private static void RealSceneDrawCalls(BenchReport report, WindowHost host)
+    {
+        var store = new KeyValueStore(null, new GameLog());
+        var settings = new Ragbrawl.Session.SessionSettings { Autoplay = true, Seed = 7 };
+        settings.PrepareStore(store);
+        var engine = new Engine(Ragbrawl.Content.GameScene.Build, new EngineServices { Seed = 7, Store = store });
+        var runner = new Ragbrawl.Session.SessionRunner(engine, settings);
+        while (engine.Time.GameSeconds < 50f && !runner.Done) runner.TimedFrame();
+        int Calls(bool batched)
+        {
+            host.SceneDrawer.Batching = batched;
+            Raylib.BeginDrawing();
+            host.Draw(engine.Scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            return host.LastFrame.DrawCalls;
+        }
+        int unbatched = Calls(false), batched = Calls(true);
+        report.Note($"render: the real scene 50 s into a match: {host.LastFrame.Meshes} meshes in {batched} draw calls, {unbatched} drawn one by one");
+        report.Add("render.real_scene_draw_calls", batched, "calls");
+        report.Add("render.real_scene_draw_calls_unbatched", unbatched, "calls");
     }
 
     /// <summary>The comparison: Raylib's own calls over a fixed list of the scene's meshes, matrices and colours.</summary>

@@ -36,13 +36,14 @@ internal static class InputMapper
         (PadButton.DPadRight, RlPadButton.LeftFaceRight),
     };
 
-    public static void Update(InputState input, int screenHeight, bool mousePointer = true)
+    /// <param name="taps">the left button's presses the X server queued since the last frame, where it can tell</param>
+    public static void Update(InputState input, int screenHeight, bool mousePointer = true, (int Presses, int Releases) taps = default)
     {
-        if (mousePointer) UpdatePointer(input, screenHeight);
+        if (mousePointer) UpdatePointer(input, screenHeight, taps);
         UpdateKeysAndPad(input);
     }
 
-    private static void UpdatePointer(InputState input, int screenHeight)
+    private static void UpdatePointer(InputState input, int screenHeight, (int Presses, int Releases) taps)
     {
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, RaylibConvert.FlipY(m.Y, screenHeight));
@@ -52,6 +53,8 @@ internal static class InputMapper
         bool over = Raylib.IsCursorOnScreen() || (m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < screenHeight);
         if (over || held || input.PointerHeld) input.MovePointer(pointer);
         if (pressed || (held && !input.PointerHeld)) input.PressPointer(pointer);
+        // A click whose press and release both came since the last frame: Raylib reads the button as never pressed.
+        else if (!held && !input.PointerHeld && over && taps.Presses > 0 && taps.Releases > 0) input.PressPointer(pointer);
         // A click shorter than a frame is a press and a release in the same frame.
         if (!held && input.PointerHeld) input.ReleasePointer(pointer);
         if (!held && !over) input.PointerLeft();

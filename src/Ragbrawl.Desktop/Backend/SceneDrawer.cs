@@ -30,6 +30,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private Renderer[] transparent = new Renderer[32];
     private float[] transparentDepth = new float[32];
     private Blob[] blobs = new Blob[128];
+    // Opaque meshes drawn alike (one mesh, one material) go in one instanced draw: a floor of tiles, the fighters'
+    // limbs of one colour. The batches stay from frame to frame, so after the first frames grouping allocates nothing.
+    private readonly LitShader instanced;
+    private readonly Dictionary<BatchKey, Batch> batches = new();
+    private readonly List<Batch> batchOrder = new();
+
+    private readonly record struct BatchKey(Ragbrawl.Platform.Mesh Mesh, Rgba Color, PTexture? Texture, bool Lit, Vector2 Offset, Vector2 Scale);
+
+    private sealed class Batch
+    {
+        public required Ragbrawl.Platform.Mesh Mesh;
+        public required PMaterial Material;
+        public Matrix4x4[] Matrices = new Matrix4x4[8];
+        public int Count;
+        public bool Listed;
+    }
 
     private record struct Blob(float X, float Z, float RadiusX, float RadiusZ, float Strength);
 
@@ -39,6 +55,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         this.destinationAlpha = destinationAlpha;
         vertexLit = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
         current = vertexLit;
+        instanced = new LitShader(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        var instancedShader = instanced.Shader;
+        // Raylib hands each copy's matrix to the model matrix's location, as an attribute.
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         if (useShadowMap)
         {
             var map = new ShadowMap();
@@ -69,6 +89,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Switches for measuring what each layer costs.</summary>
     internal bool BlobShadows { get; set; } = true;
     internal bool ParticlesOn { get; set; } = true;
+    internal bool Batching { get; set; } = true;
 
     /// <summary>Draws the 3D view at the poses <see cref="RenderRegistry.PrepareDraw"/> made; call between BeginDrawing and EndDrawing, before the UI.</summary>
     public void Draw(Scene scene, Camera camera, int width, int height, ref DrawStats stats)
@@ -83,6 +104,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         BeginCamera(camera, width, height);
         SetLight(sun);
         if (mapped) BindShadowMap();
+        // The shadow map's shader draws one mesh at a time; the vertex-lit one batches.
+        bool batching = !mapped && Batching;
+        if (batching)
+        {
+            var (dir, colour, ambient) = LightOf(sun);
+            instanced.SetLight(dir, colour, ambient);
+        }
 
         var renderers = scene.Render.Renderers;
         int transparentCount = 0;
@@ -104,8 +132,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 transparentCount++;
                 continue;
             }
-            DrawRenderer(r, ref stats);
+            if (batching) AddToBatch(r);
+            else DrawRenderer(r, ref stats);
         }
+        if (batching) DrawBatches(ref stats);
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (BlobShadows && !mapped) DrawBlobs(scene, ref stats);
@@ -196,6 +226,51 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var offset = m.MainTextureOffset;
         current.SetSurface(m.Lit, new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y));
         Raylib.DrawMesh(gpu, material, RaylibConvert.ToRaylib(world));
+    }
+
+    private void AddToBatch(Renderer r)
+    {
+        if (r.Mesh.TriangleCount == 0) return;
+        var m = r.Material;
+        var key = new BatchKey(r.Mesh, m.Color, m.MainTexture, m.Lit, m.MainTextureOffset, m.TextureScale);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Mesh = r.Mesh, Material = m };
+            batches.Add(key, batch);
+        }
+        if (!batch.Listed)
+        {
+            batch.Listed = true;
+            batch.Material = m;
+            batchOrder.Add(batch);
+        }
+        if (batch.Count == batch.Matrices.Length) Array.Resize(ref batch.Matrices, batch.Count * 2);
+        batch.Matrices[batch.Count++] = RaylibConvert.ToRaylib(r.DrawMatrix);
+    }
+
+    /// <summary>Each batch in the order its first mesh came: a lone mesh as it always is, several in one instanced draw.</summary>
+    private void DrawBatches(ref DrawStats stats)
+    {
+        foreach (var batch in batchOrder)
+        {
+            var m = batch.Material;
+            if (batch.Count == 1) DrawMesh(batch.Mesh, m, Matrix4x4.Transpose(batch.Matrices[0]));
+            else
+            {
+                material.Shader = instanced.Shader;
+                material.Maps[0].Color = RaylibConvert.ToColor(m.Color);
+                material.Maps[0].Texture = m.MainTexture != null ? cache.Get(m.MainTexture) : white;
+                var offset = m.MainTextureOffset;
+                instanced.SetSurface(m.Lit, new Vector4(offset.X, offset.Y, m.TextureScale.X, m.TextureScale.Y));
+                Raylib.DrawMeshInstanced(cache.Get(batch.Mesh), material, batch.Matrices, batch.Count);
+                material.Shader = current.Shader;
+            }
+            stats.Meshes += batch.Count;
+            stats.DrawCalls++;
+            batch.Count = 0;
+            batch.Listed = false;
+        }
+        batchOrder.Clear();
     }
 
     private void DrawRenderer(Renderer r, ref DrawStats stats)
@@ -354,6 +429,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         // The material's maps belong to Raylib's default material; only our shaders and the map are ours to free.
         vertexLit.Dispose();
+        instanced.Dispose();
         shadowed?.Dispose();
         shadowMap?.Dispose();
     }

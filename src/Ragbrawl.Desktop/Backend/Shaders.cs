@@ -43,6 +43,25 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit vertex shader for many copies of one mesh in one material in one draw: each copy's model matrix comes
+    /// as an attribute, and the normal matrix (what Raylib works out for one mesh) is worked out from it here.
+    /// </summary>
+    public const string LitInstancedVertex = $$"""
+        #version 330
+        {{LitVertexCommon}}
+        in mat4 instanceTransform;
+        out vec3 fragLight;
+        void main()
+        {
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            fragLight = mix(vec3(1.0), ambient + lightColor * d, lit);
+            fragTexCoord = materialUv();
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -27,10 +27,12 @@ public sealed unsafe class WindowHost : IDisposable
     private GameAudio? audio;
     private bool everFocused;
     private readonly DevView dev = new();
+    private readonly X11PointerTaps? taps;
 
-    private WindowHost(WindowOptions options)
+    private WindowHost(WindowOptions options, string? display)
     {
         Options = options;
+        if (options.MousePointer) taps = X11PointerTaps.TryOpen(display);
         GlRenderer = GlInfo.Renderer();
         bool map = options.Shadows switch
         {
@@ -111,7 +113,7 @@ public sealed unsafe class WindowHost : IDisposable
         }
         // Escape belongs to the game; only closing the window quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new WindowHost(options);
+        return new WindowHost(options, display);
     }
 
     /// <summary>One frame on the real clock (or the fixed delta of the options).</summary>
@@ -139,7 +141,7 @@ public sealed unsafe class WindowHost : IDisposable
         if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
-        InputMapper.Update(engine.Input, h, Options.MousePointer);
+        InputMapper.Update(engine.Input, h, Options.MousePointer, taps?.Drain() ?? default);
         Options.BeforeFrame?.Invoke();
         engine.Frame(dt);
         (audio ??= GameAudio.Open(engine.Log)).Update(engine);
@@ -246,6 +248,7 @@ public sealed unsafe class WindowHost : IDisposable
         if (disposed) return;
         disposed = true;
         audio?.Dispose();
+        taps?.Dispose();
         ui.Dispose();
         scene.Dispose();
         cache.Dispose();

@@ -13,7 +13,7 @@ public class Item : Behaviour
     /// Schedules the spawn point's respawn. The pick-up has just hidden this object; the delayed call still
     /// runs, which is what brings the next weapon back.
     /// </summary>
-    public void InstItemParent() => Invoke("addItem", Random.Range(2.5f, 5.5f));
+    public void InstItemParent() => Invoke(nameof(addItem), Random.Range(2.5f, 5.5f));
 
     private void addItem() => item.insItem();
 }

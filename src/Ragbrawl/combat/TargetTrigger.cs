@@ -8,12 +8,12 @@ public class TargetTrigger : Behaviour
 {
     public const float Period = 2f;
 
-    protected override void Start() => Invoke("ColliderActive", Period);
+    protected override void Start() => Invoke(nameof(ColliderActive), Period);
 
     private void ColliderActive()
     {
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = !box.Enabled;
-        Invoke("ColliderActive", Period);
+        Invoke(nameof(ColliderActive), Period);
     }
 }

@@ -3,14 +3,11 @@ using Ragbrawl.Platform;
 
 namespace Ragbrawl.Content;
 
-/// <summary>The 20 × 20 m floor with open edges, and the kill volume that catches whoever falls off.</summary>
+/// <summary>The 20 × 20 m floor with open edges, each level's look of it, and the kill volume that catches whoever falls off.</summary>
 public static class Arena
 {
     public const float Size = 20f;
 
-    public static readonly Rgba FloorColor = new(0.62f, 0.66f, 0.7f);
-    public static readonly Rgba TileColor = new(0.56f, 0.6f, 0.65f);
-    public static readonly Rgba EdgeColor = new(0.95f, 0.75f, 0.15f);
     public static readonly Rgba ObstacleColor = new(0.55f, 0.42f, 0.32f);
 
     /// <summary>
@@ -22,38 +19,84 @@ public static class Arena
         [0, 1, 2, 0, 2, 3],
         [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)]);
 
-    /// <summary>The floor (navigation ground) and its painted edge; returns the floor.</summary>
+    /// <summary>The floor (navigation ground), with no look of its own: each level paints it (<see cref="FloorLook"/>); returns the floor.</summary>
     public static GameObject BuildFloor(Scene scene)
     {
         var floor = scene.Create("Arena", null, new Vector3(0f, -0.5f, 0f));
         floor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(Size, 1f, Size); b.Friction = 0.8f; });
         floor.AddComponent<NavMeshWalkable>();
-        var slab = Visuals.Piece(scene, "Slab", floor.Transform, Vector3.Zero, Mesh.Box, FloorColor);
-        slab.Transform.LocalScale = new Vector3(Size, 1f, Size);
-        // A checker of darker tiles gives the eye distances to judge by.
-        for (int x = 0; x < 5; x++)
-            for (int z = 0; z < 5; z++)
-            {
-                if ((x + z) % 2 == 0) continue;
-                var tile = Visuals.Piece(scene, "Tile", floor.Transform,
-                    new Vector3(-8f + 4f * x, 0.502f, -8f + 4f * z), FloorQuad, TileColor);
-                tile.Transform.LocalScale = new Vector3(4f, 1f, 4f);
-                tile.GetComponent<MeshRenderer>()!.CastShadows = false;
-            }
-        // A warning stripe round the rim marks the open edge.
-        foreach (var (pos, scale) in new[]
-                 {
-                     (new Vector3(0f, 0.504f, Size / 2f - 0.2f), new Vector3(Size, 1f, 0.4f)),
-                     (new Vector3(0f, 0.504f, -Size / 2f + 0.2f), new Vector3(Size, 1f, 0.4f)),
-                     (new Vector3(Size / 2f - 0.2f, 0.504f, 0f), new Vector3(0.4f, 1f, Size)),
-                     (new Vector3(-Size / 2f + 0.2f, 0.504f, 0f), new Vector3(0.4f, 1f, Size)),
-                 })
-        {
-            var edge = Visuals.Piece(scene, "Edge", floor.Transform, pos, FloorQuad, EdgeColor);
-            edge.Transform.LocalScale = scale;
-            edge.GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
         return floor;
+    }
+
+    /// <summary>
+    /// A level's floor as drawn under <paramref name="parent"/>: the slab in its colours, its pattern (tiles give the eye
+    /// distances to judge by) and a warning stripe round the rim that marks the open edge.
+    /// </summary>
+    public static GameObject FloorLook(Scene scene, Transform parent, LevelPalette palette)
+    {
+        var look = scene.Create("Floor", parent, new Vector3(0f, -0.5f, 0f));
+        var slab = Visuals.Piece(scene, "Slab", look.Transform, Vector3.Zero, Mesh.Box, palette.FloorSide);
+        slab.Transform.LocalScale = new Vector3(Size, 1f, Size);
+        Paint(scene, look.Transform, "Top", new Vector3(0f, 0.501f, 0f), new Vector3(Size, 1f, Size), palette.Floor);
+        switch (palette.FloorPattern)
+        {
+            case FloorPattern.Checker:
+                for (int x = 0; x < 5; x++)
+                    for (int z = 0; z < 5; z++)
+                        if ((x + z) % 2 == 1)
+                            Paint(scene, look.Transform, "Tile", new Vector3(-8f + 4f * x, 0.502f, -8f + 4f * z), new Vector3(4f, 1f, 4f), palette.Pattern);
+                break;
+            case FloorPattern.Medallion:
+                foreach (var (at, size) in new[]
+                         {
+                             (new Vector3(0f, 0.502f, 6.6f), new Vector3(13.6f, 1f, 0.8f)),
+                             (new Vector3(0f, 0.502f, -6.6f), new Vector3(13.6f, 1f, 0.8f)),
+                             (new Vector3(6.6f, 0.502f, 0f), new Vector3(0.8f, 1f, 12.4f)),
+                             (new Vector3(-6.6f, 0.502f, 0f), new Vector3(0.8f, 1f, 12.4f)),
+                         })
+                    Paint(scene, look.Transform, "Band", at, size, palette.Pattern);
+                Disc(scene, look.Transform, "Medallion", 0.503f, 8f, palette.Pattern);
+                Disc(scene, look.Transform, "MedallionInner", 0.504f, 6.4f, palette.Floor);
+                Disc(scene, look.Transform, "MedallionCore", 0.505f, 2.2f, palette.Pattern);
+                break;
+            case FloorPattern.Plates:
+                for (int k = -3; k <= 3; k++)
+                {
+                    Paint(scene, look.Transform, "Seam", new Vector3(k * 2.5f, 0.502f, 0f), new Vector3(0.06f, 1f, Size - 0.8f), palette.Pattern);
+                    Paint(scene, look.Transform, "Seam", new Vector3(0f, 0.502f, k * 2.5f), new Vector3(Size - 0.8f, 1f, 0.06f), palette.Pattern);
+                }
+                break;
+        }
+        // The rim: a stripe in one colour, or in blocks of two alternating colours where they differ.
+        const float width = 0.4f;
+        bool striped = palette.Edge != palette.EdgeAlt;
+        int blocks = striped ? 20 : 1;
+        float step = Size / blocks;
+        for (int k = 0; k < blocks; k++)
+        {
+            float along = -Size / 2f + step * (k + 0.5f);
+            var colour = k % 2 == 0 ? palette.Edge : palette.EdgeAlt;
+            Paint(scene, look.Transform, "Edge", new Vector3(along, 0.506f, Size / 2f - width / 2f), new Vector3(step, 1f, width), colour);
+            Paint(scene, look.Transform, "Edge", new Vector3(-along, 0.506f, -Size / 2f + width / 2f), new Vector3(step, 1f, width), colour);
+            Paint(scene, look.Transform, "Edge", new Vector3(Size / 2f - width / 2f, 0.506f, -along), new Vector3(width, 1f, step), colour);
+            Paint(scene, look.Transform, "Edge", new Vector3(-Size / 2f + width / 2f, 0.506f, along), new Vector3(width, 1f, step), colour);
+        }
+        return look;
+    }
+
+    private static void Paint(Scene scene, Transform parent, string name, Vector3 at, Vector3 scale, Rgba colour)
+    {
+        var paint = Visuals.Piece(scene, name, parent, at, FloorQuad, colour);
+        paint.Transform.LocalScale = scale;
+        paint.GetComponent<MeshRenderer>()!.CastShadows = false;
+    }
+
+    // A flat round of paint: a cylinder squashed to a film.
+    private static void Disc(Scene scene, Transform parent, string name, float y, float diameter, Rgba colour)
+    {
+        var disc = Visuals.Piece(scene, name, parent, new Vector3(0f, y, 0f), Mesh.Cylinder, colour);
+        disc.Transform.LocalScale = new Vector3(diameter, 0.0005f, diameter);
+        disc.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     /// <summary>

@@ -143,6 +143,7 @@ public static class GameScene
 
         var levelsParent = scene.Create("LevelsParent");
         var levels = Levels.Build(scene, levelsParent.Transform, roster.Transform, HumanHealth);
+        Levels.Light(levels, [introCamera, gameplayCamera], sun.GetComponent<Light>()!);
         services.AddComponent<LevelManager>(m =>
         {
             for (int i = 0; i < levels.Count; i++)

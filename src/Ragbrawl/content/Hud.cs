@@ -52,6 +52,10 @@ public static class Hud
         var countParent = Rect(scene, "PlayerValueTextParent", root, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(360f, 90f));
         countParent.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
         var count = Text(scene, "PlayerValueText", countParent.Transform, "5 / 5", 64f, Rgba.White, Vector2.Zero, new Vector2(360f, 90f));
+        // The level's number beside the count, on a plate of its own; it stays on the end panels.
+        var badge = Rect(scene, "LevelBadge", countParent.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-340f, 0f), new Vector2(280f, 90f));
+        badge.AddComponent<Image>(img => { img.Color = Dim; img.Shape = ImageShape.Rounded; img.RaycastTarget = false; });
+        Text(scene, "LevelText", badge.Transform, LevelBadge.Text(0), 50f, Gold, Vector2.Zero, new Vector2(280f, 90f)).GameObject.AddComponent<LevelBadge>();
         count.GameObject.SetActive(false);
         countParent.SetActive(false);
 
@@ -81,6 +85,7 @@ public static class Hud
         // The whole title is the button: its backdrop keeps one look while the keys and clicks arm.
         tap.DisabledColor = tap.NormalColor;
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
+        Text(scene, "LevelText", tapPanel.Transform, LevelBadge.Text(0), 64f, Rgba.White, new Vector2(0f, 135f), new Vector2(800f, 84f)).GameObject.AddComponent<LevelBadge>();
         Text(scene, "TapToPlay", tapPanel.Transform, PlayPrompt, 90f, Rgba.White, new Vector2(0f, -240f), new Vector2(1200f, 140f));
         var keyToPlay = Text(scene, "KeyToPlay", tapPanel.Transform, KeyHint, 40f, KeyHintColor, new Vector2(0f, -320f), new Vector2(1200f, 60f));
         keyToPlay.GameObject.SetActive(false);

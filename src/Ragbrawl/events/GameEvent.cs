@@ -4,9 +4,10 @@ using Ragbrawl.Platform;
 /// <summary>
 /// Something that happened in play, raised by the gameplay code (fighter, combat, match) on its scene's channel:
 /// <c>Scene.Raise(GameEvent.Shot(this, WeaponKind.Shotgun, muzzle))</c>. The run's statistics (<c>MatchStats</c>),
-/// the sounds and the feedback effects listen (<c>Scene.Events&lt;GameEvent&gt;().Listen(handler)</c>, once, at load
-/// or enable); gameplay never names them. Listeners hear an event at once and may read the fighters it names, but
-/// they change nothing that plays: a run with or without them plays out the same.
+/// the sounds and the feedback effects listen (<c>Scene.Events&lt;GameEvent&gt;().Listen(handler)</c> once, at load
+/// or enable, and <c>Unlisten</c> at destroy or disable); gameplay never names them. Listeners hear an event at once
+/// and may read the fighters it names, but they change nothing that plays: a run with or without them plays out the
+/// same.
 /// <para>
 /// To add an event: a member of <see cref="GameEventKind"/> that says which fields it fills, a factory here named
 /// like it, the raise where it happens in play, and a case in each listener that cares. Reuse the fields below before

@@ -98,14 +98,14 @@ public partial class HitTrigger
         once = false;
         player.HIT();
         // HIT has just deactivated this object; the delayed calls belong to the behaviour and still run.
-        Invoke("delay", DeafBeforeColliderOff);
+        Invoke(nameof(delay), DeafBeforeColliderOff);
     }
 
     private void delay()
     {
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
-        Invoke("delay1", ColliderOffSeconds);
+        Invoke(nameof(delay1), ColliderOffSeconds);
     }
 
     private void delay1()
@@ -124,6 +124,6 @@ public partial class HitTrigger
         Temp = null;
         var mesh = GetComponent<MeshCollider>();
         if (mesh != null) mesh.Enabled = !mesh.Enabled;
-        Invoke("MeshColliderActive", 0.12f);
+        Invoke(nameof(MeshColliderActive), 0.12f);
     }
 }

@@ -58,7 +58,7 @@ public partial class Player
             JointPose.Apply(p.RightArm, 850f, 850f, Q(0.33f, -0.03f, -0.66f, 1f));
         });
         yield return Wait.NextFrame;
-        Invoke("BASEBALLBAT_DEFAULT_HIT_RIGHT", 0.1f);
+        Invoke(nameof(BASEBALLBAT_DEFAULT_HIT_RIGHT), 0.1f);
     }
 
     /// <summary>Swing, left hand: a shorter loop, and the lower arm is left as the equip pose set it.</summary>
@@ -75,7 +75,7 @@ public partial class Player
             Towards(p.LeftShoulder, Q(-0.8f, -1.8f, -0.07f, 1f), 40f, step);
         });
         yield return Wait.NextFrame;
-        Invoke("BASEBALLBAT_DEFAULT_HIT_LEFT", 0.1f);
+        Invoke(nameof(BASEBALLBAT_DEFAULT_HIT_LEFT), 0.1f);
     }
 
     /// <summary>After the swing: back to the carry if the bat hit nobody, limp if it is spent; the finishing check 0.2 s on.</summary>
@@ -91,7 +91,7 @@ public partial class Player
         {
             BASEBALLBAT_HIT_DEFAULT_RIGHT();
         }
-        Invoke("BasebalRightHIT", 0.2f);
+        Invoke(nameof(BasebalRightHIT), 0.2f);
     }
 
     /// <summary>After the swing, left hand: the finishing check follows at once.</summary>

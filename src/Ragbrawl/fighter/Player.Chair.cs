@@ -64,7 +64,7 @@ public partial class Player
             p.ChestTowards(-0.45f, 45f, step);
         });
         yield return Wait.NextFrame;
-        Invoke("CHAIR_RIGHT_DEFAULT", 0.1f);
+        Invoke(nameof(CHAIR_RIGHT_DEFAULT), 0.1f);
     }
 
     public IEnumerator<Wait> CHAIR_LEFT_ATTACK()
@@ -81,7 +81,7 @@ public partial class Player
             p.ChestTowards(-0.42f, 35f, step);
         });
         yield return Wait.NextFrame;
-        Invoke("CHAIR_LEFT_DEFAULT", 0.11f);
+        Invoke(nameof(CHAIR_LEFT_DEFAULT), 0.11f);
     }
 
     /// <summary>After the swing, right side: the carry again if the chair hit nobody, limp if spent; then the finishing check.</summary>

@@ -70,7 +70,7 @@ public partial class Player
         // A weapon no longer in the hand (its arm torn off during the swing) finishes nobody either.
         if (IsAi || HitEnemy is not { Life: true } || !IsHitActive || !weapon.GameObject.ActiveSelf)
         {
-            Invoke("Hit1ColliderActive", rearmDelay);
+            Invoke(nameof(Hit1ColliderActive), rearmDelay);
             return null;
         }
         var victim = HitEnemy;

@@ -45,8 +45,8 @@ public partial class Player
         myRb = Transform.GetChild(0).GetComponent<Rigidbody>()!;
         if (IsAi)
         {
-            Invoke("AddTarget", 0.2f);
-            Invoke("TargetControll", 0.5f);
+            Invoke(nameof(AddTarget), 0.2f);
+            Invoke(nameof(TargetControll), 0.5f);
         }
         myMaterial = SkinnedHEAD.GetComponent<SkinnedMeshRenderer>()!.Material;
         int k = Random.Range(0, 4);

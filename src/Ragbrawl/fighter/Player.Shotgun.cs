@@ -113,7 +113,7 @@ public partial class Player
         }
         else
         {
-            Invoke(right ? "SHOTGUN_RIGHT" : "SHOTGUN_LEFT", 0.2f);
+            Invoke(right ? nameof(SHOTGUN_RIGHT) : nameof(SHOTGUN_LEFT), 0.2f);
         }
     }
 }

@@ -33,7 +33,7 @@ public partial class Player
                 }
             }
         }
-        Invoke("TargetControll", 1f);
+        Invoke(nameof(TargetControll), 1f);
     }
 
     /// <summary>Heads for a random spawn point with a weapon waiting; an empty one is retried 0.12 s later with a fresh draw.</summary>
@@ -47,7 +47,7 @@ public partial class Player
         if (spawn == null) return;
         if (!spawn.item)
         {
-            Invoke("SelectItem", 0.12f);
+            Invoke(nameof(SelectItem), 0.12f);
             return;
         }
         Target = point;
@@ -72,7 +72,7 @@ public partial class Player
     public void SelectEnemy(Transform Enemy) => Target = Enemy;
 
     /// <summary>Opens the pick-up sensor 0.35 s after a weapon is gone.</summary>
-    public void ItemControllerReady() => Invoke("ItemControllerTRUE", 0.35f);
+    public void ItemControllerReady() => Invoke(nameof(ItemControllerTRUE), 0.35f);
 
     public void ItemControllerTRUE() => ItemControl.once = true;
 

@@ -48,7 +48,7 @@ public partial class Gamemanager
             fighter.GameObject.SetActive(true);
             fighter.HealtImg?.GameObject.SetActive(true);
         }
-        Invoke("PlayersActive", DropInPeriod);
+        Invoke(nameof(PlayersActive), DropInPeriod);
     }
 
     /// <summary>Every AI fighter is in the arena: entries 1 to 4 solo; a party's players wait there from the start.</summary>

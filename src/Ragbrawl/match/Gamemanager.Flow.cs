@@ -46,13 +46,13 @@ public partial class Gamemanager
     {
         if (plyValue != 1)
         {
-            Invoke("FinishControll", PollPeriod);
+            Invoke(nameof(FinishControll), PollPeriod);
             return;
         }
         foreach (var fighter in Players)
         {
             if (!fighter.Life) continue;
-            Invoke(fighter.IsAi ? "Failled" : "Winned", PollPeriod);
+            Invoke(fighter.IsAi ? nameof(Failled) : nameof(Winned), PollPeriod);
         }
     }
 

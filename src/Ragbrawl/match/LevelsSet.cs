@@ -7,7 +7,7 @@ public class LevelsSet : Behaviour
     public Transform ItemsParent = null!;
     public int PlayerHealt;
 
-    protected override void Start() => Invoke("addTarget", 0.1f);
+    protected override void Start() => Invoke(nameof(addTarget), 0.1f);
 
     private void addTarget()
     {

@@ -8,7 +8,7 @@ public class DeleteObj : Behaviour
 {
     public float timer;
 
-    protected override void Start() => Invoke("delete", timer);
+    protected override void Start() => Invoke(nameof(delete), timer);
 
     private void delete() => Destroy(GameObject);
 }

@@ -18,25 +18,10 @@ public sealed class FeedbackEffects : Behaviour
     public Rgba SparkColor = new(1f, 0.85f, 0.4f);
     public Rgba CalmSparkColor = new(0.8f, 0.62f, 0.42f, 0.8f);
 
-    private bool listening;
+    // The engine pairs the two hooks, so the listener is in the channel exactly while the effects are enabled.
+    protected override void OnEnable() => Scene.Events<GameEvent>().Listen(OnEvent);
 
-    protected override void OnEnable()
-    {
-        if (listening) return;
-        Scene.Events<GameEvent>().Listen(OnEvent);
-        listening = true;
-    }
-
-    protected override void OnDisable() => StopListening();
-
-    protected override void OnDestroy() => StopListening();
-
-    private void StopListening()
-    {
-        if (!listening) return;
-        Scene.Events<GameEvent>().Unlisten(OnEvent);
-        listening = false;
-    }
+    protected override void OnDisable() => Scene.Events<GameEvent>().Unlisten(OnEvent);
 
     private void OnEvent(in GameEvent e)
     {

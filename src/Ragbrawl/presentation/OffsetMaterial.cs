@@ -7,7 +7,7 @@ using Ragbrawl.Platform;
 /// </summary>
 public class OffsetMaterial : Behaviour
 {
-    public const string Slot = "_MainTex";
+    public static readonly TextureSlot Slot = TextureSlot.Main;
     public const float WidthsPerSecond = 0.33f;
 
     private MeshRenderer? meshRenderer;

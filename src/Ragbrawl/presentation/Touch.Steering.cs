@@ -31,7 +31,7 @@ public partial class Touch : IPointerDownHandler, IDragHandler, IPointerUpHandle
         melee.once = false;
         ranged.once = false;
         IsHit = false;
-        Invoke("HitActive", HitCooldown);
+        Invoke(nameof(HitActive), HitCooldown);
         Ply.HIT();
     }
 

@@ -48,8 +48,9 @@ public class LevelManager : Behaviour
         }
     }
 
-    // Nothing in the game runs it; like the operations reached by delayed calls, it is found by its name
-    // ("SetDefaultList" through Invoke, a UI event or RunOperation), so it stays private.
+    // Nothing in the game runs it; it is found by its name ("SetDefaultList" through Invoke, a UI event or
+    // RunOperation), so it stays private, and the analyser cannot see that use.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Reached by name through RunOperation.")]
     private void SetDefaultList()
     {
         for (int a = 1; a < levels.Count; a++)

@@ -30,6 +30,11 @@ public sealed class PerfFigures
     /// <summary>Live managed bytes right after a reload that followed the last match; 0 for a run of one match.</summary>
     public long HeapBytesAfterLastMatch { get; set; }
 
+    /// <summary>How far the live heap moved from after match 10 to after the last match, in percent; 0 without both.</summary>
+    public double HeapGrowthPercent => HeapBytesAfterMatch10 > 0 && HeapBytesAfterLastMatch > 0
+        ? 100.0 * (HeapBytesAfterLastMatch - HeapBytesAfterMatch10) / HeapBytesAfterMatch10
+        : 0;
+
     /// <summary>Gen-0 collections a match, over the first and the last tenth of the matches: growth means garbage that grows with play.</summary>
     public double Gen0PerMatchFirstTenth { get; set; }
     public double Gen0PerMatchLastTenth { get; set; }

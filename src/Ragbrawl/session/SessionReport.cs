@@ -69,6 +69,7 @@ public sealed class SessionReport
             w.WriteNumber("liveCollections", Perf.LiveCollections);
             w.WriteNumber("heapBytesAfterMatch10", Perf.HeapBytesAfterMatch10);
             w.WriteNumber("heapBytesAfterLastMatch", Perf.HeapBytesAfterLastMatch);
+            w.WriteNumber("heapGrowthPercent", Math.Round(Perf.HeapGrowthPercent, 1));
             w.WriteNumber("gen0PerMatchFirstTenth", Math.Round(Perf.Gen0PerMatchFirstTenth, 2));
             w.WriteNumber("gen0PerMatchLastTenth", Math.Round(Perf.Gen0PerMatchLastTenth, 2));
             w.WriteNumber("machineLoad", Math.Round(Perf.MachineLoad, 2));

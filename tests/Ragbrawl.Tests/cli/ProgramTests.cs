@@ -63,15 +63,19 @@ public class ProgramTests
         if (!verbose) Assert.DoesNotContain(" ERROR ", stderr.ToString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("SIGTERM", 143)]
     [InlineData("SIGINT", 130)]
     public async Task Signal_StopsTheLoop_RunsTheQuitNotification_AndExitsWithTheSignalsCode(string signal, int exitCode)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no POSIX signals to send");
         using var dir = new TempDir();
         string dll = Path.Combine(AppContext.BaseDirectory, "Ragbrawl.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet", ["exec", dll, "--headless", "--data-dir", dir.Path])
+        // A test run started in the background of a script (as CI and unattended runs often are) has SIGINT ignored,
+        // its children inherit that, and .NET leaves an ignored SIGINT ignored, as a background job should: the
+        // Ctrl-C would never arrive. The game is started with SIGINT at its default, as a terminal starts it.
+        string[] defaultSigint = OperatingSystem.IsLinux() ? ["--default-signal=INT"] : [];
+        var start = new ProcessStartInfo("env", [.. defaultSigint, "dotnet", "exec", dll, "--headless", "--data-dir", dir.Path])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -83,10 +87,18 @@ public class ProgramTests
             if (e.Data != null && e.Data.Contains("running headless")) ready.TrySetResult();
         };
         process.BeginErrorReadLine();
-        await ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
-
-        using (var kill = Process.Start("kill", ["-" + signal[3..], process.Id.ToString()])!) await kill.WaitForExitAsync();
-        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        try
+        {
+            // Bounds for a hung run only: a start takes a second, a quit less.
+            await ready.Task.WaitAsync(TimeSpan.FromSeconds(120));
+            using (var kill = Process.Start("kill", ["-" + signal[3..], process.Id.ToString()])!) await kill.WaitForExitAsync();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
+        }
+        finally
+        {
+            // A run that failed leaves no game behind.
+            if (!process.HasExited) process.Kill();
+        }
 
         Assert.Equal(exitCode, process.ExitCode);
         Assert.Contains($"Ragbrawl quit ({signal}), exit code {exitCode}.", File.ReadAllText(Path.Combine(dir.Path, GameLog.FileName)));

@@ -114,7 +114,7 @@ public class DelayedCallTests
         private void Again()
         {
             Runs++;
-            Invoke("Again", 0f);
+            Invoke(nameof(Again), 0f);
         }
     }
 }

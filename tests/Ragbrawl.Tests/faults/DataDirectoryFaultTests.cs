@@ -54,10 +54,10 @@ public class DataDirectoryFaultTests
         Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path).Order().Select(f => (f, File.ReadAllText(f))).ToArray());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task HeadlessRunWithoutADataDirectory_TouchesNoFolderAtAll()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "Windows keeps the data directory under %LOCALAPPDATA%, not HOME or XDG_DATA_HOME");
         using var home = new TempDir();
         var r = await DesktopProcess.RunAsync(["--headless", "--autoplay", "--frames", "240", "--seed", "3"],
             new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home.Path, ["HOME"] = home.Path });

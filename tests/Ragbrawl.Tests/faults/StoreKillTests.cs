@@ -9,10 +9,10 @@ public class StoreKillTests
 {
     private const int Kills = 200;
 
-    [Fact]
+    [SkippableFact]
     public async Task StoreKilledMidWrite200TimesInARow_AlwaysReadsBackTheOldOrTheNewValues()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no SIGKILL to stop the writer mid-write");
         using var dir = new TempDir();
         string testDll = typeof(FaultChild).Assembly.Location;
         var random = new Random(9);

@@ -9,10 +9,10 @@ namespace Ragbrawl.Tests.Files;
 [Collection(GameCollection.Name)]
 public class LinkTests
 {
-    [Fact]
+    [SkippableFact]
     public void LinksPlantedAtTheSavesTemporaryNames_AreNeverFollowed_AndStaleTemporaryFilesGo()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "links, devices and FIFOs are POSIX files here");
         using var dir = new TempDir();
         using var outside = new TempDir();
         string victim = outside.File("victim");
@@ -36,12 +36,12 @@ public class LinkTests
             Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(GameLog.FileName)]
     [InlineData(Outbox.FileName)]
     public void LogOrOutboxThatIsALink_IsRefused_WithOneLine_AndTheTargetIsUntouched(string name)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "links, devices and FIFOs are POSIX files here");
         using var dir = new TempDir();
         using var outside = new TempDir();
         string victim = outside.File("victim");
@@ -67,13 +67,13 @@ public class LinkTests
         Assert.Contains(dir.File(name), said[0]);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("link", "is a link, not a regular file")]
     [InlineData("device", "is a device, not a regular file")]
     [InlineData("fifo", "is a FIFO, not a regular file")]
     public void ReportOrScreenshotAtALinkDeviceOrFifo_IsRefusedWithOneLine_Exit2(string kind, string says)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "links, devices and FIFOs are POSIX files here");
         using var dir = new TempDir();
         string victim = dir.File("victim");
         File.WriteAllText(victim, "mine");
@@ -98,7 +98,7 @@ public class LinkTests
         Assert.True(new FileInfo("/dev/full").Attributes.HasFlag(FileAttributes.Device) || File.Exists("/dev/full"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("fifo")]
     [InlineData("link to /dev/zero")]
     [InlineData("link to /dev/urandom")]
@@ -107,7 +107,7 @@ public class LinkTests
     [InlineData("2 MB of valid JSON")]
     public async Task SavedFileThatIsNotARegularSaneFile_IsMovedAsideUnread_WithOneLine_AndDefaultsApply(string kind)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "links, devices and FIFOs are POSIX files here");
         using var dir = new TempDir();
         using var outside = new TempDir();
         string path = dir.File(KeyValueStore.FileName);

@@ -8,10 +8,10 @@ namespace Ragbrawl.Tests.Files;
 /// <summary>Faults that take a real second process: a second copy of the game, a closed standard error.</summary>
 public class ProcessFaultTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task SecondCopyOnTheSameDataDirectory_SaysSoInOneLine_Exits4_AndTheFirstPlaysOn()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "the data directory lock is checked in its POSIX form (flock); Windows takes an exclusive open instead");
         using var dir = new TempDir();
         var info = new ProcessStartInfo("dotnet", ["exec", DesktopProcess.Dll, "--headless", "--autoplay", "--matches", "1000", "--max-seconds", "20",
             "--seed", "3", "--data-dir", dir.Path])
@@ -45,10 +45,10 @@ public class ProcessFaultTests
         Assert.True(third.Code == 0, third.Stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task ClosedStandardError_IsDropped_TheGameRunsAndLogsToItsFile()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "closing standard error takes a POSIX shell");
         using var dir = new TempDir();
         var r = await DesktopProcess.RunAsync(["-c", $"exec dotnet exec '{DesktopProcess.Dll}' --headless --autoplay --frames 120 --data-dir '{dir.Path}' 2>&-"],
             prefix: ["sh"], bare: true);

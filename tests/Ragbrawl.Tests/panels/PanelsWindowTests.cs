@@ -124,4 +124,31 @@ public class PanelsWindowTests
         host.Frame(engine, Dt, capture: false);
         Save(Capture(engine, host), "settings-640x480.png");
     }
+
+    [SkippableFact]
+    public void WinPanel_ReadsAsCoinsWon_WithTheBalance_AndNoHudOfTheFight()
+    {
+        var display = TestDisplay.Acquire(out var skip);
+        Skip.If(display == null, skip);
+        var (engine, host) = Open(seed: 9);
+        using var _ = host;
+        Live(engine, host);
+        var manager = Gamemanager.ea;
+        manager.BulletImgParent.SetActive(true);
+        manager.Winned();
+        var next = engine.Scene.FindAll<ButtonKeys>(includeInactive: true).Single(k => k.Transform.Parent == manager.WinPanel.Transform);
+        for (int i = 0; i < 400 && !next.Armed; i++) host.Frame(engine, Dt, capture: false);
+        for (int i = 0; i < 30; i++) host.Frame(engine, Dt, capture: false);
+        var shot = Capture(engine, host);
+        Save(shot, "win-panel.png");
+
+        static bool Gold(Shot.Px p) => p.R > 200 && p.G > 150 && p.B < 90;
+        static bool White(Shot.Px p) => p.R > 220 && p.G > 220 && p.B > 220;
+        var won = Drawn(engine, manager.WinPanel.Transform.Find("CoinsWon")!);
+        Assert.NotNull(won);
+        Assert.True(shot.Count(won!.Value, Gold) > 150, "the coins won ('+200') are not drawn");
+        var corner = Drawn(engine, manager.WinPanel.Transform.Find("CoinCounter")!.Find("OwnedCoins")!)!.Value;
+        Assert.True(shot.Count(corner, White) > 60, "the balance in the corner is not drawn");
+        Assert.Null(Drawn(engine, manager.BulletImgParent.Transform));
+    }
 }

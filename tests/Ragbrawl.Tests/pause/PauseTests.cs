@@ -15,7 +15,7 @@ public class PauseTests
         {
             StartSequence(Real());
             StartSequence(Game());
-            Invoke("Due", 0.5f);
+            Invoke(nameof(Due), 0.5f);
         }
 
         private IEnumerator<Wait> Real() { yield return Wait.ForRealSeconds(0.5f); RealDone = true; }

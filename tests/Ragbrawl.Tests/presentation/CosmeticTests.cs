@@ -89,11 +89,11 @@ public class CosmeticTests
             renderer = belt.AddComponent<MeshRenderer>();
             belt.AddComponent<OffsetMaterial>();
         });
-        renderer.Material.SetTextureOffset("_MainTex", new Vector2(0.5f, 0.7f));
+        renderer.Material.SetTextureOffset(TextureSlot.Main, new Vector2(0.5f, 0.7f));
         engine.Frame(0.05f);
-        Assert.Equal(new Vector2(0.5f + 0.33f * 0.05f, 0f), renderer.Material.GetTextureOffset("_MainTex"));
+        Assert.Equal(new Vector2(0.5f + 0.33f * 0.05f, 0f), renderer.Material.GetTextureOffset(TextureSlot.Main));
         // Another slot is left alone.
-        Assert.Equal(Vector2.Zero, renderer.Material.GetTextureOffset("_BumpMap"));
+        Assert.Equal(Vector2.Zero, renderer.Material.GetTextureOffset(TextureSlot.Named("_BumpMap")));
     }
 
     [Fact]

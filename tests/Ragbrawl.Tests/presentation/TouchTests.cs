@@ -114,7 +114,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void Lift_StopsTheWalkWithoutAttacking()
+    public void Lift_EndsTheTouch_AndLeavesTheAttackArmed()
     {
         var (_, touch, human) = Live();
         touch.OnPointerDown(At(10, 10));

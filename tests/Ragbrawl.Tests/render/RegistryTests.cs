@@ -45,13 +45,16 @@ public class RegistryTests
     public void Material_TextureOffsetsPerSlot_AreCopiedNotShared()
     {
         var m = new Material();
-        Assert.Equal(Vector2.Zero, m.GetTextureOffset("_MainTex"));
-        m.SetTextureOffset("_MainTex", new Vector2(0.5f, 0.7f));
+        Assert.Equal(Vector2.Zero, m.GetTextureOffset(TextureSlot.Main));
+        m.SetTextureOffset(TextureSlot.Main, new Vector2(0.5f, 0.7f));
         var copy = m.Copy();
-        copy.SetTextureOffset("_MainTex", new Vector2(0.6f, 0f));
+        copy.SetTextureOffset(TextureSlot.Main, new Vector2(0.6f, 0f));
         Assert.Equal(new Vector2(0.5f, 0.7f), m.MainTextureOffset);
-        Assert.Equal(new Vector2(0.6f, 0f), copy.GetTextureOffset("_MainTex"));
-        Assert.Equal(Vector2.Zero, copy.GetTextureOffset("_BumpMap"));
+        Assert.Equal(new Vector2(0.6f, 0f), copy.GetTextureOffset(TextureSlot.Main));
+        Assert.Equal(Vector2.Zero, copy.GetTextureOffset(TextureSlot.Named("_BumpMap")));
+        // A name is looked up once: the same name is the same slot, and the main one is the drawn one.
+        Assert.Equal(TextureSlot.Main, TextureSlot.Named("_MainTex"));
+        Assert.Equal("_BumpMap", TextureSlot.Named("_BumpMap").Name);
     }
 
     [Fact]

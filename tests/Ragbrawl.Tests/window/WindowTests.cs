@@ -74,6 +74,56 @@ public class WindowTests
     }
 
     [SkippableFact]
+    public void MeshesDrawnAlike_GoInOneInstancedDraw_AndLookAsDrawnOneByOne()
+    {
+        var display = TestDisplay.Acquire(out var skip);
+        Skip.If(display == null, skip);
+        // A checker of tiles in two colours and a row of turned, stretched boxes (their normals must light alike).
+        var engine = new Engine(s =>
+        {
+            new WindowTestScene().Build(s);
+            for (int x = -3; x < 3; x++)
+                for (int z = -2; z < 2; z++)
+                    s.Create("Tile", null, new Vector3(x + 0.5f, 0.01f, z + 0.5f)).AddComponent<MeshRenderer>(r =>
+                    {
+                        r.Mesh = Ragbrawl.Platform.Mesh.Plane;
+                        r.Transform.LocalScale = new Vector3(0.095f, 1f, 0.095f);
+                        r.Material.Color = ((x + z) & 1) == 0 ? WindowTestScene.FloorColor : WindowTestScene.CapsuleColor;
+                        r.CastShadows = false;
+                    });
+            for (int i = 0; i < 5; i++)
+            {
+                var box = s.Create("Crate", null, new Vector3(-3f + 1.5f * i, 1.6f, 1.5f));
+                box.Transform.Rotation = Mathx.Euler(10f * i, 25f * i, 0f);
+                box.Transform.LocalScale = new Vector3(0.4f, 0.8f + 0.2f * i, 0.5f);
+                box.AddComponent<MeshRenderer>(r => { r.Mesh = Ragbrawl.Platform.Mesh.Box; r.Material.Color = WindowTestScene.BoxColor; });
+            }
+        });
+        using var host = WindowHost.TryOpen(Options(ShadowQuality.Blob, display!), out var reason);
+        Assert.True(host != null, reason);
+        Raylib.SetMousePosition(5, 5);
+        for (int i = 0; i < 3; i++) host!.Frame(engine, 1 / 60f, capture: false);
+        Shot Draw(bool batched)
+        {
+            host!.SceneDrawer.Batching = batched;
+            return new Shot(host.Frame(engine, 0f, capture: true)!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        var oneByOne = Draw(false);
+        int callsOneByOne = host!.LastFrame.DrawCalls;
+        var batched = Draw(true);
+        int callsBatched = host.LastFrame.DrawCalls;
+        SaveForInspection(batched, "window-batched.png");
+
+        Assert.True(callsBatched * 2 <= callsOneByOne, $"{callsBatched} draw calls batched, {callsOneByOne} one by one");
+        // The same picture: at most a few edge pixels may round the other way.
+        int differing = 0;
+        for (int i = 0; i < batched.Rgba.Length; i += 4)
+            if (Math.Abs(batched.Rgba[i] - oneByOne.Rgba[i]) > 8 || Math.Abs(batched.Rgba[i + 1] - oneByOne.Rgba[i + 1]) > 8 || Math.Abs(batched.Rgba[i + 2] - oneByOne.Rgba[i + 2]) > 8)
+                differing++;
+        Assert.True(differing < 50, $"{differing} pixels differ between the batched and the one-by-one frame");
+    }
+
+    [SkippableFact]
     public void ShadowMap_DarkensTheFloorWhereTheBoxBlocksTheLight_AndNotInFrontOfIt()
     {
         var display = TestDisplay.Acquire(out var skip);

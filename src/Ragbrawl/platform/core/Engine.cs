@@ -55,7 +55,7 @@ public sealed class Engine
     public T Service<T>(Func<Engine, T> make) where T : class =>
         gameServices.Get<T>() ?? gameServices.Put(handedIn.OfType<T>().FirstOrDefault() ?? make(this));
 
-    /// <summary>Sound cues raised by the game, for the window's audio and the visual feedback.</summary>
+    /// <summary>Sound cues the game plays, for the window's audio.</summary>
     public AudioCues Audio { get; } = new();
 
     /// <summary>Set by <see cref="RequestQuit"/> (the pause menu's Quit); the host ends its loop when it sees it.</summary>
