@@ -35,7 +35,9 @@ public sealed class MatchSuite : IBenchSuite
         try
         {
             using var stderr = new StreamWriter(Stream.Null) { AutoFlush = true };
-            using var log = GameLog.Open(dir, stderr: stderr);
+            // As the game runs it: the file written by the background writer, the log disposed before it.
+            using var writer = new FileWriter();
+            using var log = GameLog.Open(dir, stderr: stderr, writer: writer);
             Run(report, log);
         }
         finally

@@ -5,9 +5,11 @@ using Ragbrawl.Platform;
 namespace Ragbrawl.Bench;
 
 /// <summary>
-/// The outside services' cost on the frame that sends: one outbox event (append and flush to the device), and a
-/// whole level-start event as the tap to play runs it (attempt counted in the store, trace line, outbox), both with
-/// real files in a temporary data directory. Medians and p99 over many sends.
+/// The outside services' cost on the frame that sends: one outbox event, a store save, and a whole level-start event
+/// as the tap to play runs it (attempt counted in the store, trace line, outbox), with real files in a temporary data
+/// directory. The game hands its writes to the background file writer; beside it, the same event and save written on
+/// the caller's thread (append or rename, flushed to the device), as the game did before the writer. Medians and p99
+/// over many sends.
 /// </summary>
 public sealed class ServicesSuite : IBenchSuite
 {
@@ -23,30 +25,45 @@ public sealed class ServicesSuite : IBenchSuite
         try
         {
             var log = new GameLog();
-            using (var outbox = Outbox.Open(dir, log))
+            using var writer = new FileWriter();
+            var e = new OutboxEvent(PublisherAnalytics.ServiceName, "level_start") { Level = "12", Attempt = 3 };
+            using (var outbox = Outbox.Open(dir, log, writer: writer))
             {
-                var e = new OutboxEvent(PublisherAnalytics.ServiceName, "level_start") { Level = "12", Attempt = 3 };
                 var samples = Measure(() => outbox.Send(e));
                 long bytes = Allocated(() => outbox.Send(e));
                 report.Add("services.outbox_send_us_median", BenchReport.Quantile(samples, 0.5), "us", "< 2000");
                 report.Add("services.outbox_send_us_p99", BenchReport.Quantile(samples, 0.99), "us", "< 8000");
                 report.Add("services.outbox_send_alloc_bytes", bytes, "bytes", "< 1024");
             }
+            using (var inline = Outbox.Open(Path.Combine(dir, "inline"), log))
+            {
+                var samples = Measure(() => inline.Send(e));
+                report.Add("services.outbox_send_on_caller_us_p99", BenchReport.Quantile(samples, 0.99), "us", "judge: the wait the writer saves");
+                report.Add("services.outbox_send_on_caller_alloc_bytes", Allocated(() => inline.Send(e)), "bytes", "< 1024");
+            }
+            int n = 0;
+            var store = KeyValueStore.Open(Path.Combine(dir, "store"), log, writer);
+            var save = Measure(() => store.SetInt("Level", ++n));
+            report.Add("services.store_save_us_p99", BenchReport.Quantile(save, 0.99), "us", "< 1000");
+            var storeOnCaller = KeyValueStore.Open(Path.Combine(dir, "store-inline"), log);
+            var saveOnCaller = Measure(() => storeOnCaller.SetInt("Level", ++n));
+            report.Add("services.store_save_on_caller_us_p99", BenchReport.Quantile(saveOnCaller, 0.99), "us", "judge: the wait the writer saves");
 
-            using var outbox2 = Outbox.Open(Path.Combine(dir, "game"), log);
+            using var outbox2 = Outbox.Open(Path.Combine(dir, "game"), log, writer: writer);
             var engine = new Engine(scene =>
                 {
                     // What the game scene's builder does: the progress counters reach this engine's store.
                     PrefManager.Bind(scene.Engine.Store);
                     scene.Create("Analytics").AddComponent<Analytics>(a => a.AttributionTokenAndroid = "benchToken0000");
                 },
-                new EngineServices { Log = log, Store = KeyValueStore.Open(Path.Combine(dir, "game"), log), Outside = new OutboxServices(outbox2, log) });
+                new EngineServices { Log = log, Store = KeyValueStore.Open(Path.Combine(dir, "game"), log, writer), Outside = new OutboxServices(outbox2, log) });
             engine.Frame(1f / 60f);
             var level = Measure(Analytics.LevelStart);
             report.Note($"services: data directory {dir} ({DriveKind(dir)}), {Sends} sends each");
             report.Add("services.level_start_event_us_median", BenchReport.Quantile(level, 0.5), "us", "< 4000");
             report.Add("services.level_start_event_us_p99", BenchReport.Quantile(level, 0.99), "us", "< 16000");
             Analytics.instance = null;
+            writer.Flush();
         }
         finally
         {

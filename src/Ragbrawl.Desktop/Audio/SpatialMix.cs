@@ -9,7 +9,8 @@ namespace Ragbrawl.Desktop.Audio;
 /// </summary>
 internal static class SpatialMix
 {
-    public const float NearDistance = 10f;
+    /// <summary>As far as the gameplay camera stands from the fight when it frames it all, so what is on screen sounds at full volume.</summary>
+    public const float NearDistance = 24f;
     public const float MinVolume = 0.2f;
     public const float MaxSide = 0.8f;
 

@@ -271,7 +271,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             batch.Listed = false;
         }
         batchOrder.Clear();
+        // A colour that changes from frame to frame (a tint fading) makes a new batch each frame: start over now and
+        // then rather than keep them all.
+        if (batches.Count > MaxBatches) batches.Clear();
     }
+
+    private const int MaxBatches = 512;
 
     private void DrawRenderer(Renderer r, ref DrawStats stats)
     {

@@ -26,6 +26,7 @@ public sealed unsafe class WindowHost : IDisposable
     private DisplaySettings? display;
     private GameAudio? audio;
     private bool everFocused;
+    private float holdLeft;
     private readonly DevView dev = new();
     private readonly X11PointerTaps? taps;
 
@@ -52,6 +53,9 @@ public sealed unsafe class WindowHost : IDisposable
 
     /// <summary>Shadows come from the shadow map rather than blobs.</summary>
     public bool HasShadowMap => scene.HasShadowMap;
+
+    /// <summary>Frames drawn as a hit-stop, without running the game.</summary>
+    public int HeldFrames { get; private set; }
 
     /// <summary>What the last frame drew.</summary>
     public DrawStats LastFrame => stats;
@@ -141,11 +145,22 @@ public sealed unsafe class WindowHost : IDisposable
         if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
-        InputMapper.Update(engine.Input, h, Options.MousePointer, taps?.Drain() ?? default);
-        Options.BeforeFrame?.Invoke();
-        engine.Frame(dt);
-        (audio ??= GameAudio.Open(engine.Log)).Update(engine);
-        Options.AfterFrame?.Invoke();
+        if (holdLeft > 0f)
+        {
+            // A hit-stop: the last picture again, and no frame of the game at all, so the held time never reaches its
+            // clock: the next frame's delta time starts after the hold, and play goes on as if it had not been.
+            holdLeft -= dt;
+            HeldFrames++;
+        }
+        else
+        {
+            InputMapper.Update(engine.Input, h, Options.MousePointer, taps?.Drain() ?? default);
+            Options.BeforeFrame?.Invoke();
+            engine.Frame(dt);
+            (audio ??= GameAudio.Open(engine.Log)).Update(engine);
+            Options.AfterFrame?.Invoke();
+            holdLeft = engine.Hold.Take();
+        }
 
         // The frame may have reloaded the scene or resized nothing; draw what is there now.
         Raylib.BeginDrawing();

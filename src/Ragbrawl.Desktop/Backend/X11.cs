@@ -14,7 +14,7 @@ internal static unsafe class X11
     private static Action<string>? displayLost;
     private static int lost;
 
-    public static bool Available => Library != 0;
+    private static bool Available => Library != 0;
 
     /// <summary>Why no connection to <paramref name="display"/> can be opened, or null when it answers (or cannot be asked).</summary>
     public static string? Probe(string display)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragbrawl.Platform;
 
 namespace Ragbrawl.Content;
@@ -35,7 +36,7 @@ public static class Feedback
             });
             f.Flash = Particles(scene, root, "MuzzleFlash", random, p =>
             {
-                p.Lifetime = 0.1f; p.Speed = 3f; p.StartSize = 0.8f; p.EndSize = 0.3f;
+                p.Lifetime = 0.12f; p.Speed = 4f; p.StartSize = 1.2f; p.EndSize = 0.4f;
                 p.StartColor = new Rgba(1f, 0.95f, 0.6f); p.EndColor = new Rgba(1f, 0.6f, 0.2f, 0f); p.Gravity = 0f;
             });
             f.Smoke = Particles(scene, root, "GunSmoke", random, p =>
@@ -43,16 +44,62 @@ public static class Feedback
                 p.Lifetime = 1f; p.Speed = 1f; p.StartSize = 0.4f; p.EndSize = 1.1f;
                 p.StartColor = new Rgba(0.55f, 0.55f, 0.55f, 0.6f); p.EndColor = new Rgba(0.6f, 0.6f, 0.6f, 0f); p.Gravity = -0.08f;
             });
+            f.Impact = Particles(scene, root, "ImpactBlink", random, p =>
+            {
+                p.Lifetime = 0.09f; p.Speed = 0.4f; p.StartSize = 1.4f; p.EndSize = 0.4f;
+                p.StartColor = new Rgba(1f, 1f, 0.95f); p.EndColor = new Rgba(1f, 0.9f, 0.6f, 0f); p.Gravity = 0f;
+            });
+            f.Spray = Particles(scene, root, "TearSpray", random, p =>
+            {
+                p.Lifetime = 0.8f; p.Speed = 5f; p.SpeedVariation = 0.5f; p.StartSize = 0.13f; p.EndSize = 0.05f;
+                p.StartColor = new Rgba(0.85f, 0.05f, 0.08f); p.EndColor = new Rgba(0.45f, 0.02f, 0.03f, 0f); p.Gravity = 2.2f;
+            });
         });
         root.AddComponent<FeedbackShake>();
+        root.AddComponent<FeedbackHitStop>();
+        root.AddComponent<FeedbackPartFlash>();
 
         var m = parts.Manager;
         foreach (var praise in new[] { m.HeadshotText, m.NiceText, m.PerfectText, m.GoodjobText })
             praise?.AddComponent<FeedbackPopUp>(p => p.Lifetime = praise.GetComponent<DeleteObj>()?.timer is > 0f and var t ? t : 1.2f);
         foreach (var part in Templates.TornParts(m)) part.AddComponent<FeedbackTornPart>();
         foreach (var rig in parts.Fighters)
-            foreach (var flash in Templates.ShotFlashes(rig.Player)) flash.AddComponent<FeedbackFlash>();
+            foreach (var flash in Templates.ShotFlashes(rig.Player))
+            {
+                // A wide orange glow round the flash's bright core: the core alone read as a small yellow ball.
+                var glow = scene.Create("Glow", flash.Transform);
+                glow.Transform.LocalScale = new Vector3(2.4f);
+                glow.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = Mesh.Sphere;
+                    r.CastShadows = false;
+                    r.Material.Lit = false;
+                    r.Material.Color = new Rgba(1f, 0.62f, 0.2f, 0.45f);
+                });
+                flash.AddComponent<FeedbackFlash>();
+            }
+        Tracers(scene, m.Shotgunbullet);
         parts.Hud.GameplayPanel.Transform.Find("Hint")?.GameObject.AddComponent<FeedbackFirstRunHint>();
+    }
+
+    /// <summary>A streak on every pellet of the shotgun bullet's template, so each shot's copy trails tracers.</summary>
+    private static void Tracers(Scene scene, GameObject? bullet)
+    {
+        if (bullet == null) return;
+        for (int i = 0; i < bullet.Transform.ChildCount; i++)
+        {
+            var pellet = bullet.Transform.GetChild(i);
+            if (pellet.GameObject.GetComponent<Rigidbody>() is not { } body) continue;
+            var streak = scene.Create("Tracer", pellet);
+            streak.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = Mesh.Box;
+                r.CastShadows = false;
+                r.Material.Lit = false;
+            });
+            streak.SetActive(false);
+            pellet.GameObject.AddComponent<FeedbackTracer>(t => { t.Streak = streak.Transform; t.Pellet = body; });
+        }
     }
 
     private static ParticleSystem Particles(Scene scene, GameObject root, string name, GameRandom random, Action<ParticleSystem> look)

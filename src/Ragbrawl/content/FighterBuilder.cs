@@ -19,6 +19,9 @@ public static class FighterBuilder
     public const float LegLength = 0.85f, LegRadius = 0.085f;
     public const float UpperArmLength = 0.32f, ForearmLength = 0.3f, ArmRadius = 0.065f;
 
+    /// <summary>Where the shoulder joints sit on the chest, and the round shoulders drawn over them.</summary>
+    public const float ShoulderOut = 0.29f, ShoulderHeight = 0.2f, ShoulderCapOut = 0.235f, ShoulderCapRadius = 0.1f;
+
     /// <summary>The relaxed arm spring of the default stance; the poses change it.</summary>
     public const float ArmSpring = 22f;
 
@@ -80,6 +83,11 @@ public static class FighterBuilder
         // The trunk is one piece from shoulders to pelvis; it rides on the chest so that it bends with the attacks.
         var skinnedHips = Visuals.Piece(scene, "SkinnedHIPS", chest.Transform, new Vector3(0f, -0.12f, 0f), Shapes.Capsule(0.21f, 0.86f), shirt, skinned: true);
         Visuals.Piece(scene, "Shorts", skinnedHips.Transform, new Vector3(0f, -0.3f, 0f), Shapes.Capsule(0.215f, 0.3f), Trousers);
+        // Round shoulders over the arms' pivots, part of the trunk: a raised arm (the victory pose, a bat's carry) turns its
+        // sleeve about the pivot, 8 cm out from where the trunk's rounded top ends, and without them a gap showed there.
+        foreach (float sign in new[] { 1f, -1f })
+            Visuals.Piece(scene, sign > 0 ? "RightShoulderCap" : "LeftShoulderCap", skinnedHips.Transform,
+                new Vector3(sign * ShoulderCapOut, ShoulderHeight + 0.12f, 0f), Shapes.Capsule(ShoulderCapRadius, 2f * ShoulderCapRadius), shirt);
 
         // The head on a short, stiff neck.
         var head = scene.Create("Head", chest.Transform, new Vector3(0f, 0.44f, 0f));
@@ -200,7 +208,7 @@ public static class FighterBuilder
     private static ArmParts Arm(Scene scene, Transform chest, Rigidbody chestRb, string side, float sign, Rgba shirt)
     {
         string tag = sign > 0 ? "RIGHTARM" : "LEFTARM";
-        var upper = scene.Create(side + "UpperArm", chest, new Vector3(sign * 0.29f, 0.2f, 0f));
+        var upper = scene.Create(side + "UpperArm", chest, new Vector3(sign * ShoulderOut, ShoulderHeight, 0f));
         // The whole arm carries the arm's tag: a blow on the upper arm tears the arm off as one on the forearm does.
         upper.Tag = tag;
         var upperRb = Body(upper, UpperArmMass);
@@ -211,8 +219,10 @@ public static class FighterBuilder
             c.Center = new Vector3(0f, -UpperArmLength / 2f, 0f);
         });
         var shoulder = LimitedJoint(upper, chestRb, Vector3.Zero, 170f, 120f, 120f, new AngularDrive(ArmSpring, 3f, 3000f));
+        // The sleeve reaches over the pivot into the shoulder cap, so it stays joined to it at any angle.
+        const float over = 0.07f;
         var skinned = Visuals.Piece(scene, "Skinned" + side.ToUpperInvariant() + "_Arm", upper.Transform,
-            new Vector3(0f, -UpperArmLength / 2f, 0f), Shapes.Capsule(ArmRadius + 0.01f, UpperArmLength + 0.04f), shirt, skinned: true);
+            new Vector3(0f, (over - UpperArmLength - 0.02f) / 2f, 0f), Shapes.Capsule(ArmRadius + 0.01f, UpperArmLength + 0.02f + over), shirt, skinned: true);
         var band = Visuals.Piece(scene, side + "_Kolband", upper.Transform, new Vector3(0f, -0.08f, 0f), Shapes.Capsule(ArmRadius + 0.022f, 0.05f), Rgba.White);
 
         var fore = scene.Create(side + "Forearm", upper.Transform, new Vector3(0f, -UpperArmLength, 0f));

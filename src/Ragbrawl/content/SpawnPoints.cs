@@ -11,7 +11,7 @@ namespace Ragbrawl.Content;
 public static class SpawnPoints
 {
     /// <summary>Spawn-point weapons are shown larger than held ones so they read across the arena.</summary>
-    public const float DisplayScale = 1.25f;
+    public const float DisplayScale = 1.5f;
 
     public static readonly Vector3 TargetVolume = new(2.4f, 2f, 2.4f);
     public const float SpawnVolumeRadius = 1.1f;
@@ -95,9 +95,10 @@ public static class SpawnPoints
         switch (kind)
         {
             case WeaponKind.Bat:
-                // Standing on its knob, leaning a little, so it reads as a bat while it spins.
+                // On its knob, leaning well over, so that the camera looking down on it sees its length while it spins
+                // (standing up, it showed the camera little more than its end).
                 look.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-                look.Transform.LocalRotation = Mathx.Euler(-75f, 0f, 0f);
+                look.Transform.LocalRotation = Mathx.Euler(-40f, 0f, 0f);
                 WeaponLooks.Bat(look, breakable: false);
                 break;
             case WeaponKind.Chair:

@@ -8,6 +8,11 @@ namespace Ragbrawl.Content;
 /// double-barrelled shotgun and a small cannon on wheels. Every look is built in a grip frame: the point a hand
 /// holds is the origin, and the weapon points along +Z (the chair hangs below its grip, seat towards +Z).
 /// Each visible piece is a direct child of the object passed in, so the melee pieces can fly apart later.
+/// <para>
+/// The pieces are drawn thicker than their colliders (a melee piece's shatter hull keeps the size the piece had
+/// before): from the gameplay camera, 15 to 20 m away at 1280 × 720, a true-to-size bat or gun was a stick one or two
+/// pixels thick. <see cref="Read"/> says by how much.
+/// </para>
 /// </summary>
 public static class WeaponLooks
 {
@@ -21,6 +26,9 @@ public static class WeaponLooks
     public static readonly Rgba WheelRed = new(0.7f, 0.14f, 0.12f);
     public static readonly Rgba Flash = new(1f, 0.85f, 0.35f);
 
+    /// <summary>How much thicker than true size a weapon is drawn across its length, and how much longer.</summary>
+    public const float Read = 1.9f, ReadLength = 1.15f;
+
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
     /// <summary>Bat: taped handle, tapering barrel, knob; about 0.85 m long. Pieces: handle, barrel, tip.</summary>
@@ -28,11 +36,12 @@ public static class WeaponLooks
     {
         var s = bat.Scene;
         var t = bat.Transform;
-        Piece(breakable, s, t, "Handle", Mesh.Cylinder, new(0, 0, 0.16f), AlongZ, new(0.036f, 0.2f, 0.036f), Tape);
-        Piece(breakable, s, t, "Barrel", Mesh.Cylinder, new(0, 0, 0.56f), AlongZ, new(0.068f, 0.22f, 0.068f), Wood);
-        var tip = Piece(breakable, s, t, "Tip", Mesh.Sphere, new(0, 0, 0.78f), Quaternion.Identity, new(0.07f, 0.07f, 0.07f), Wood);
+        var across = new Vector3(Read, ReadLength, Read);
+        Piece(breakable, s, t, "Handle", Mesh.Cylinder, new(0, 0, 0.16f), AlongZ, new(0.036f, 0.2f, 0.036f), Tape, across);
+        Piece(breakable, s, t, "Barrel", Mesh.Cylinder, new(0, 0, 0.58f), AlongZ, new(0.068f, 0.22f, 0.068f), Wood, across);
+        var tip = Piece(breakable, s, t, "Tip", Mesh.Sphere, new(0, 0, 0.83f), Quaternion.Identity, new(0.07f, 0.07f, 0.07f), Wood, new(Read));
         // The knob rides on the tip piece so the bat still breaks into three.
-        Visual(s, tip.Transform, "Knob", Mesh.Sphere, new(0, 0, -0.8f / 0.07f), Quaternion.Identity, new(0.8f, 0.8f, 0.8f), DarkWood);
+        Visual(s, tip.Transform, "Knob", Mesh.Sphere, new(0, 0, -0.87f / (0.07f * Read)), Quaternion.Identity, new(0.8f, 0.8f, 0.8f), DarkWood);
     }
 
     /// <summary>
@@ -44,26 +53,28 @@ public static class WeaponLooks
         var s = chair.Scene;
         var t = chair.Transform;
         const float seatY = -0.34f, seatW = 0.38f, legH = 0.34f, back = 0.02f;
-        Piece(breakable, s, t, "Seat", Mesh.Box, new(0, seatY, 0.19f), Quaternion.Identity, new(seatW, 0.04f, seatW), ChairPaint);
-        Piece(breakable, s, t, "Back", Mesh.Box, new(0, seatY / 2f, back), Quaternion.Identity, new(seatW, 0.36f, 0.035f), ChairPaint);
+        // Slats and legs thicker, the outline as it is: it is the outline that tells a chair.
+        Piece(breakable, s, t, "Seat", Mesh.Box, new(0, seatY, 0.19f), Quaternion.Identity, new(seatW, 0.04f, seatW), ChairPaint, new(1.1f, Read, 1.1f));
+        Piece(breakable, s, t, "Back", Mesh.Box, new(0, seatY / 2f, back), Quaternion.Identity, new(seatW, 0.36f, 0.035f), ChairPaint, new(1.1f, 1f, Read));
         for (int i = 0; i < 4; i++)
         {
             float x = (i % 2 == 0 ? -1 : 1) * (seatW / 2f - 0.025f);
             float z = i < 2 ? back : seatW - 0.025f;
-            Piece(breakable, s, t, "Leg" + i, Mesh.Box, new(x, seatY - legH / 2f, z), Quaternion.Identity, new(0.035f, legH, 0.035f), DarkWood);
+            Piece(breakable, s, t, "Leg" + i, Mesh.Box, new(x, seatY - legH / 2f, z), Quaternion.Identity, new(0.035f, legH, 0.035f), DarkWood, new(Read, 1f, Read));
         }
     }
 
-    /// <summary>Shotgun: stock, receiver, two barrels, pump; about 0.85 m long, the grip at the origin.</summary>
+    /// <summary>Shotgun: stock, receiver, two barrels, pump; about 0.95 m long, the grip at the origin. It has no pieces to break, so it is simply drawn thick.</summary>
     public static void Shotgun(GameObject gun)
     {
         var s = gun.Scene;
         var t = gun.Transform;
-        Visual(s, t, "Stock", Mesh.Box, new(0, -0.03f, -0.12f), Quaternion.Identity, new(0.05f, 0.09f, 0.26f), DarkWood);
-        Visual(s, t, "Receiver", Mesh.Box, new(0, 0.01f, 0.1f), Quaternion.Identity, new(0.055f, 0.07f, 0.18f), Steel);
-        Visual(s, t, "BarrelL", Mesh.Cylinder, new(-0.014f, 0.025f, 0.43f), AlongZ, new(0.026f, 0.25f, 0.026f), Steel);
-        Visual(s, t, "BarrelR", Mesh.Cylinder, new(0.014f, 0.025f, 0.43f), AlongZ, new(0.026f, 0.25f, 0.026f), Steel);
-        Visual(s, t, "Pump", Mesh.Box, new(0, -0.005f, 0.36f), Quaternion.Identity, new(0.05f, 0.04f, 0.14f), Wood);
+        const float r = Read;
+        Visual(s, t, "Stock", Mesh.Box, new(0, -0.04f, -0.13f), Quaternion.Identity, new(0.05f * r, 0.1f * r, 0.28f), DarkWood);
+        Visual(s, t, "Receiver", Mesh.Box, new(0, 0.01f, 0.1f), Quaternion.Identity, new(0.055f * r, 0.07f * r, 0.2f), Steel);
+        Visual(s, t, "BarrelL", Mesh.Cylinder, new(-0.014f * r, 0.03f, 0.47f), AlongZ, new(0.026f * r, 0.29f, 0.026f * r), Steel);
+        Visual(s, t, "BarrelR", Mesh.Cylinder, new(0.014f * r, 0.03f, 0.47f), AlongZ, new(0.026f * r, 0.29f, 0.026f * r), Steel);
+        Visual(s, t, "Pump", Mesh.Box, new(0, -0.02f, 0.38f), Quaternion.Identity, new(0.05f * r, 0.045f * r, 0.16f), Wood);
     }
 
     /// <summary>Cannon: a black barrel on a wooden carriage with two red wheels; about 0.8 m long, its axle at the origin.</summary>
@@ -109,27 +120,30 @@ public static class WeaponLooks
         return go;
     }
 
-    /// <summary>A piece of a melee weapon; a breakable one gets a hull collider that stays off until the weapon shatters.</summary>
+    /// <summary>
+    /// A piece of a melee weapon, drawn at <paramref name="localScale"/> × <paramref name="read"/>; a breakable one gets a
+    /// hull collider of <paramref name="localScale"/>'s size that stays off until the weapon shatters.
+    /// </summary>
     private static GameObject Piece(bool breakable, Scene s, Transform parent, string name, Mesh mesh, Vector3 localPosition,
-        Quaternion localRotation, Vector3 localScale, Rgba colour)
+        Quaternion localRotation, Vector3 localScale, Rgba colour, Vector3 read)
     {
-        var go = Visual(s, parent, name, mesh, localPosition, localRotation, localScale, colour);
+        var go = Visual(s, parent, name, mesh, localPosition, localRotation, localScale * read, colour);
         if (!breakable) return go;
         go.AddComponent<MeshCollider>(c =>
         {
-            c.Vertices = UnitHull(mesh);
+            c.Vertices = UnitHull(mesh, read);
             c.Enabled = false;
         });
         return go;
     }
 
-    /// <summary>The corners of a primitive's bounding box, in its own unscaled space.</summary>
-    private static Vector3[] UnitHull(Mesh mesh)
+    /// <summary>The corners of a primitive's bounding box, in its own unscaled space, shrunk by the piece's extra drawn size.</summary>
+    private static Vector3[] UnitHull(Mesh mesh, Vector3 read)
     {
         float h = mesh == Mesh.Cylinder || mesh == Mesh.Capsule ? 1f : 0.5f;
         var v = new Vector3[8];
         for (int i = 0; i < 8; i++)
-            v[i] = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? -0.5f : 0.5f);
+            v[i] = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -h : h, (i & 4) == 0 ? -0.5f : 0.5f) / read;
         return v;
     }
 }

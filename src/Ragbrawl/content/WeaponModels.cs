@@ -20,6 +20,9 @@ public static class WeaponModels
     public const float ShatterRadius = 3f;
     public const float ShatterUpwards = 0.5f;
 
+    /// <summary>How much larger than its collider the cannon in front of a fighter is drawn.</summary>
+    public const float CannonRead = 1.3f;
+
     public static void Attach(Player fighter, WeaponMounts at)
     {
         var rightGrip = Grip(at.RightHand, at.HandPoint, at.RightGrip, "RightGrip");
@@ -136,6 +139,9 @@ public static class WeaponModels
         var muzzle = s.Create("Muzzle", go.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.26f, 0.48f);
         var look = s.Create("Body", go.Transform);
+        // Drawn larger than its collider, like the other weapons' looks; lifted so the bigger wheels stay on the floor.
+        look.Transform.LocalScale = new Vector3(CannonRead);
+        look.Transform.LocalPosition = new Vector3(0f, 0.15f * (CannonRead - 1f), 0f);
         WeaponLooks.Cannon(look, out wheels);
         WeaponLooks.MuzzleFlash(s, go.Transform, new Vector3(0f, 0.26f, 0.5f), 0.22f);
         go.AddComponent<BoxCollider>(c =>

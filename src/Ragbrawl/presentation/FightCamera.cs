@@ -21,7 +21,7 @@ public class FightCamera : CameraFollow
     public float Pitch = 55f;
 
     /// <summary>Closest distance, along the view, from the camera to the player fighters.</summary>
-    public float MinDistance = 11f;
+    public float MinDistance = 9.5f;
 
     /// <summary>Farthest distance, along the view, from the camera to the player fighters: beyond it a fighter 1.9 m tall is too small to read.</summary>
     public float MaxDistance = 23f;

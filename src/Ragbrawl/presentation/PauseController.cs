@@ -129,9 +129,22 @@ public sealed class PauseController : Behaviour
                "F11 full screen   F3 frame times   F1 shapes";
     }
 
+    /// <summary>A party's controls: each device as its player steers with it.</summary>
+    public static string PartyControlsList(GameSettings s)
+    {
+        var b = s.Bindings;
+        return "PARTY CONTROLS\n" +
+               $"Left keys: {s.PartyKeys.Describe(PartyKeySets.Left)}\n" +
+               $"Right keys: {s.PartyKeys.Describe(PartyKeySets.Right)}\n" +
+               $"Pads: left stick, strike {KeyBindings.ButtonName(b.GetButton(GameAction.Attack))}, pause {KeyBindings.ButtonName(b.GetButton(GameAction.Pause))}\n" +
+               "Mouse: drag to move, release to strike\n" +
+               $"Pause: {b.DescribeKeys(GameAction.Pause)}   F11 full screen";
+    }
+
     private void ShowControls()
     {
-        var lines = ControlsList(Engine.Settings.Bindings).Split('\n');
+        bool party = Gamemanager.ea is { IsDestroyed: false, Party: not null } gm && gm.Scene == Scene;
+        var lines = (party ? PartyControlsList(Engine.Settings) : ControlsList(Engine.Settings.Bindings)).Split('\n');
         for (int i = 0; i < ControlsLines.Count; i++) ControlsLines[i].Text = i < lines.Length ? lines[i] : "";
     }
 

@@ -39,7 +39,8 @@ public class SoundTests
         { new Vector3(0f, 0f, 5f), 1f, 0f },
         { new Vector3(5f, 0f, 0f), 1f, SpatialMix.MaxSide },
         { new Vector3(-5f, 0f, 0f), 1f, -SpatialMix.MaxSide },
-        { new Vector3(0f, 0f, 20f), 0.5f, 0f },
+        { new Vector3(0f, 0f, 20f), 1f, 0f },
+        { new Vector3(0f, 0f, 48f), 0.5f, 0f },
         { new Vector3(0f, 0f, 500f), SpatialMix.MinVolume, 0f },
         { new Vector3(0f, 0f, 0f), 1f, 0f },
     };

@@ -72,7 +72,7 @@ public class CameraFollowSceneTests
         Assert.Equal(0f, camera.Transform.EulerAngles.Y, 3);
         // Never farther than the human can be read from.
         var toHuman = world.Human.Head.Transform.Position - camera.Transform.Position;
-        Assert.InRange(Vector3.Dot(toHuman, camera.Transform.Forward), 10f, camera.GetComponent<FightCamera>()!.MaxDistance + 0.5f);
+        Assert.InRange(Vector3.Dot(toHuman, camera.Transform.Forward), 8.5f, camera.GetComponent<FightCamera>()!.MaxDistance + 0.5f);
     }
 
     [Fact]

@@ -59,6 +59,16 @@ public sealed class GameWorld
 
     public void Tap() => Parts.Hud.TapToPlay.OnClick.Invoke();
 
+    /// <summary>A world tapped to play and run until every fighter is in and the human's behaviour is on.</summary>
+    public static GameWorld Live(GameSettings? settings = null)
+    {
+        var world = new GameWorld(settings: settings);
+        world.Step();
+        world.Tap();
+        Assert.True(world.RunUntil(() => world.Manager.Players.All(p => p.GameObject.ActiveSelf) && world.Manager.Players[0].Enabled, 6));
+        return world;
+    }
+
     public bool Logged(string line) => Errors.Exists(e => e.Line == line);
 
     public double? FirstLogged(string line)

@@ -132,6 +132,9 @@ public class PartyDevicesTests
         pad.SetButton(GamepadButton.Start, true);
         w.Step();
         Assert.True(pause.IsPaused);
+        // The menu lists the party's devices, not the solo keys.
+        Assert.Equal("PARTY CONTROLS", pause.ControlsLines[0].Text);
+        Assert.Equal("Left keys: W A S D + Space", pause.ControlsLines[1].Text);
         pad.SetButton(GamepadButton.Start, false);
         w.Step();
         pad.SetButton(GamepadButton.Start, true);

@@ -12,15 +12,6 @@ public class FeedbackTests
     private static void Raise(GameWorld w, GameEventKind kind, Vector3 at, WeaponKind weapon = default) =>
         w.Engine.Scene.Raise(new GameEvent { Kind = kind, Position = at, Weapon = weapon });
 
-    private static GameWorld LiveMatch(GameSettings? settings = null)
-    {
-        var world = new GameWorld(settings: settings);
-        world.Step();
-        world.Tap();
-        Assert.True(world.RunUntil(() => world.Manager.Players.All(p => p.GameObject.ActiveSelf) && world.Manager.Players[0].Enabled, 6));
-        return world;
-    }
-
     [Fact]
     public void FightEvents_BurstWhereTheyHappen_WithoutDrawingFromTheMatchsRandomNumbers()
     {
@@ -34,9 +25,10 @@ public class FeedbackTests
         Raise(decorated, GameEventKind.Shot, at, WeaponKind.Shotgun);
 
         var fx = Effects(decorated);
-        Assert.Equal(22, fx.Sparks.ParticleCount);
+        Assert.Equal(30, fx.Sparks.ParticleCount);
         Assert.All(fx.Sparks.Particles.ToArray(), p => Assert.Equal(at, p.Position));
         Assert.True(fx.Puff.ParticleCount > 0 && fx.Bits.ParticleCount > 0 && fx.Flash.ParticleCount > 0 && fx.Smoke.ParticleCount > 0);
+        Assert.True(fx.Impact.ParticleCount > 0 && fx.Spray.ParticleCount > 0, "a blow blinks white and a tear sprays red");
         Assert.Equal(plain.Engine.Random.NextUInt(), decorated.Engine.Random.NextUInt());
 
         decorated.Run(1.2);
@@ -52,10 +44,10 @@ public class FeedbackTests
         var fx = Effects(world);
         Raise(world, GameEventKind.Shot, Vector3.Zero, WeaponKind.Shotball);
         Raise(world, GameEventKind.Hit, Vector3.Zero);
-        Assert.Equal(0, fx.Flash.ParticleCount);
+        Assert.Equal(0, fx.Flash.ParticleCount + fx.Impact.ParticleCount);
         Assert.True(fx.Smoke.ParticleCount > 0);
         Assert.Equal(fx.CalmSparkColor, fx.Sparks.StartColor);
-        Assert.Equal(10, fx.Sparks.ParticleCount);
+        Assert.Equal(12, fx.Sparks.ParticleCount);
     }
 
     [Theory]
@@ -63,7 +55,7 @@ public class FeedbackTests
     [InlineData(false)]
     public void TornOffArm_StaysInTheArena_OrVanishesAtOnce_AsTheSettingSays(bool show)
     {
-        var world = LiveMatch(new GameSettings { ShowTornOffParts = show });
+        var world = GameWorld.Live(new GameSettings { ShowTornOffParts = show });
         var template = world.Manager.RightArm.GameObject;
         int before = world.Engine.Scene.ObjectCount;
         world.Manager.Players[2].LOSS_RIGHTARM();
@@ -102,7 +94,7 @@ public class FeedbackTests
     [Fact]
     public void MediumPulse_ShakesTheView_NotTheCamera_OnlyWhileShakeIsOn()
     {
-        var world = LiveMatch();
+        var world = GameWorld.Live();
         var camera = Camera.Main(world.Engine.Scene)!;
         var pose = camera.Transform.Position;
 

@@ -58,6 +58,9 @@ public sealed class Engine
     /// <summary>Sound cues the game plays, for the window's audio.</summary>
     public AudioCues Audio { get; } = new();
 
+    /// <summary>Hit-stops the game asks of a host that draws.</summary>
+    public FrameHold Hold { get; } = new();
+
     /// <summary>Set by <see cref="RequestQuit"/> (the pause menu's Quit); the host ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 

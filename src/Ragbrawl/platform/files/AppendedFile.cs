@@ -19,9 +19,13 @@ public sealed class AppendedFile
     private readonly FileWriter writer;
     private readonly Action<IOException> failed;
     private readonly Action recovered;
-    private byte[] pending = new byte[1024];
+    // Room for a burst of a few hundred lines while the writer is busy; a longer burst grows the buffers once, and
+    // from then on an append allocates nothing.
+    private const int StartBytes = 16 * 1024;
+
+    private byte[] pending = new byte[StartBytes];
     private int pendingCount;
-    private byte[] spare = new byte[1024];
+    private byte[] spare = new byte[StartBytes];
     private int fd = -1;
     private FileStream? managed;
     private long length;
@@ -47,6 +51,7 @@ public sealed class AppendedFile
 
     public long RotateBytes { get; }
 
+    /// <summary>Each batch reaches the device, not only the system.</summary>
     public bool Durable { get; }
 
     /// <summary>Lines dropped because the disk refused them for longer than the pending buffer could hold.</summary>
@@ -71,6 +76,9 @@ public sealed class AppendedFile
         lock (gate)
         {
             if (pendingCount == 0) return true;
+            // The buffer handed back for appends is as large as the one taken, so a burst grows them once, and the
+            // growing is done here, on the writer's thread, not by the caller.
+            if (spare.Length < pending.Length) spare = new byte[pending.Length];
             (pending, spare) = (spare, pending);
             count = pendingCount;
             pendingCount = 0;

@@ -52,12 +52,6 @@ public sealed class FileWriter : IDisposable
     /// <summary>Of <see cref="FaultsInjected"/>, those whose content reached the disk on a later try.</summary>
     public int FaultsRecovered => Volatile.Read(ref faultsRecovered);
 
-    /// <summary>Jobs that failed and wait for their next try.</summary>
-    public int Failing
-    {
-        get { lock (gate) return failed.Count; }
-    }
-
     /// <summary>
     /// A file that lines are appended to through this writer, rotated to <c>.1</c> past <paramref name="rotateBytes"/>.
     /// </summary>

@@ -19,6 +19,9 @@ public static class SafeFile
 
     private const string TempMark = ".tmp";
 
+    // Targets whose stale temporary files this process has already looked for: once is enough.
+    private static readonly HashSet<string> cleaned = new(StringComparer.Ordinal);
+
     /// <summary>The file's bytes, or null when there is no file. Refuses a link, a FIFO, a device or a file over <paramref name="maxBytes"/>.</summary>
     public static byte[]? Read(string path, int maxBytes = MaxSavedBytes)
     {
@@ -52,6 +55,9 @@ public static class SafeFile
         Directory.CreateDirectory(dir);
         if (Kind(full) is { } kind && kind != "a regular file" && kind != "a link")
             throw new UnsafeFileException($"{full} is {kind}, not a regular file");
+        bool first;
+        lock (cleaned) first = cleaned.Add(full);
+        if (first) CleanStaleTemps(full);
         string temp = $"{full}{TempMark}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Random.Shared.Next():x8}";
         try
         {

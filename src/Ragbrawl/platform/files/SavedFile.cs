@@ -46,9 +46,6 @@ internal sealed class SavedFile
 
     public string Path { get; }
 
-    /// <summary>True from a failed save until one succeeds: the disk is behind the values in memory.</summary>
-    public bool LastSaveFailed => failing;
-
     /// <summary>
     /// Hands the file's bytes (without a byte-order mark) to <paramref name="parse"/>, which throws
     /// <see cref="JsonException"/> or <see cref="FormatException"/> on a damaged file. False when the file was there

@@ -239,8 +239,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = rb.body;
         if (b.MotionType == MotionType.Dynamic) rb.Velocity = b.Velocity.ToNumerics();
         TeardownJointsOf(rb);
-        // A body only switched off (a weapon put away) is parked too, to come back without a new Jitter2 body; one
-        // removed for good lets it go (below, or when it is destroyed).
+        // A body only switched off (a weapon put away) is parked, to come back without a new Jitter2 body; one
+        // removed for good lets its Jitter2 body go to the world's spares.
         bool park = !rb.IsDestroyed;
         // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
         for (int i = rb.colliders.Count - 1; i >= 0; i--)
@@ -270,27 +270,30 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// A destroyed copy's body stays in the world for the copy's next life: Jitter2 cannot take a removed body back,
-    /// and a new one is garbage (its lists and contact sets) every shot. Static and without shapes it touches nothing
-    /// and costs the step nothing.
+    /// A body switched off keeps its Jitter2 body in the world for its return: Jitter2 cannot take a removed body
+    /// back, and a new one is garbage (its lists and contact sets). Static and without shapes it touches nothing and
+    /// costs the step nothing.
     /// </summary>
     private void Park(Rigidbody rb, RigidBody b)
     {
-        b.BeginCollide -= onBeginCollide;
-        b.Tag = null;
-        b.MotionType = MotionType.Static;
+        Idle(b);
         rb.parkedBody = b;
     }
 
-    /// <summary>A body the game let go goes to the world's spares, its shapes and contacts gone with them.</summary>
+    /// <summary>A Jitter2 body the game let go for good goes to the world's spares, its shapes and contacts gone with them.</summary>
     private void Retire(RigidBody b)
     {
         var shapes = b.Shapes;
         for (int i = shapes.Count - 1; i >= 0; i--) b.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        Idle(b);
+        spareBodies.Push(b);
+    }
+
+    private void Idle(RigidBody b)
+    {
         b.BeginCollide -= onBeginCollide;
         b.Tag = null;
         b.MotionType = MotionType.Static;
-        spareBodies.Push(b);
     }
 
     /// <summary>A parked body made ready as Jitter2 makes a new one; the body's settings are applied after as for a new one.</summary>
