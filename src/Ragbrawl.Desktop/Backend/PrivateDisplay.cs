@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Ragbrawl.Desktop.Backend;
 
@@ -56,7 +55,14 @@ public sealed class PrivateDisplay
                 reason = "no display (DISPLAY is not set) and no Xvfb to start one (Debian package xvfb)";
                 return null;
             }
-            var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // The server runs under a small shell that stops it as soon as its standard input closes: when this process
+            // exits, or is killed, the pipe closes with it, so no server outlives the tests or the bench that asked for it
+            // (one left behind would also keep every descriptor it inherited, a lock file's among them).
+            var info = new ProcessStartInfo("/bin/sh")
+            {
+                RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-c", "\"$0\" \"$@\" & x=$!; read _; kill $x; wait $x", xvfb }) info.ArgumentList.Add(a);
             // -displayfd: the server picks a free display number and prints it once it takes clients.
             foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
             var process = Process.Start(info)!;
@@ -86,15 +92,11 @@ public sealed class PrivateDisplay
     private void Stop()
     {
         if (server == null || server.HasExited) return;
-        // Asked to stop, the server removes its socket in /tmp/.X11-unix; a killed one leaves it behind.
-        if (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000)) server.Kill();
+        // Its shell stops the server with SIGTERM, which removes its socket in /tmp/.X11-unix (a killed one leaves it).
+        server.StandardInput.Close();
+        if (!server.WaitForExit(5000)) server.Kill(entireProcessTree: true);
         server.WaitForExit(5000);
     }
-
-    private const int SigTerm = 15;
-
-    [DllImport("libc")]
-    private static extern int kill(int pid, int signal);
 
     private static string? FindOnPath(string file)
     {

@@ -54,6 +54,9 @@ public class DisplayLossTests
         finally
         {
             if (!game.HasExited) game.Kill();
+            // Disposing a Process leaves it running: an Xvfb left behind outlives the test run.
+            if (!server!.HasExited) server.Kill();
+            server.WaitForExit(5000);
         }
 
         string stderr;

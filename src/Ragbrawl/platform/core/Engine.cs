@@ -31,6 +31,7 @@ public sealed class Engine
         Input = services.Input ?? new InputState();
         Outside = services.Outside ?? OutboxServices.InMemory(Log);
         Haptics = services.Haptics ?? new Haptics(Log);
+        Files = services.Files ?? new FileWriter(background: false);
         handedIn = services.GameServices;
         Time = new GameTime();
         ContinueAfterFaults = services.ContinueAfterFaults;
@@ -75,6 +76,13 @@ public sealed class Engine
 
     /// <summary>Impact pulses on a gamepad, when the window backend gave it one.</summary>
     public Haptics Haptics { get; }
+
+    /// <summary>
+    /// Where the game writes its files off the frame: <see cref="FileWriter.WriteAtomically"/> replaces a file
+    /// atomically, later, on the writer's thread (never through a link, retried on a full disk). The default writes at
+    /// once on the caller's thread.
+    /// </summary>
+    public FileWriter Files { get; }
 
     /// <summary>The screen the scene is drawn on; the window backend sets it before each frame.</summary>
     public ScreenSize Screen { get; set; } = ScreenSize.Default;

@@ -18,6 +18,9 @@ public sealed class EngineServices
     /// <summary>The haptics layer; the default has no device and only logs.</summary>
     public Haptics? Haptics { get; init; }
 
+    /// <summary>The game's file writer (the program's background one); null: one that writes on the caller's thread.</summary>
+    public FileWriter? Files { get; init; }
+
     /// <summary>
     /// The game's own services that outlive a scene (its settings, say), each found by its type through
     /// <see cref="Engine.Service{T}"/>; a type not handed in here is made the first time it is asked for.
