@@ -1,8 +1,8 @@
 using Ragbrawl.Desktop.Backend;
 using Ragbrawl.Desktop.CommandLine;
 using Ragbrawl.Desktop.Hosting;
-using Ragbrawl.Content;
 using Ragbrawl.Platform;
+using Ragbrawl.Replays;
 using Ragbrawl.Session;
 
 namespace Ragbrawl.Desktop;
@@ -29,12 +29,15 @@ public static class Program
             stdout.Write(CommandLineParser.HelpText());
             return 0;
         }
+        // A replay plays against copies in memory: it opens nothing of the data directory, not even the lock.
+        if (options.Replay != null && options.Headless) return PlayReplay(options, stderr);
         // Before anything is written: a window that cannot open must not leave a started game behind.
         if (!options.Headless && hostFactory == null && WindowHost.DisplayProblem() is { } noDisplay)
         {
             stderr.WriteLine($"No display to open the window on ({noDisplay}).");
             return WindowHost.ExitNoDisplay;
         }
+        if (options.Replay != null) return PlayReplay(options, stderr);
 
         // A headless run without --data-dir keeps everything in memory, so that it replays by seed and a soak never
         // touches the player's own files.
@@ -100,13 +103,15 @@ public static class Program
         var settings = dataDir == null ? new GameSettings(null, log) : GameSettings.Open(dataDir, log, writer, writable);
         int seed = options.Seed ?? Environment.TickCount;
         var party = new PartyGame { Players = options.Players ?? 1 };
-        var session = Session(options, seed) with { Party = party };
+        // Every match is kept as a replay where there is a data directory to keep it in.
+        var recorder = writable ? new ReplayRecorder(ReplayRecorder.FolderOf(dataDir!), writer, log) : null;
+        var session = Session(options, seed) with { Party = party, Recorder = recorder };
         session.PrepareStore(store);
         log.Info($"Ragbrawl starting: seed {seed}, data directory {dataDir ?? "(none)"}{(dataDir != null && !writable ? " (read only)" : "")}.");
 
         using var outbox = writable ? Outbox.Open(dataDir!, log, writer: writer) : new Outbox(null, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
-        var engine = new Engine(scene => GameScene.Create(scene, party),
+        var engine = new Engine(MatchStart.Builder(seed, party, recorder),
             new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, GameServices = [settings], ContinueAfterFaults = true, Files = writer });
         var quit = new QuitRequest();
         int code;
@@ -150,7 +155,53 @@ public static class Program
         // The autopilot or a report turn the window into a watched unattended run.
         if (options.Autoplay || options.Report != null || options.Matches != null || options.MaxSeconds != null)
             return new WindowSessionHost(window, session, options.Report, stderr);
+        // The player's own game: a runner only to write down each match for its replay.
+        if (session.Recorder != null)
+            return new WindowSessionHost(window, session with { PlayersGame = true, Matches = int.MaxValue }, null, stderr);
         return new WindowGameHost(window, stderr);
+    }
+
+    /// <summary>
+    /// <c>--replay FILE</c>: in the window, the match to watch; with <c>--headless</c>, played back at once, saying
+    /// whether it played as recorded (exit 1 if not), and with <c>--report</c> its one-match report written. A file
+    /// that cannot be played: one line, exit code 2.
+    /// </summary>
+    private static int PlayReplay(GameOptions options, TextWriter stderr)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Read(options.Replay!);
+        }
+        catch (ReplayException e)
+        {
+            stderr.WriteLine($"Cannot play the replay {options.Replay}: {e.Message}.");
+            return CommandLineParser.UsageExitCode;
+        }
+        using var log = GameLog.Open(null, options.Verbose, stderr);
+        var playback = new ReplayPlayback(replay, log);
+        if (!options.Headless)
+        {
+            var watch = new ReplayWindowHost(new WindowOptions
+            {
+                Width = Math.Max(replay.StartScreen.Width, GameSettings.MinWidth),
+                Height = Math.Max(replay.StartScreen.Height, GameSettings.MinHeight),
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                FollowSettings = false,
+                MousePointer = false,
+            }, playback, stderr);
+            var quit = new QuitRequest();
+            using (new QuitSignals(quit)) return watch.Run(playback.Engine, quit);
+        }
+        var report = playback.PlayToEnd();
+        bool same = playback.Entry == replay.Entry;
+        var match = report.Matches.Count > 0 ? report.Matches[0] : null;
+        stderr.WriteLine(same
+            ? $"The replay played back as recorded: level {replay.Level + 1}, {match?.Outcome} after {match?.GameSeconds:F2} s of {playback.FrameCount} frames."
+            : $"The replay did not play back as recorded (level {replay.Level + 1}, {playback.FrameCount} frames): its match went otherwise in this run.");
+        int code = SessionHost.WriteReport(report, options.Report, stderr);
+        return code != 0 ? code : same ? 0 : 1;
     }
 
     /// <summary>The unattended-run flags. Without --max-seconds a match lasts until it is won or lost (or Ctrl-C).</summary>

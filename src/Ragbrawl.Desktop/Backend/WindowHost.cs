@@ -172,6 +172,28 @@ public sealed unsafe class WindowHost : IDisposable
         return pixels;
     }
 
+    /// <summary>Plays the sounds the engine's last frame raised (a frame run without <see cref="Frame(Engine, float, bool)"/>).</summary>
+    public void Sound(Engine engine) => (audio ??= GameAudio.Open(engine.Log)).Update(engine);
+
+    /// <summary>
+    /// Shows the scene as it stands, running no frame (a replay paused or played slower than the screen): the window
+    /// follows the settings, then the scene, the UI and <paramref name="overlay"/> (given the window's size) are drawn.
+    /// </summary>
+    public byte[]? Show(Engine engine, Action<int, int>? overlay, bool capture = false)
+    {
+        if (Options.FollowSettings) (display ??= new DisplaySettings(engine.Settings, Options)).Apply();
+        dev.ReadKeys();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        dev.BeginDraw();
+        Draw(engine.Scene, w, h);
+        dev.EndDraw(engine, w, h, stats);
+        overlay?.Invoke(w, h);
+        byte[]? pixels = capture ? ReadScreen(w, h) : null;
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
     /// <summary>Draws a scene without running it (the frame's drawing half).</summary>
     internal void Draw(Scene s, int w, int h)
     {

@@ -31,7 +31,8 @@ public sealed class WindowSessionHost : IGameHost
         long last = 0;
         var window = new WindowGameHost(options with
         {
-            FixedDelta = SessionRunner.FrameSeconds,
+            // The player's own game runs on the real clock; an unattended one on fixed frames, to replay like a headless run.
+            FixedDelta = settings.PlayersGame ? options.FixedDelta : SessionRunner.FrameSeconds,
             MousePointer = !settings.Autoplay,
             BeforeFrame = runner.BeforeFrame,
             AfterFrame = () =>

@@ -16,6 +16,8 @@ public static class GameFlags
         Flag.Int("--level", "L", "show level L (0, 1 or 2) first", (o, n) => o with { Level = n }, min: 0, max: 2),
         Flag.Int("--players", "N", "1 plays solo; 2 to 4 a party of that many players on one screen (with --autoplay all of them play themselves)",
             (o, n) => o with { Players = n }, min: 1, max: PartyGame.MaxPlayers),
+        Flag.Text("--replay", "FILE", "play a recorded match again from its replay file (headless: check it plays back as recorded; with --report, write its one-match report)",
+            (o, v) => o with { Replay = v }),
         Flag.OutputFile("--report", "FILE", "write the run's JSON report (outcomes, counts, timings) to FILE", (o, v) => o with { Report = v }),
         Flag.Switch("--verbose", "show every log line on the terminal, diagnostics included, and write debug lines too", o => o with { Verbose = true }),
         Flag.Switch("--faults", "soak fault mode (headless): the file layer's writes fail for stretches (no space, read-only) and the loop stalls; the report's summary counts them", o => o with { Faults = true }),

@@ -40,6 +40,9 @@ public sealed record GameOptions
     /// <summary>Where the run's JSON report goes.</summary>
     public string? Report { get; init; }
 
+    /// <summary>The replay file of <c>--replay</c>, or null.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Run this many frames, then quit; null: until the window is closed.</summary>
     public int? Frames { get; init; }
 

@@ -21,39 +21,7 @@ public sealed class SessionReport
             w.WriteStartObject();
             w.WriteNumber("seed", Seed);
             w.WriteStartArray("matches");
-            foreach (var m in Matches)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("level", m.Level);
-                w.WriteString("outcome", m.Outcome);
-                if (m.Winner != null) WriteRound(w, m);
-                w.WriteNumber("gameSeconds", Round(m.GameSeconds));
-                w.WriteNumber("tapToLiveSeconds", Round(m.TapToLiveSeconds));
-                Counts(w, "kills", MatchRecord.KillNames, m.Kills);
-                Counts(w, "pickups", MatchRecord.WeaponNames, m.Pickups);
-                w.WriteNumber("attacks", m.Attacks);
-                w.WriteNumber("shots", m.Shots);
-                w.WriteNumber("swings", m.Swings);
-                w.WriteNumber("swingHits", m.SwingHits);
-                w.WriteNumber("aiSwings", m.AiSwings);
-                w.WriteNumber("aiSwingHits", m.AiSwingHits);
-                w.WriteNumber("limbsLost", m.LimbsLost);
-                w.WriteNumber("events", m.Events);
-                w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
-                w.WriteNumber("onScreenShare", Math.Round(m.OnScreenShare, 4));
-                // Where each fall was caught, to check that none happened over the floor.
-                w.WriteStartArray("falls");
-                foreach (var at in m.Falls)
-                {
-                    w.WriteStartArray();
-                    w.WriteNumberValue(Math.Round(at.X, 2));
-                    w.WriteNumberValue(Math.Round(at.Y, 2));
-                    w.WriteNumberValue(Math.Round(at.Z, 2));
-                    w.WriteEndArray();
-                }
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
+            foreach (var m in Matches) WriteMatch(w, m);
             w.WriteEndArray();
             if (Summary is { } sum) WriteSummary(w, sum);
             w.WriteStartObject("perf");
@@ -78,6 +46,48 @@ public sealed class SessionReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>One match's entry exactly as the report writes it (a replay keeps it to compare its playback with).</summary>
+    public static string MatchJson(MatchRecord m)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) WriteMatch(w, m);
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteMatch(Utf8JsonWriter w, MatchRecord m)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("level", m.Level);
+        w.WriteString("outcome", m.Outcome);
+        if (m.Winner != null) WriteRound(w, m);
+        w.WriteNumber("gameSeconds", Round(m.GameSeconds));
+        w.WriteNumber("tapToLiveSeconds", Round(m.TapToLiveSeconds));
+        Counts(w, "kills", MatchRecord.KillNames, m.Kills);
+        Counts(w, "pickups", MatchRecord.WeaponNames, m.Pickups);
+        w.WriteNumber("attacks", m.Attacks);
+        w.WriteNumber("shots", m.Shots);
+        w.WriteNumber("swings", m.Swings);
+        w.WriteNumber("swingHits", m.SwingHits);
+        w.WriteNumber("aiSwings", m.AiSwings);
+        w.WriteNumber("aiSwingHits", m.AiSwingHits);
+        w.WriteNumber("limbsLost", m.LimbsLost);
+        w.WriteNumber("events", m.Events);
+        w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
+        w.WriteNumber("onScreenShare", Math.Round(m.OnScreenShare, 4));
+        // Where each fall was caught, to check that none happened over the floor.
+        w.WriteStartArray("falls");
+        foreach (var at in m.Falls)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(Math.Round(at.X, 2));
+            w.WriteNumberValue(Math.Round(at.Y, 2));
+            w.WriteNumberValue(Math.Round(at.Z, 2));
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     /// <summary>

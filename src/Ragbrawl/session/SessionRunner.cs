@@ -36,6 +36,7 @@ public sealed class SessionRunner
         Report = new SessionReport { Seed = settings.Seed };
         Autopilot = settings.Autoplay ? new Autopilot(engine) : null;
         monitor = new SoakMonitor(engine);
+        settings.Recorder?.Attach(this, settings.MaxSeconds);
         party = settings.Party is { IsParty: true } p ? p : null;
         if (party != null)
         {
@@ -54,6 +55,9 @@ public sealed class SessionRunner
     }
 
     public SessionReport Report { get; }
+
+    /// <summary>Raised when a match's entry is complete and goes into the report (its outcome, or the run cut short).</summary>
+    public event Action<MatchRecord>? MatchEnded;
 
     public Autopilot? Autopilot { get; }
 
@@ -100,14 +104,14 @@ public sealed class SessionRunner
         current.GameSeconds = now - sceneStart;
         current.OnScreenShare = onScreen.Share;
         if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
-        Report.Matches.Add(current);
+        AddMatch(current);
         if (Report.Matches.Count >= settings.Matches)
         {
             Done = true;
             return;
         }
         // Win and fail wait for the autopilot's Next or Retry; nobody presses them without it, nor after a timeout.
-        if (Autopilot == null || outcome == "timeout") engine.ReloadScene();
+        if ((Autopilot == null && !settings.PlayersGame) || outcome == "timeout") engine.ReloadScene();
     }
 
     /// <summary>Fixed frames of 1/60 s, as fast as the CPU allows, until the run is done or <paramref name="stop"/> says so.</summary>
@@ -192,7 +196,7 @@ public sealed class SessionRunner
                 if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
                 if (gm.Party != null) TakeRound(current, gm.Party);
             }
-            Report.Matches.Add(current);
+            AddMatch(current);
         }
         var perf = Report.Perf;
         perf.Frames = frameMs.Count;
@@ -207,7 +211,7 @@ public sealed class SessionRunner
         perf.MachineLoad = MachineLoad();
         perf.Cores = Environment.ProcessorCount;
         perf.AllocBytesPerFrame = frameMs.Count > 0 ? (double)allocatedBytes / frameMs.Count : 0;
-        if (Report.Summary != null) return;
+        if (Report.Summary != null || settings.PlayersGame) return;
         // The last heap figure comes before the fresh scenes that the reloads are compared with: those engines are
         // garbage once counted, but the game's singletons point at the newest of them until another scene loads.
         bool reloaded = monitor.Loads.Count > 1;
@@ -223,6 +227,17 @@ public sealed class SessionRunner
         perf.HeapBytesAfterLastMatch = monitor.HeapBytesAfterLast;
         perf.Gen0PerMatchFirstTenth = gen0.Count == 0 ? 0 : gen0.Take(tenth).Average();
         perf.Gen0PerMatchLastTenth = gen0.Count == 0 ? 0 : gen0.Skip(gen0.Count - tenth).Average();
+    }
+
+    /// <summary>
+    /// The entry is complete: the events sent after it (the next scene's load among them) belong to no match, so that
+    /// the entry is the same whether the run goes on or a replay of the match alone stops here.
+    /// </summary>
+    private void AddMatch(MatchRecord record)
+    {
+        eventsGoTo = null;
+        Report.Matches.Add(record);
+        MatchEnded?.Invoke(record);
     }
 
     /// <summary>The one-minute load average from /proc/loadavg; 0 where there is none (not Linux, or unreadable).</summary>

@@ -19,6 +19,15 @@ public sealed record SessionSettings
 
     public int Seed { get; init; }
 
+    /// <summary>
+    /// The player's own game in the window: a match's end leaves its panel to the player (no reload), and the runner
+    /// only writes down each match (for its replay), with no summary of the run at the end.
+    /// </summary>
+    public bool PlayersGame { get; init; }
+
+    /// <summary>Records each match into a replay file, when the run has a data directory to keep them in.</summary>
+    public Replays.ReplayRecorder? Recorder { get; init; }
+
     /// <summary>The party the scene builder plays, when it may be one; its rounds are the run's matches.</summary>
     public PartyGame? Party { get; init; }
 

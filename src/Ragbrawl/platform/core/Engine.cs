@@ -34,6 +34,8 @@ public sealed class Engine
         Files = services.Files ?? new FileWriter(background: false);
         handedIn = services.GameServices;
         Time = new GameTime();
+        if (services.StartClock is { } clock) Time.Restore(clock);
+        if (services.Screen is { } screen) Screen = screen;
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
         BuildScene();
@@ -127,8 +129,15 @@ public sealed class Engine
     /// <summary>Asks the host to close the game after this frame; the quit notification runs as for a closed window.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Runs at the start of each <see cref="Frame"/> with the delta time it was given, once the host has filled
+    /// <see cref="Input"/> and <see cref="Screen"/>: what a replay records, whoever produced the input.
+    /// </summary>
+    public Action<float>? FrameStarting { get; set; }
+
     public void Frame(float deltaSeconds)
     {
+        FrameStarting?.Invoke(deltaSeconds);
         // NaN, negative or zero: a stalled or repeated clock still runs one frame of no time.
         float real = float.IsFinite(deltaSeconds) && deltaSeconds > 0f ? deltaSeconds : 0f;
         float clamped = MathF.Min(real, MaxFrameDelta);

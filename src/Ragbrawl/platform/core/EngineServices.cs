@@ -12,6 +12,12 @@ public sealed class EngineServices
     /// <summary>The outside services' layers and their outbox; built on <see cref="Log"/> so their lines share it.</summary>
     public OutboxServices? Outside { get; init; }
 
+    /// <summary>The clocks' values to start from (a replayed match); null starts them at zero.</summary>
+    public ClockState? StartClock { get; init; }
+
+    /// <summary>The screen size the first scene is built for (a replayed match's); null for the default.</summary>
+    public ScreenSize? Screen { get; init; }
+
     /// <summary>Sets <see cref="Engine.ContinueAfterFaults"/>; off by default so that tests see every fault.</summary>
     public bool ContinueAfterFaults { get; init; }
 

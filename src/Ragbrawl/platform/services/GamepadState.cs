@@ -27,5 +27,28 @@ public sealed class GamepadState
         held[i] = down;
     }
 
+    internal PadSnapshot Capture() => new(Connected, LeftStick, RightStick, LeftTrigger, RightTrigger, Bits(held), Bits(pressedThisFrame));
+
+    internal void Restore(PadSnapshot s)
+    {
+        Connected = s.Connected;
+        LeftStick = s.LeftStick;
+        RightStick = s.RightStick;
+        LeftTrigger = s.LeftTrigger;
+        RightTrigger = s.RightTrigger;
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            held[i] = (s.Held & (1 << i)) != 0;
+            pressedThisFrame[i] = (s.Pressed & (1 << i)) != 0;
+        }
+    }
+
+    private static int Bits(bool[] flags)
+    {
+        int m = 0;
+        for (int i = 0; i < flags.Length; i++) if (flags[i]) m |= 1 << i;
+        return m;
+    }
+
     internal void EndFrame() => Array.Clear(pressedThisFrame);
 }

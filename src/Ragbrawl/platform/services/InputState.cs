@@ -113,6 +113,60 @@ public sealed class InputState
         PointerPresent = false;
     }
 
+    /// <summary>Copies the whole state, this frame's edges included, into <paramref name="into"/>; allocates nothing.</summary>
+    public void Capture(InputSnapshot into)
+    {
+        into.KeysDown = Mask(down);
+        into.KeysPressed = Mask(pressedThisFrame);
+        into.KeysReleased = Mask(releasedThisFrame);
+        into.Pointer = pointerPosition;
+        into.LastFramePointer = lastFramePointer;
+        into.PointerId = PointerId;
+        into.PointerFlags = (int)((PointerPresent ? PointerFlag.Present : 0) | (PointerHeld ? PointerFlag.Held : 0) |
+            (PointerDown ? PointerFlag.Down : 0) | (PointerUp ? PointerFlag.Up : 0) |
+            (hasLastFramePointer ? PointerFlag.HasLastFrame : 0) | (Focused ? PointerFlag.Focused : 0));
+        for (int i = 0; i < pads.Length; i++) into.Pads[i] = pads[i].Capture();
+    }
+
+    /// <summary>
+    /// Sets the whole state to <paramref name="from"/> (a replay's frame). The last frame's pointer, which the engine
+    /// keeps itself at the end of each frame, is taken only when <paramref name="withLastFrame"/> (a match's start).
+    /// </summary>
+    public void Restore(InputSnapshot from, bool withLastFrame)
+    {
+        Unmask(from.KeysDown, down);
+        Unmask(from.KeysPressed, pressedThisFrame);
+        Unmask(from.KeysReleased, releasedThisFrame);
+        pointerPosition = from.Pointer;
+        PointerId = from.PointerId;
+        var f = (PointerFlag)from.PointerFlags;
+        PointerPresent = (f & PointerFlag.Present) != 0;
+        PointerHeld = (f & PointerFlag.Held) != 0;
+        PointerDown = (f & PointerFlag.Down) != 0;
+        PointerUp = (f & PointerFlag.Up) != 0;
+        Focused = (f & PointerFlag.Focused) != 0;
+        if (withLastFrame)
+        {
+            lastFramePointer = from.LastFramePointer;
+            hasLastFramePointer = (f & PointerFlag.HasLastFrame) != 0;
+        }
+        for (int i = 0; i < pads.Length; i++) pads[i].Restore(from.Pads[i]);
+    }
+
+    private static ulong Mask(HashSet<Key> keys)
+    {
+        ulong m = 0;
+        foreach (var k in keys) m |= 1UL << (int)k;
+        return m;
+    }
+
+    private static void Unmask(ulong mask, HashSet<Key> keys)
+    {
+        keys.Clear();
+        for (int k = 0; mask != 0; k++, mask >>= 1)
+            if ((mask & 1) != 0) keys.Add((Key)k);
+    }
+
     internal void EndFrame()
     {
         pressedThisFrame.Clear();

@@ -51,6 +51,22 @@ public sealed class GameTime
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>Everything the clocks hold, so that a recorded match can start again from the very same clock values.</summary>
+    public ClockState Save() => new(GameSeconds, RealSeconds, FrameCount, FrameIndex, timeScale, frameDelta, UnscaledDeltaTime, RealDeltaTime);
+
+    /// <summary>Puts the clocks back to a saved state (an engine that replays a match from its start).</summary>
+    public void Restore(ClockState s)
+    {
+        GameSeconds = s.GameSeconds;
+        RealSeconds = s.RealSeconds;
+        FrameCount = s.FrameCount;
+        FrameIndex = s.FrameIndex;
+        TimeScale = s.TimeScale;
+        frameDelta = s.FrameDelta;
+        UnscaledDeltaTime = s.UnscaledDelta;
+        RealDeltaTime = s.RealDelta;
+    }
+
     internal void BeginFrame(float clampedDelta, float realDelta)
     {
         FrameIndex++;

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Ragbrawl.Desktop.Hosting;
+using Ragbrawl.Platform;
+using Ragbrawl.Replays;
+using PCamera = Ragbrawl.Platform.Camera;
+
+namespace Ragbrawl.Desktop.Backend;
+
+/// <summary>
+/// Watching a replay in the window: the recorded frames play with their own delta times, as many of them per drawn
+/// frame as the speed asks (0.25x to 2x), paused or stepped one at a time; a free camera orbits the fight beside the
+/// game's own. The window's keys and mouse drive only the watching: the game gets the recorded input.
+/// </summary>
+public sealed class ReplayWindowHost : IGameHost
+{
+    public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f];
+
+    /// <summary>The keys, as the overlay and the README give them.</summary>
+    public const string KeysLine = "Space pause  . step  1-4 speed  C free camera (drag to orbit, wheel to zoom)  Esc quit";
+
+    private readonly WindowOptions options;
+    private readonly ReplayPlayback playback;
+    private readonly TextWriter stderr;
+    private int speed = 2;
+    private bool paused;
+    private bool freeCamera = Environment.GetEnvironmentVariable("RAGBRAWL_REPLAY_FREE_CAMERA") == "1";
+    private float yaw, pitch = 35f, distance = 16f;
+    private Vector3 focus;
+
+    public ReplayWindowHost(WindowOptions options, ReplayPlayback playback, TextWriter stderr)
+    {
+        this.options = options;
+        this.playback = playback;
+        this.stderr = stderr;
+    }
+
+    public int Run(Engine engine, QuitRequest quit)
+    {
+        using var host = WindowHost.TryOpen(options, out var reason);
+        if (host == null)
+        {
+            stderr.WriteLine($"No display to open the window on ({reason}).");
+            return WindowHost.ExitNoDisplay;
+        }
+        var clock = Stopwatch.StartNew();
+        double previous = 0, budget = 0;
+        long frames = 0;
+        while (!quit.IsRequested)
+        {
+            if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            double now = clock.Elapsed.TotalSeconds;
+            double real = Math.Min(now - previous, 0.25);
+            previous = now;
+            ReadKeys();
+            if (paused)
+            {
+                budget = 0;
+                if (Raylib.IsKeyPressed(KeyboardKey.Period) || Raylib.IsKeyPressed(KeyboardKey.Right)) StepOne(host);
+            }
+            else
+            {
+                // The speed decides how many recorded frames a drawn frame shows; each keeps its own recorded delta time.
+                budget += real * Speeds[speed];
+                for (int n = 0; budget > 0 && n < 8 && !playback.Done; n++) budget -= StepOne(host);
+                if (playback.Done) paused = true;
+            }
+            bool last = options.Frames is { } limit && frames + 1 >= limit;
+            var pixels = Show(host, engine, last && options.ScreenshotPath != null);
+            frames++;
+            if (pixels != null) WindowHost.SavePng(pixels, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotPath!);
+            if (last) break;
+        }
+        return WindowHost.ExitOk;
+    }
+
+    private double StepOne(WindowHost host)
+    {
+        if (!playback.Step()) return 1;
+        host.Sound(playback.Engine);
+        return Math.Max(playback.Engine.Time.RealDeltaTime, 1e-3);
+    }
+
+    private void ReadKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused && !playback.Done || !paused && playback.Done;
+        for (int i = 0; i < Speeds.Length; i++)
+            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) speed = i;
+        if (Raylib.IsKeyPressed(KeyboardKey.C)) freeCamera = !freeCamera;
+        if (!freeCamera) return;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            var d = Raylib.GetMouseDelta();
+            yaw += d.X * 0.3f;
+            pitch = Math.Clamp(pitch + d.Y * 0.3f, 5f, 85f);
+        }
+        distance = Math.Clamp(distance * MathF.Pow(0.9f, Raylib.GetMouseWheelMove()), 3f, 60f);
+    }
+
+    /// <summary>Draws the frame; the free camera moves the game's camera only while it draws, so play never sees it.</summary>
+    private byte[]? Show(WindowHost host, Engine engine, bool capture)
+    {
+        var camera = PCamera.Main(engine.Scene);
+        if (!freeCamera || camera == null) return host.Show(engine, Overlay, capture);
+        var t = camera.Transform;
+        var (position, rotation) = (t.Position, t.Rotation);
+        focus = Vector3.Lerp(focus, FightCentre(engine) ?? position + t.Forward * 12f, 0.1f);
+        var look = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
+        t.SetPositionAndRotation(focus - Vector3.Transform(Vector3.UnitZ, look) * distance, look);
+        var pixels = host.Show(engine, Overlay, capture);
+        t.SetPositionAndRotation(position, rotation);
+        return pixels;
+    }
+
+    /// <summary>The middle of the living fighters, or null when there is no match to look at.</summary>
+    private static Vector3? FightCentre(Engine engine)
+    {
+        if (Gamemanager.ea is not { } gm || gm.Scene != engine.Scene) return null;
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var p in gm.Players)
+        {
+            if (p == null || !p.Life) continue;
+            sum += p.Transform.ChildCount > 0 ? p.Transform.GetChild(0).Position : p.Transform.Position;
+            n++;
+        }
+        return n > 0 ? sum / n : null;
+    }
+
+    private void Overlay(int w, int h)
+    {
+        double seconds = playback.Seconds;
+        double total = playback.Replay.FrameCount > 0 ? Recorded() : 0;
+        string state = playback.Done ? "END" : paused ? "PAUSED" : $"{Speeds[speed]:0.##}x";
+        string line = $"REPLAY  {Clock(seconds)} / {Clock(total)}  {state}{(freeCamera ? "  FREE CAMERA" : "")}";
+        // At the bottom, clear of the game's own HUD at the top.
+        Raylib.DrawRectangle(0, h - 58, w, 58, new Color(0, 0, 0, 150));
+        Raylib.DrawText(line, 16, h - 52, 24, Color.White);
+        Raylib.DrawText(KeysLine, 16, h - 24, 16, Color.LightGray);
+    }
+
+    private double? recordedSeconds;
+
+    /// <summary>The recorded match's length in game seconds, from its entry.</summary>
+    private double Recorded()
+    {
+        if (recordedSeconds is { } s) return s;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(playback.Replay.Entry);
+            recordedSeconds = doc.RootElement.GetProperty("gameSeconds").GetDouble();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            recordedSeconds = 0;
+        }
+        return recordedSeconds.Value;
+    }
+
+    private static string Clock(double seconds) => $"{(int)(seconds / 60)}:{seconds % 60:00.0}";
+}
