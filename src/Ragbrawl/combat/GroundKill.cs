@@ -12,7 +12,7 @@ public class GroundKill : Behaviour
         if (layer != 3 && layer != 8 && layer != 11 && layer != 14 && layer != 15) return;
         var fighter = Player.FighterRoot(other.Transform).GetComponent<Player>();
         if (fighter == null) return;
-        if (!fighter.IsKill) Scene.Raise(GameEvent.Kill(null, fighter, KillCause.Fall));
+        if (!fighter.IsKill) Scene.Raise(GameEvent.Kill(null, fighter, KillCause.Fall) with { Position = fighter.myRb.Transform.Position });
         fighter.MyKill();
         fighter.myRb.IsKinematic = true;
         if (!fighter.IsAi)

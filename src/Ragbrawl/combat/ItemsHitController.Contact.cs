@@ -2,7 +2,32 @@ using Ragbrawl.Platform;
 
 public partial class ItemsHitController
 {
-    protected override void OnCollisionEnter(Collision collision) => Resolve(collision.Transform);
+    private bool swingOpen;
+    private bool swingLanded;
+
+    /// <summary>A bat or chair attack with this weapon has started: its first touch of a living enemy lands it.</summary>
+    public void OpenSwing()
+    {
+        swingOpen = true;
+        swingLanded = false;
+    }
+
+    /// <summary>The attack is over (its finishing check): later touches are no part of its swing.</summary>
+    public void CloseSwing() => swingOpen = false;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (swingOpen && !swingLanded) LandSwing(collision);
+        Resolve(collision.Transform);
+    }
+
+    /// <summary>A swing lands on the solid body of a living fighter other than its owner, whether or not the weapon is spent.</summary>
+    private void LandSwing(Collision collision)
+    {
+        if (Ply == null || Player.BodyPartOf(collision.Collider) is not { Life: true } struck || struck == Ply) return;
+        swingLanded = true;
+        Scene.Raise(GameEvent.SwingLanded(Ply, struck, Kind, collision.Transform));
+    }
 
     /// <summary>
     /// The weapon's contact with a struck body whose transform is <paramref name="struck"/> (the struck rigid body's,

@@ -99,27 +99,44 @@ public static class Arena
         disc.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
-    /// <summary>Top of the kill volume: just under the floor's top, so a fighter is out as soon as it drops past an edge.</summary>
-    public const float KillVolumeTop = -0.35f;
+    /// <summary>
+    /// Top of the kill volume: a couple of metres under the floor's top, so a fighter that leaves the arena is seen to
+    /// drop past the edge, and an AI fighter's body freezes (as it does when it falls) out of the arena's plane.
+    /// </summary>
+    public const float KillVolumeTop = -2.5f;
+
+    public const float KillVolumeDepth = 6f;
+
+    /// <summary>How far out from the floor's edge the kill volume reaches.</summary>
+    public const float KillVolumeReach = 60f;
 
     /// <summary>
-    /// A wide trigger whose top lies just under the floor: anything that leaves the arena drops into it at once. An AI
-    /// fighter's walk rewrites its hips' velocity every step, so off an edge it sinks slowly rather than falls; with
-    /// the volume far below, it hung against the floor's side for the rest of the match (a stalemate), or its limbs
-    /// wedged in the side until the ragdoll blew up.
+    /// A trigger frame round the floor's footprint, from <see cref="KillVolumeTop"/> down: only a body that has left
+    /// the floor can enter it. A slab under the whole floor, its top 0.35 m under the floor's top, killed as a fall a
+    /// body driven into the floor in mid-arena, and froze it there half sunk.
     /// </summary>
     public static GameObject BuildKillVolume(Scene scene)
     {
-        var kill = scene.Create("KillVolume", null, new Vector3(0f, KillVolumeTop - 3f, 0f));
-        kill.AddComponent<BoxCollider>(b =>
-        {
-            b.IsTrigger = true;
-            b.Size = new Vector3(120f, 6f, 120f);
-            b.TriggerLayers = LayerMask.Of(GameScene.FighterLayers);
-        });
+        var kill = scene.Create("KillVolume", null, new Vector3(0f, KillVolumeTop - KillVolumeDepth / 2f, 0f));
+        float half = Size / 2f, reach = KillVolumeReach, across = Size + 2f * reach;
+        // Two long sides along X beyond ±Z, two short ones along Z beyond ±X between them: together, everything
+        // outside the footprint.
+        Side(kill, new Vector3(0f, 0f, half + reach / 2f), new Vector3(across, KillVolumeDepth, reach));
+        Side(kill, new Vector3(0f, 0f, -half - reach / 2f), new Vector3(across, KillVolumeDepth, reach));
+        Side(kill, new Vector3(half + reach / 2f, 0f, 0f), new Vector3(reach, KillVolumeDepth, Size));
+        Side(kill, new Vector3(-half - reach / 2f, 0f, 0f), new Vector3(reach, KillVolumeDepth, Size));
         kill.AddComponent<GroundKill>();
         return kill;
     }
+
+    private static void Side(GameObject kill, Vector3 center, Vector3 size) =>
+        kill.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Center = center;
+            b.Size = size;
+            b.TriggerLayers = LayerMask.Of(GameScene.FighterLayers);
+        });
 
     /// <summary>Height of the unseen ground far below the arena.</summary>
     public const float CatchBasinTop = -40f;

@@ -207,7 +207,10 @@ public static class FighterBuilder
     /// <summary>An arm hanging at the chest's side: the upper arm on the shoulder joint, the forearm on the arm joint, then the hand.</summary>
     private static ArmParts Arm(Scene scene, Transform chest, Rigidbody chestRb, string side, float sign, Rgba shirt)
     {
+        string tag = sign > 0 ? "RIGHTARM" : "LEFTARM";
         var upper = scene.Create(side + "UpperArm", chest, new Vector3(sign * ShoulderOut, ShoulderHeight, 0f));
+        // The whole arm carries the arm's tag: a blow on the upper arm tears the arm off as one on the forearm does.
+        upper.Tag = tag;
         var upperRb = Body(upper, UpperArmMass);
         upper.AddComponent<CapsuleCollider>(c =>
         {
@@ -223,7 +226,7 @@ public static class FighterBuilder
         var band = Visuals.Piece(scene, side + "_Kolband", upper.Transform, new Vector3(0f, -0.08f, 0f), Shapes.Capsule(ArmRadius + 0.022f, 0.05f), Rgba.White);
 
         var fore = scene.Create(side + "Forearm", upper.Transform, new Vector3(0f, -UpperArmLength, 0f));
-        fore.Tag = sign > 0 ? "RIGHTARM" : "LEFTARM";
+        fore.Tag = tag;
         var foreRb = Body(fore, ForearmMass);
         fore.AddComponent<CapsuleCollider>(c =>
         {

@@ -103,13 +103,8 @@ public static class WeaponModels
             c.Size = new Vector3(0.38f, 0.7f, 0.38f);
             c.Center = new Vector3(0f, -0.35f, 0.19f);
         });
-        // The chair rides in the hand; the relaxed pose makes it kinematic anyway.
-        go.AddComponent<Rigidbody>(b =>
-        {
-            b.Mass = 3f;
-            b.IsKinematic = true;
-            b.UseGravity = false;
-        });
+        // No body of its own: the chair's box is part of the forearm's. As a kinematic body of its own it moved
+        // with infinite mass, and a swing drove a body standing under it 0.36 m into the floor at 6 m/s.
         var record = Record(go, owner, w => w.CHAIR = true);
         go.SetActive(false);
         return record;

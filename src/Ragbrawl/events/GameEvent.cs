@@ -44,6 +44,9 @@ public readonly struct GameEvent
     public static GameEvent SwingStarted(Player fighter, WeaponKind weapon, Vector3 at) =>
         new() { Kind = GameEventKind.SwingStarted, Fighter = fighter, Weapon = weapon, Position = at };
 
+    public static GameEvent SwingLanded(Player owner, Player struck, WeaponKind weapon, Transform part) =>
+        new() { Kind = GameEventKind.SwingLanded, Fighter = owner, Other = struck, Weapon = weapon, Position = part.Position, Part = part };
+
     public static GameEvent Hit(Player owner, Player? struck, WeaponKind weapon, Transform part) =>
         new() { Kind = GameEventKind.Hit, Fighter = owner, Other = struck, Weapon = weapon, Position = part.Position, Part = part };
 

@@ -5,6 +5,8 @@ public enum GameEventKind
     AttackStarted,
     /// <summary>A bat or chair swing starts moving: Fighter, Weapon, Position.</summary>
     SwingStarted,
+    /// <summary>A bat or chair swing's weapon touched a living enemy's body before the swing ended (once a swing, spent weapon or not): Fighter (the weapon's owner), Other, Weapon, Part.</summary>
+    SwingLanded,
     /// <summary>A weapon's first contact with another fighter's body: Fighter (the weapon's owner), Other (the struck fighter, null if none), Weapon, Position, Part (the struck part).</summary>
     Hit,
     /// <summary>A shotgun shot or a cannon ball leaves the muzzle: Fighter, Weapon, Position.</summary>
@@ -15,7 +17,7 @@ public enum GameEventKind
     PartThrown,
     /// <summary>A fighter lost limbs: Fighter, Count (1 for a torn limb, 4 for the whole body's burst).</summary>
     LimbsLost,
-    /// <summary>A living fighter was ended: Fighter (the killer, null for a fall), Other (the one ended), Cause, Weapon (for weapon causes).</summary>
+    /// <summary>A living fighter was ended: Fighter (the killer, null for a fall), Other (the one ended), Cause, Weapon (for weapon causes), Position (for a fall: the hips as it was caught).</summary>
     Kill,
     /// <summary>The countdown shows a number: Count (3, 2, 1, and 0 for "go").</summary>
     Countdown,

@@ -6,33 +6,37 @@ public partial class HitTrigger
     public const float DeafBeforeColliderOff = 0.8f;
     public const float ColliderOffSeconds = 1f;
 
-    /// <summary>The collider is an enemy's body part: a fighter layer other than the owner's, under a fighter's root.</summary>
-    private bool IsEnemy(Collider other)
+    /// <summary>
+    /// The living enemy whose body the collider is a solid part of, or null. A fighter's own sensors, zones and held
+    /// weapons share its layer: counted as its body, the 4 m sensor sphere around every fighter started nearly all
+    /// AI swings, at fighters 3.5 m away, and a corpse kept drawing the human fighter's finishing blows.
+    /// </summary>
+    private Player? EnemyOf(Collider other)
     {
-        int layer = other.GameObject.Layer;
-        if (!SelectEnemy.IsFighterLayer(layer)) return false;
-        if (layer == Player.FighterRoot(player.Transform).GameObject.Layer) return false;
-        return Player.FighterRoot(other.Transform).GetComponent<Player>() != null;
+        var enemy = Player.BodyPartOf(other);
+        if (enemy == null || !enemy.Life) return null;
+        if (other.GameObject.Layer == Player.FighterRoot(player.Transform).GameObject.Layer) return null;
+        return enemy;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsEnemy(other)) return;
+        if (EnemyOf(other) is not { } enemy) return;
         if (!player.IsAi)
         {
-            var root = Player.FighterRoot(other.Transform).GameObject;
-            if (hit1) Track(root, player.HitArea1);
-            if (hit2) Track(root, player.HitArea2);
+            if (hit1) Track(enemy.GameObject, player.HitArea1);
+            if (hit2) Track(enemy.GameObject, player.HitArea2);
             return;
         }
         // An AI fighter swings the moment an enemy steps in; only a fresh entry after re-arming starts another.
         if (hit1 && once) StartAttack();
-        if (hit2 && once) StartAttack();
+        // The ranged zone is for guns: a melee weapon swung from it hits nothing 7 m ahead.
+        if (hit2 && once && player.HoldsGun) StartAttack();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (player.IsAi || !IsEnemy(other)) return;
+        if (player.IsAi || EnemyOf(other) == null) return;
         // Any enemy part leaving clears the zone, even with another enemy still inside.
         if (hit1) Clear(player.HitArea1);
         if (hit2) Clear(player.HitArea2);
@@ -72,16 +76,15 @@ public partial class HitTrigger
 
     private void Follow(Transform marker)
     {
-        if (Temp != null)
+        var enemy = Temp?.GetComponent<Player>();
+        // An enemy that dies in reach is dropped: a corpse is nobody to finish.
+        if (enemy is { Life: false })
         {
-            player.HitEnemy = Temp.GetComponent<Player>();
-            Paint(marker, player.Green);
+            Temp = null;
+            enemy = null;
         }
-        else
-        {
-            player.HitEnemy = null;
-            Paint(marker, player.Red);
-        }
+        player.HitEnemy = enemy;
+        Paint(marker, Temp != null ? player.Green : player.Red);
     }
 
     private static void Paint(Transform marker, Rgba colour)

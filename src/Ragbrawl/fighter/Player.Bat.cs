@@ -24,7 +24,7 @@ public partial class Player
     public IEnumerator<Wait> gericek_RIGHT()
     {
         HitCollider1.SetActive(false);
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
             Towards(p.RightShoulder, Q(-1.1f, 0f, -0.52f, 1f), 35f, step);
@@ -38,7 +38,7 @@ public partial class Player
     public IEnumerator<Wait> BASEBALLBAT_gericek_LEFT()
     {
         HitCollider1.SetActive(false);
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.1f, dt, this, static (p, step) => Towards(p.LeftShoulder, Q(0.22f, 0f, 0.65f, 1f), 35f, step));
         yield return Wait.NextFrame;
         StartSequence(BASEBALLBAT_ATTACK_LEFTT());
@@ -48,7 +48,7 @@ public partial class Player
     {
         yield return Wait.ForSeconds(0.1f);
         Scene.Raise(GameEvent.SwingStarted(this, WeaponKind.Bat, myRb.Transform.Position));
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.3f, dt, this, static (p, step) =>
         {
             JointPose.Apply(p.Pecho, null, 1500f, null);
@@ -66,7 +66,7 @@ public partial class Player
     {
         yield return Wait.ForSeconds(0.1f);
         Scene.Raise(GameEvent.SwingStarted(this, WeaponKind.Bat, myRb.Transform.Position));
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.2f, dt, this, static (p, step) =>
         {
             JointPose.Apply(p.Pecho, null, 1500f, null);

@@ -26,7 +26,7 @@ public partial class Player
     public IEnumerator<Wait> CHAIR_RIGHT_gericek()
     {
         HitCollider1.SetActive(false);
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.2f, dt, this, static (p, step) =>
         {
             Towards(p.RightShoulder, Q(-0.2f, 1f, -1.5f, 1f), 40f, step);
@@ -39,7 +39,7 @@ public partial class Player
     public IEnumerator<Wait> CHAIR_LEFT_gericek()
     {
         HitCollider1.SetActive(false);
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
             Towards(p.LeftShoulder, Q(0.7f, 0f, 0.9f, 1f), 40f, step);
@@ -57,7 +57,7 @@ public partial class Player
         JointPose.Apply(Pecho, null, 1000f, Q(0f, 0f, 0f, 1f));
         JointPose.Apply(RightShoulder, 1000f, 1000f, Q(0.2f, 1f, -1.5f, 1f));
         JointPose.Apply(RightArm, null, Limited, Limited, 1000f, 1000f, Q(0.37f, 0.75f, -0.54f, 1f));
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
             Towards(p.RightShoulder, Q(0.61f, 0.25f, -0.72f, 0.48f), 45f, step);
@@ -74,7 +74,7 @@ public partial class Player
         JointPose.Apply(Pecho, null, 1500f, Q(0f, 0f, 0f, 1f));
         JointPose.Apply(LeftShoulder, 1500f, 1500f, Q(0.03f, 0f, 0.9f, 1f));
         JointPose.Apply(LeftArm, null, Limited, Limited, 1000f, 1000f, Q(-0.81f, 0.88f, 0.27f, 1f));
-        float dt = Time.DeltaTime;
+        float dt = Time.FrameDeltaTime;
         FrameTimeLoop.Run(0.1f, dt, this, static (p, step) =>
         {
             Towards(p.LeftShoulder, Q(-0.79f, 0f, 0.6f, 0.67f), 35f, step);
@@ -156,7 +156,9 @@ public partial class Player
 
     private void RelaxBothArms(ItemsHitController chair)
     {
-        chair.GetComponent<Rigidbody>()!.IsKinematic = true;
+        // A chair that rides as part of the forearm's body has no body of its own to stop.
+        var body = chair.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
         // The hinges go for good; no later pose puts them back.
         var rightHinge = RightArm.GetComponent<HingeJoint>();
         if (rightHinge != null) RightArm.GameObject.RemoveComponent(rightHinge);

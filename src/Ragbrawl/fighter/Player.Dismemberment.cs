@@ -88,6 +88,10 @@ public partial class Player
             var hipsCapsule = myRb.GetComponent<CapsuleCollider>();
             if (hipsCapsule != null) hipsCapsule.Enabled = false;
             myRb.Constraints = RigidbodyConstraints.None;
+            // An attack under way would pose the corpse on: its wind-up, its swing and its return pose stiffen the
+            // springs again (a fighter killed 0.15 s into a chair swing stood up on 450 to 550 a moment later).
+            StopAllSequences();
+            CancelInvoke();
             GoLimp();
 
             if (!IsAi)
@@ -106,7 +110,7 @@ public partial class Player
             Enabled = false;
 
             // The head lolls to its own left as the body goes.
-            Head.AddForce(Head.Transform.Right * (-5500f * Time.DeltaTime), ForceMode.Force);
+            Head.AddForce(Head.Transform.Right * (-5500f * MathF.Min(Time.DeltaTime, MaxPushDeltaTime)), ForceMode.Force);
 
             HitCollider1.SetActive(false);
             HitCollider2.SetActive(false);
@@ -191,9 +195,29 @@ public partial class Player
         }
         bat.GameObject.SetActive(false);
         gun.GameObject.SetActive(false);
+        // The hand is gone, and so is what it held: a flag left set swung or fired the hidden weapon with the
+        // missing arm, and a shotgun's re-pose after the next shot showed it at the empty shoulder.
+        if (right)
+        {
+            Is_BASEBALL_RIGHT = false;
+            Is_CHAIR_RIGHT = false;
+            Is_SHOTGUN_RIGHT = false;
+        }
+        else
+        {
+            Is_BASEBALL_LEFT = false;
+            Is_CHAIR_LEFT = false;
+            Is_SHOTGUN_LEFT = false;
+        }
 
-        TearOff((right ? RightArm : LeftArm).GameObject, right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm,
-            right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm, (right ? RightShoulder : LeftShoulder).Transform);
+        var shoulder = right ? RightShoulder : LeftShoulder;
+        var arm = right ? RightArm : LeftArm;
+        // The whole arm leaves: its colliders too, or the missing arm still bumps bodies and takes blows.
+        shoulder.GameObject.Tag = "Untagged";
+        DropColliders(shoulder.GameObject);
+        DropColliders(arm.GameObject);
+        TearOff(arm.GameObject, right ? SkinnedRIGHT_Arm : SkinnedLEFT_Arm,
+            right ? Gamemanager.ea.RightArm : Gamemanager.ea.LeftArm, shoulder.Transform);
         HideAll(right ? RightArmSkinned : LeftArmSkinned);
         Scene.Raise(GameEvent.LimbsLost(this, 1));
     }
@@ -201,9 +225,12 @@ public partial class Player
     private void LoseLeg(bool right)
     {
         if (!IsLoss) return;
-        // The record has no leg joints: the leg takes the shoulder of its side for the tag and the placement.
+        // The record has no leg joints: the clone leaves from the shoulder of its side. The tag that goes is the
+        // leg's own (the body its skinned piece hangs from): the upper arm is tagged as part of its arm, and
+        // untagging it here left that arm untearable.
         var shoulder = right ? RightShoulder : LeftShoulder;
-        TearOff(shoulder.GameObject, right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg,
+        var skinned = right ? SkinnedRIGHT_Leg : SkinnedLEFT_Leg;
+        TearOff(skinned.Transform.Parent!.GameObject, skinned,
             right ? Gamemanager.ea.RightLeg : Gamemanager.ea.LeftLeg, shoulder.Transform);
         Scene.Raise(GameEvent.LimbsLost(this, 1));
     }
@@ -239,6 +266,11 @@ public partial class Player
         body.IsKinematic = false;
         body.AddExplosionForce(strength, clone.Transform.Position, 100f, 0.4f, ForceMode.Force);
         return clone;
+    }
+
+    private static void DropColliders(GameObject part)
+    {
+        foreach (var c in part.GetComponents<Collider>()) c.Enabled = false;
     }
 
     private static SkinnedMeshRenderer ChildSkin(GameObject clone) =>

@@ -25,11 +25,14 @@ public partial class Player
 
     /// <summary>
     /// The flying copy of a melee weapon: at the held model's pose, with no parent, its pieces freed as bodies and
-    /// blown apart from where the held model's pieces are.
+    /// blown apart from the middle of the held weapon (its own collider's centre). From each held piece's own
+    /// position, as the weapon's record first had it, every piece was thrown straight up at the same speed, and the
+    /// pieces rose in formation.
     /// </summary>
     private GameObject Shatter(ItemsHitController weapon)
     {
         var held = weapon.Transform;
+        var centre = held.TransformPoint(weapon.GetComponent<Collider>()?.Center ?? Vector3.Zero);
         var copy = Scene.Clone(weapon.GameObject, held.Position, held.Rotation);
         copy.Transform.LocalScale = new Vector3(weapon.ParentScale);
         copy.Layer = ShatteredLayer;
@@ -43,10 +46,12 @@ public partial class Player
         for (int i = 0; i < copy.Transform.ChildCount; i++)
         {
             var piece = copy.Transform.GetChild(i).GameObject;
+            // On the copy's layer too: on the fighter's layer a piece took (and spent) other fighters' weapons.
+            piece.Layer = ShatteredLayer;
             piece.GetComponent<MeshCollider>()!.Enabled = true;
             var body = piece.AddComponent<Rigidbody>();
             body.Mass = ShatterPieceMass;
-            body.AddExplosionForce(weapon.Power, held.GetChild(i).Position, weapon.Radius, weapon.Upwards, ForceMode.Force);
+            body.AddExplosionForce(weapon.Power, centre, weapon.Radius, weapon.Upwards, ForceMode.Force);
         }
         copy.AddComponent<DeleteObj>(d => d.timer = ShatteredLifetime);
         return copy;
@@ -59,7 +64,11 @@ public partial class Player
     /// </summary>
     private Player? BeginFinishingBlow(ItemsHitController weapon, float rearmDelay)
     {
-        if (IsAi || HitEnemy == null || !IsHitActive)
+        // The attack ends here: a touch after it is no part of its swing.
+        weapon.CloseSwing();
+        // A fighter killed by someone else in the zone this frame is no enemy any more: the weapon stays whole.
+        // A weapon no longer in the hand (its arm torn off during the swing) finishes nobody either.
+        if (IsAi || HitEnemy is not { Life: true } || !IsHitActive || !weapon.GameObject.ActiveSelf)
         {
             Invoke(nameof(Hit1ColliderActive), rearmDelay);
             return null;
@@ -103,7 +112,7 @@ public partial class Player
     /// <summary>The human fighter's shot at the enemy in its ranged zone: it dies whether or not the shot touches it.</summary>
     private void ShotKill(ItemsHitController gun)
     {
-        if (HitEnemy == null || !IsHitActive) return;
+        if (HitEnemy is not { Life: true } || !IsHitActive) return;
         var victim = HitEnemy;
         HapticManager.Medium();
         KillHitEnemy(victim, (KillCause)gun.Kind, gun);
@@ -113,7 +122,16 @@ public partial class Player
         HitCollider2.GetComponent<HitTrigger>()!.Temp = null;
     }
 
-    /// <summary>A push: the direction × k × the frame's delta time, for one physics step.</summary>
+    /// <summary>
+    /// The longest frame a push is scaled by. A stalled frame (up to 1/3 s) would otherwise push 20 times harder
+    /// than one at 60 frames a second: a shot's bullet and recoil would leave the arena.
+    /// </summary>
+    public const float MaxPushDeltaTime = 1f / 30f;
+
+    /// <summary>
+    /// A push: the direction × k × the frame's delta time (capped), for one physics step. The frame's, even for an
+    /// attack a trigger starts inside a physics step: the step's 0.02 s sent an AI's bullet out at 34.5 m/s, not 28.8.
+    /// </summary>
     private void Push(Rigidbody body, Vector3 direction, float k) =>
-        body.AddForce(direction * (k * Time.DeltaTime), ForceMode.Force);
+        body.AddForce(direction * (k * MathF.Min(Time.FrameDeltaTime, MaxPushDeltaTime)), ForceMode.Force);
 }

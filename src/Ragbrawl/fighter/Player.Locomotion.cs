@@ -94,9 +94,22 @@ public partial class Player
                 body.Rotation = Mathx.Nlerp(current, goal, dt * RotationSpeed);
             }
         }
-        myRb.Velocity = body.Forward * MoveSpeed * dt;
+        if (OnGround()) myRb.Velocity = body.Forward * MoveSpeed * dt;
         if (Is_SHOTBALL) SpinWheels(dt);
     }
+
+    /// <summary>
+    /// How far under the hips the ground test looks: standing, the floor is a metre below them. A walk past the
+    /// edge rewrote the hips' velocity, its fall included, every step: an AI fighter drifted out level with the
+    /// floor and the human fighter walked on air until its finger lifted.
+    /// </summary>
+    public const float GroundReach = 1.3f;
+
+    /// <summary>The arena's own ground and blocks lie on the default layer.</summary>
+    private const int GroundLayers = 1 << 0;
+
+    /// <summary>There is ground under the hips to walk on; off it the body is left to fall.</summary>
+    private bool OnGround() => Scene.Physics.Raycast(myRb.Transform.Position, -Vector3.UnitY, out _, GroundReach, GroundLayers);
 
     /// <summary>True once the body has stood within <see cref="HeldUpRadius"/> of one spot for <see cref="HeldUpSeconds"/>; the count then starts again.</summary>
     private bool HeldUp(Vector3 here, float dt)
@@ -147,16 +160,17 @@ public partial class Player
     public void Movement(float dir, bool touch)
     {
         float dt = Time.DeltaTime;
+        bool onGround = OnGround();
         if (touch)
         {
             MyAnim.Enabled = true;
             TurnTowards(dir, dt);
-            myRb.Velocity = myRb.Transform.Forward * MoveSpeed * dt;
+            if (onGround) myRb.Velocity = myRb.Transform.Forward * MoveSpeed * dt;
             if (Is_SHOTBALL) SpinWheels(dt);
         }
         else
         {
-            myRb.Velocity = Mathx.MoveTowards(myRb.Velocity, Vector3.Zero, dt * Deceleration);
+            if (onGround) myRb.Velocity = Mathx.MoveTowards(myRb.Velocity, Vector3.Zero, dt * Deceleration);
             // The fighter keeps facing the way it was steered. Standing still, the drives of a weapon pose turn the
             // body about its own axis (a bat held up turned it about 100° a second, so it aimed anywhere but where the
             // player left it), and a knock would leave it spinning for seconds; both are undone as fast as a steer.

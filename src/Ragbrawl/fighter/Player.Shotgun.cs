@@ -10,6 +10,8 @@ public partial class Player
     /// <summary>Hold pose, right hand: a loose arm with the gun shown; the aim follows 0.1 s later.</summary>
     public void SHOTGUN_RIGHT()
     {
+        // The re-pose after a shot finds the arm gone: nothing is shown at the empty shoulder.
+        if (!IsRight_ARM) return;
         ShotGun_Right.GameObject.SetActive(true);
         JointPose.Apply(Pecho, null, 450f, null);
         JointPose.Apply(RightShoulder, Limited, Locked, Limited, 30f, 30f, Q(-0.39f, -0.68f, 0.33f, 1f));
@@ -19,6 +21,7 @@ public partial class Player
 
     public void SHOTGUN_LEFT()
     {
+        if (!IsLeft_ARM) return;
         ShotGun_Left.GameObject.SetActive(true);
         JointPose.Apply(Pecho, null, 450f, null);
         JointPose.Apply(LeftShoulder, Limited, Locked, Limited, 55f, 55f, Q(0f, 0f, -0.29f, 1f));

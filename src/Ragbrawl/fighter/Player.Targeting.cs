@@ -110,4 +110,15 @@ public partial class Player
             if (t.GameObject.GetComponent<Player>() != null) return t;
         return part.Root;
     }
+
+    /// <summary>
+    /// The fighter whose body <paramref name="part"/> is a solid collider of, or null: a trigger (its zones and
+    /// sensors), a weapon it holds, or anything on no fighter layer is no part of a body.
+    /// </summary>
+    public static Player? BodyPartOf(Collider part)
+    {
+        if (part.IsTrigger || !global::SelectEnemy.IsFighterLayer(part.GameObject.Layer)) return null;
+        if (part.GetComponentInParent<ItemsHitController>() != null) return null;
+        return FighterRoot(part.Transform).GetComponent<Player>();
+    }
 }

@@ -37,6 +37,7 @@ public partial class Gamemanager
     {
         int level = Store.GetInt("Level");
         if ((uint)level < (uint)LevelsParent.ChildCount) return level;
+        Log.Warning($"The stored \"Level\" {level} is not in this build's {LevelsParent.ChildCount} levels; showing level 0.");
         Store.SetInt("Level", 0);
         return 0;
     }

@@ -19,6 +19,13 @@ public sealed class MatchRecord
     public int[] Pickups { get; } = new int[WeaponNames.Length];
     public int Attacks { get; set; }
     public int Shots { get; set; }
+    /// <summary>Bat and chair attacks, and those that touched a living enemy before the swing ended; the same for AI fighters.</summary>
+    public int Swings { get; set; }
+    public int SwingHits { get; set; }
+    public int AiSwings { get; set; }
+    public int AiSwingHits { get; set; }
+    /// <summary>Where each fallen fighter's hips were as it was caught, in metres.</summary>
+    public List<System.Numerics.Vector3> Falls { get; } = new();
     public int LimbsLost { get; set; }
     /// <summary>Level events sent to the publisher's analytics while this match's scene was loaded.</summary>
     public int Events { get; set; }
@@ -48,6 +55,12 @@ public sealed class MatchRecord
         Kills[weapons + 1] = stats.FallKills;
         Attacks = stats.Attacks;
         Shots = stats.Shots;
+        Swings = stats.Swings;
+        SwingHits = stats.SwingHits;
+        AiSwings = stats.AiSwings;
+        AiSwingHits = stats.AiSwingHits;
+        Falls.Clear();
+        Falls.AddRange(stats.Falls);
         LimbsLost = stats.LimbsLost;
         LongestIdleSeconds = stats.LongestIdleSeconds;
     }

@@ -22,6 +22,13 @@ public class MatchStats : Behaviour
     public int Attacks;
     public int AiAttacks;
     public int Shots;
+    /// <summary>Bat and chair attacks started, and those whose weapon touched a living enemy before the swing ended.</summary>
+    public int Swings;
+    public int SwingHits;
+    public int AiSwings;
+    public int AiSwingHits;
+    /// <summary>Where each fallen fighter's hips were as the kill volume caught it.</summary>
+    public readonly List<Vector3> Falls = new();
     public int LimbsLost;
     public int Events;
     public float LongestIdleSeconds;
@@ -40,7 +47,17 @@ public class MatchStats : Behaviour
         {
             case GameEventKind.AttackStarted:
                 Attacks++;
-                if (e.Fighter is { IsAi: true }) AiAttacks++;
+                bool ai = e.Fighter is { IsAi: true };
+                if (ai) AiAttacks++;
+                if (e.Weapon is WeaponKind.Bat or WeaponKind.Chair)
+                {
+                    Swings++;
+                    if (ai) AiSwings++;
+                }
+                break;
+            case GameEventKind.SwingLanded:
+                SwingHits++;
+                if (e.Fighter is { IsAi: true }) AiSwingHits++;
                 break;
             case GameEventKind.Shot:
                 Shots++;
@@ -53,7 +70,11 @@ public class MatchStats : Behaviour
                 break;
             case GameEventKind.Kill:
                 if (e.Cause == KillCause.Finisher) FinisherKills++;
-                else if (e.Cause == KillCause.Fall) FallKills++;
+                else if (e.Cause == KillCause.Fall)
+                {
+                    FallKills++;
+                    if (e.Position is { } at) Falls.Add(at);
+                }
                 else Kills[(int)e.Cause]++;
                 break;
         }

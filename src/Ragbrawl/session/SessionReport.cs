@@ -68,10 +68,25 @@ public sealed class SessionReport
         Counts(w, "pickups", MatchRecord.WeaponNames, m.Pickups);
         w.WriteNumber("attacks", m.Attacks);
         w.WriteNumber("shots", m.Shots);
+        w.WriteNumber("swings", m.Swings);
+        w.WriteNumber("swingHits", m.SwingHits);
+        w.WriteNumber("aiSwings", m.AiSwings);
+        w.WriteNumber("aiSwingHits", m.AiSwingHits);
         w.WriteNumber("limbsLost", m.LimbsLost);
         w.WriteNumber("events", m.Events);
         w.WriteNumber("longestIdleSeconds", Round(m.LongestIdleSeconds));
         w.WriteNumber("onScreenShare", Math.Round(m.OnScreenShare, 4));
+        // Where each fall was caught, to check that none happened over the floor.
+        w.WriteStartArray("falls");
+        foreach (var at in m.Falls)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(Math.Round(at.X, 2));
+            w.WriteNumberValue(Math.Round(at.Y, 2));
+            w.WriteNumberValue(Math.Round(at.Z, 2));
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 
@@ -104,6 +119,8 @@ public sealed class SessionReport
         w.WriteNumber("medianGameSeconds", Round(s.MedianGameSeconds));
         w.WriteNumber("longestGameSeconds", Round(s.LongestGameSeconds));
         w.WriteNumber("winRate", Math.Round(s.WinRate, 4));
+        w.WriteNumber("swingHitShare", Math.Round(s.SwingHitShare, 4));
+        w.WriteNumber("aiSwingHitShare", Math.Round(s.AiSwingHitShare, 4));
         Counts(w, "kills", MatchRecord.KillNames, s.Kills);
         w.WriteNumber("longestIdleSeconds", Round(s.LongestIdleSeconds));
         w.WriteNumber("overLongMatches", s.OverLongMatches);

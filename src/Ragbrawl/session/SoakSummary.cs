@@ -35,6 +35,10 @@ public sealed class SoakSummary
     /// <summary>Wins over all matches, timeouts included.</summary>
     public double WinRate { get; init; }
 
+    /// <summary>Bat and chair swings that touched a living enemy, over all swings, of every fighter and of AI fighters alone; 0 with no swing.</summary>
+    public double SwingHitShare { get; init; }
+    public double AiSwingHitShare { get; init; }
+
     /// <summary>Kills by cause over the run, in <see cref="MatchRecord.KillNames"/> order.</summary>
     public int[] Kills { get; init; } = new int[MatchRecord.KillNames.Length];
     public double LongestIdleSeconds { get; init; }
@@ -96,6 +100,8 @@ public sealed class SoakSummary
                 : (lengths[lengths.Length / 2 - 1] + lengths[lengths.Length / 2]) / 2,
             LongestGameSeconds = lengths.Length == 0 ? 0 : lengths[^1],
             WinRate = matches.Count == 0 ? 0 : (double)wins / matches.Count,
+            SwingHitShare = Share(matches.Sum(m => m.SwingHits), matches.Sum(m => m.Swings)),
+            AiSwingHitShare = Share(matches.Sum(m => m.AiSwingHits), matches.Sum(m => m.AiSwings)),
             Kills = kills,
             LongestIdleSeconds = matches.Count == 0 ? 0 : matches.Max(m => m.LongestIdleSeconds),
             OverLongMatches = matches.Count(m => m.GameSeconds > LongMatchSeconds + 1e-6),
@@ -111,4 +117,6 @@ public sealed class SoakSummary
             FreshStarts = fresh.Values.ToArray(),
         };
     }
+
+    private static double Share(int part, int whole) => whole == 0 ? 0 : (double)part / whole;
 }

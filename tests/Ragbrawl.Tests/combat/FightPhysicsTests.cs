@@ -110,4 +110,49 @@ public class FightPhysicsTests
         Assert.InRange(speed.Length(), 7f, 14f);
         Assert.True(speed.X > 6f);
     }
+
+    /// <summary>Fires its fighter's <c>HIT</c> once, from inside a physics step, as a hit zone's trigger does.</summary>
+    private sealed class StepTrigger : Behaviour
+    {
+        public Player? Fighter;
+
+        protected override void FixedUpdate()
+        {
+            Fighter?.HIT();
+            Fighter = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1f / 60f)]
+    [InlineData(false, 1f / 60f)]
+    [InlineData(false, 1f / 3f)]
+    public void AiShot_LeavesAtTheFramesPace_FromAPhysicsStepToo_AndAStalledFramePushesNoHarderThanOneAt30(bool fromStep, float frame)
+    {
+        // From a trigger inside the step the push read the step's 0.02 s: 34.5 m/s where 60 frames a second give 28.8.
+        var w = new CombatWorld();
+        w.Run(2);
+        var gunner = w.Ai(4);
+        w.Arm(gunner, WeaponKind.Shotgun);
+        w.Run(0.3);
+        var made = w.NewRoots(() =>
+        {
+            if (fromStep)
+            {
+                w.Scene.Create("trigger").AddComponent<StepTrigger>().Fighter = gunner;
+                w.Engine.Frame(frame);
+            }
+            else
+            {
+                // Started in the frame's own handlers, after a frame that took this long.
+                w.Engine.Frame(frame);
+                gunner.HIT();
+            }
+            w.Step();
+        });
+        var bullet = made.Single(r => r.Name == "Shotgunbullet").GetComponent<Rigidbody>()!;
+        float expected = 12950000f * MathF.Min(frame, Player.MaxPushDeltaTime) / Ragbrawl.Content.Templates.BulletMass * GameTime.FixedStep;
+        var v = bullet.Velocity;
+        Assert.Equal(expected, new Vector2(v.X, v.Z).Length(), 0.5f);
+    }
 }

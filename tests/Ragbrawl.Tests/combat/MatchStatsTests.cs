@@ -37,4 +37,43 @@ public class MatchStatsTests
         arena.Run(3f);
         Assert.InRange(arena.Stats.LongestIdleSeconds, 1.9f, 2.05f);
     }
+
+    [Fact]
+    public void Swings_CountOneHitAtMost_ForATouchOfALivingEnemyBeforeTheAttackEnds_SpentWeaponOrNot()
+    {
+        var w = new CombatWorld();
+        var ai = w.Ai(1);
+        var humanArm = CombatWorld.ColliderOf(w.Rig(0).LeftForearm);
+        var humanChest = CombatWorld.ColliderOf(w.Rig(0).Chest);
+        w.Arm(ai, WeaponKind.Bat);
+        var bat = ai.BaseballBat_Right;
+        w.Step();
+
+        // Untouched: a swing, no hit; a touch after the attack's end is no part of it.
+        ai.HIT();
+        w.Run(0.8);
+        CombatWorld.Strike(bat, humanChest);
+        Assert.Equal((1, 0, 1, 0), (w.Stats.Swings, w.Stats.SwingHits, w.Stats.AiSwings, w.Stats.AiSwingHits));
+
+        // Two touches in one swing count one; the human takes no drop, so the bat stays in the hand, spent.
+        ai.HitCollider1.SetActive(false);
+        ai.HIT();
+        CombatWorld.Strike(bat, humanArm);
+        CombatWorld.Strike(bat, humanChest);
+        Assert.False(bat.once);
+        w.Run(0.8);
+        // A spent bat still lands its swing.
+        ai.HIT();
+        CombatWorld.Strike(bat, humanChest);
+        Assert.Equal((3, 2, 3, 2), (w.Stats.Swings, w.Stats.SwingHits, w.Stats.AiSwings, w.Stats.AiSwingHits));
+
+        // A corpse is nobody to land on.
+        w.Run(0.8);
+        var corpse = w.Ai(2);
+        corpse.MyKill();
+        ai.HIT();
+        CombatWorld.Strike(bat, CombatWorld.ColliderOf(w.Rig(2).Chest));
+        w.Run(0.8);
+        Assert.Equal((4, 2), (w.Stats.Swings, w.Stats.SwingHits));
+    }
 }

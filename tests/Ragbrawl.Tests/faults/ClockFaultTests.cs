@@ -67,6 +67,8 @@ public class ClockFaultTests
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            // A lost limb's body keeps hanging from its joint with no collider left: nothing of it can go through anything.
+            if (!rb.AttachedColliders.Any(c => c.IsActiveAndEnabled && !c.IsTrigger)) continue;
             var p = rb.Transform.Position;
             bool over = MathF.Abs(p.X) < inside && MathF.Abs(p.Z) < inside;
             if (over && above.TryGetValue(rb, out bool wasAbove) && wasAbove)

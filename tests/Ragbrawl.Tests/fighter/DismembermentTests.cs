@@ -54,8 +54,14 @@ public class DismembermentTests
             Assert.False(p.BaseballBat_Right.GameObject.ActiveSelf);
             Assert.False(p.Items);
             Assert.True(p.ItemControl.once);
-            // The weapon flag survives: the arm loss does not touch it.
-            Assert.True(p.Is_BASEBALL_RIGHT);
+            // The hand's weapon flag goes with it: a flag left set swung the hidden bat with the missing arm.
+            Assert.False(p.Is_BASEBALL_RIGHT);
+            // So do the arm's colliders and its tag, the upper arm's too.
+            foreach (var part in new Component[] { p.RightShoulder, p.RightArm })
+            {
+                Assert.All(part.GameObject.GetComponents<Collider>(), c => Assert.False(c.Enabled));
+                Assert.Equal("Untagged", part.GameObject.Tag);
+            }
             Assert.Equal(ai, p.HitCollider1.ActiveSelf);
             if (!ai) Assert.False(p.HitArea1.GameObject.ActiveSelf);
 
@@ -68,6 +74,62 @@ public class DismembermentTests
             Assert.True(q.Items);
             Assert.True(q.Chair_Right.GameObject.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShotgunHand_LostBetweenShots_ShowsNoGunAtTheEmptyShoulder_AndFiresNoMore(bool right)
+    {
+        var w = new CombatWorld();
+        var p = w.Ai(1);
+        if (!right) p.IsRight_ARM = false;
+        w.Arm(p, WeaponKind.Shotgun);
+        var gun = right ? p.ShotGun_Right : p.ShotGun_Left;
+        Assert.True(gun.GameObject.ActiveSelf);
+        p.HIT();
+        if (right) p.LOSS_RIGHTARM();
+        else p.LOSS_LEFTARM();
+        // The shot's re-pose 0.2 s later finds the arm gone.
+        w.Run(0.5);
+        Assert.False(gun.GameObject.ActiveSelf);
+        Assert.DoesNotContain(w.NewRoots(p.HIT), r => r.Name == "Shotgunbullet");
+    }
+
+    [Fact]
+    public void UpperArm_IsTaggedAsItsArm_SoABlowThereTearsTheArmOff_EvenAfterALegLoss()
+    {
+        var w = new CombatWorld();
+        var owner = w.Ai(1);
+        var victim = w.Ai(2);
+        w.Arm(owner, WeaponKind.Bat);
+        victim.LOSS_RIGHTLEG();
+        var upperArm = w.Rig(2).RightUpperArm;
+        Assert.Equal("RIGHTARM", upperArm.GameObject.Tag);
+        CombatWorld.Strike(owner.BaseballBat_Right, CombatWorld.ColliderOf(upperArm));
+        Assert.False(victim.IsRight_ARM);
+    }
+
+    [Theory]
+    [InlineData(WeaponKind.Chair)]
+    [InlineData(WeaponKind.Bat)]
+    public void KilledMidSwing_StaysLimp(WeaponKind kind)
+    {
+        // The swing's pending return pose used to stiffen the corpse again (springs 450 to 550 from 0.25 s on).
+        var w = new CombatWorld();
+        var p = w.Ai(1);
+        w.Arm(p, kind);
+        w.Step();
+        p.HIT();
+        w.Run(0.15);
+        p.MyKill();
+        w.Run(1.0);
+        foreach (var joint in new[] { p.Pecho, p.RightShoulder, p.RightArm, p.LeftShoulder, p.LeftArm })
+        {
+            Assert.Equal(Player.DeadSpring, joint.AngularXDrive.PositionSpring);
+            Assert.Equal(Player.DeadSpring, joint.AngularYZDrive.PositionSpring);
+        }
+        Assert.False(p.HitCollider1.ActiveSelf);
     }
 
     [Fact]

@@ -134,6 +134,69 @@ public class HitZoneTests
         Assert.Null(zone.Temp);
     }
 
+    public enum Entering { SensorSphere, HeldWeapon, Corpse, LivingBody }
+
+    [Theory]
+    [InlineData(Entering.SensorSphere, WeaponKind.Bat, false, false)]
+    [InlineData(Entering.HeldWeapon, WeaponKind.Bat, false, false)]
+    [InlineData(Entering.Corpse, WeaponKind.Bat, false, false)]
+    [InlineData(Entering.LivingBody, WeaponKind.Bat, false, true)]
+    [InlineData(Entering.LivingBody, WeaponKind.Bat, true, false)]
+    [InlineData(Entering.LivingBody, WeaponKind.Shotgun, true, true)]
+    public void AiZone_SwingsOnlyAtALivingEnemysBody_AndTheRangedZoneOnlyWithAGun(Entering what, WeaponKind weapon, bool ranged, bool attacks)
+    {
+        // The real scene: every fighter carries a 4 m sensor sphere and its weapons on its own layer, and those
+        // entering started nearly all AI swings, at fighters 3.5 m away.
+        var w = new CombatWorld();
+        var p = w.Ai(1);
+        var other = w.Ai(2);
+        w.Arm(p, weapon);
+        w.Arm(other, WeaponKind.Bat);
+        p.HitCollider1.SetActive(true);
+        p.HitCollider2.SetActive(true);
+        if (what == Entering.Corpse) other.MyKill();
+        var collider = what switch
+        {
+            Entering.SensorSphere => other.GetComponentInChildren<SelectEnemy>()!.GetComponent<Collider>()!,
+            Entering.HeldWeapon => other.BaseballBat_Right.GetComponent<Collider>()!,
+            _ => CombatWorld.ColliderOf(w.Rig(2).Chest),
+        };
+        var zone = (ranged ? p.HitCollider2 : p.HitCollider1).GetComponent<HitTrigger>()!;
+        zone.Enabled = true;
+        w.Engine.Enter(ScriptedContacts.ColliderOf(zone), collider);
+        Assert.Equal(attacks ? 1 : 0, w.Stats.AiAttacks);
+    }
+
+    [Fact]
+    public void HumanZone_DropsAnEnemyKilledInReach_AndTheNextSwingFinishesNobody()
+    {
+        var w = new CombatWorld();
+        var h = w.Human;
+        var victim = w.Ai(2);
+        w.Arm(h, WeaponKind.Bat);
+        h.HitArea1.GameObject.SetActive(true);
+        var zone = h.HitCollider1.GetComponent<HitTrigger>()!;
+        zone.Enabled = true;
+        w.Engine.Enter(ScriptedContacts.ColliderOf(zone), CombatWorld.ColliderOf(w.Rig(2).Chest));
+        Assert.Same(victim, h.HitEnemy);
+
+        // Killed by someone else while in reach: the zone lets go of the corpse.
+        victim.MyKill();
+        int standing = w.Manager.plyValue;
+        w.Step();
+        Assert.Null(h.HitEnemy);
+        Assert.Null(zone.Temp);
+        Assert.Equal(h.Red, Colour(h.HitArea1));
+
+        // The next release swing finishes nobody: the bat stays whole and nobody else falls.
+        h.HIT();
+        w.Run(0.8);
+        Assert.True(h.BaseballBat_Right.GameObject.ActiveSelf);
+        Assert.False(w.Logged("Mykill calistirrr"));
+        Assert.Equal(standing, w.Manager.plyValue);
+        Assert.Equal(0, w.Stats.FinisherKills);
+    }
+
     [Fact]
     public void AiZone_IgnoresExits()
     {

@@ -22,11 +22,13 @@ public class LocomotionTests
         public Gamemanager Manager = null!;
     }
 
-    private static Rig Build(bool ai, int seed = 1)
+    private static Rig Build(bool ai, int seed = 1, bool ground = true)
     {
         var rig = new Rig();
         rig.Engine = new Engine(scene =>
         {
+            // The walk needs ground under the hips: a floor a metre below them, as in the arena.
+            if (ground) scene.Create("floor", null, new Vector3(0, -0.5f, 0)).AddComponent<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
             // Only its IsPlay flag is read here; the manager itself does not run.
             rig.Manager = scene.Create("gm").AddComponent<Gamemanager>(m => m.Enabled = false);
             Gamemanager.ea = rig.Manager;
@@ -200,6 +202,22 @@ public class LocomotionTests
         rig.Player.Target = target;
         Step(rig);
         Assert.Equal(target.Position, rig.Agent.Destination);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void OffTheGround_TheWalkLeavesTheFallToGravity(bool ai, bool touch)
+    {
+        // Past the arena's edge a walk that rewrote the velocity every step held the body level with the floor.
+        var rig = Build(ai, ground: false);
+        rig.Agent.Transform.Position = rig.Body.Transform.Position + new Vector3(0, 0, 3f);
+        var falling = new Vector3(0.5f, -3f, 1f);
+        rig.Body.Velocity = falling;
+        if (ai) Step(rig);
+        else rig.Player.Movement(0f, touch);
+        Assert.Equal(falling, rig.Body.Velocity);
     }
 
     [Fact]

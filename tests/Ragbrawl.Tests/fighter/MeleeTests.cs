@@ -151,7 +151,6 @@ public class MeleeTests
         // Springs change; the scene's damper and force cap stay.
         Assert.Equal(3f, shoulder.AngularXDrive.PositionDamper);
         if (spent) Assert.Equal(Quaternion.Identity, shoulder.TargetRotation);
-        if (kind == WeaponKind.Chair && spent) Assert.True(weapon.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(weapon.GameObject.ActiveSelf);
         // An AI fighter never finishes: the melee zone comes back after the check.
         w.Run(0.4);
@@ -203,12 +202,20 @@ public class MeleeTests
         Assert.Null(copy.GetComponent<Rigidbody>());
         Assert.False(copy.GetComponent<ItemsHitController>()!.once);
         Assert.Equal(held.ChildCount, copy.Transform.ChildCount);
+        var pieces = new List<Rigidbody>();
         for (int i = 0; i < copy.Transform.ChildCount; i++)
         {
             var piece = copy.Transform.GetChild(i);
             Assert.True(piece.GetComponent<MeshCollider>()!.Enabled);
-            Assert.Equal(6f, piece.GetComponent<Rigidbody>()!.Mass);
+            // On the copy's layer: on the fighter's, a piece took other fighters' blows and spent their weapons.
+            Assert.Equal(13, piece.GameObject.Layer);
+            pieces.Add(piece.GetComponent<Rigidbody>()!);
+            Assert.Equal(6f, pieces[^1].Mass);
         }
+        // The pieces fly apart, not up in formation: the weapon was under a metre long.
+        w.Run(0.3);
+        float spread = pieces.Max(a => pieces.Max(b => Vector3.Distance(a.WorldCenterOfMass, b.WorldCenterOfMass)));
+        Assert.True(spread > 1.5f, $"the pieces are {spread:F2} m apart at most");
         w.Run(Player.ShatteredLifetime);
         Assert.True(copy.IsDestroyed);
     }

@@ -31,9 +31,13 @@ public class GamemanagerTests
     public void StoredLevelOutsideTheScene_FallsBackToLevel0()
     {
         var world = new GameWorld(before: s => { s.SetInt("once", 2); s.SetInt("Level", 9); });
+        var lines = new List<string>();
+        world.Engine.Log.AddSink((_, line) => lines.Add(line));
         world.Step();
         Assert.Equal(0, world.Store.GetInt("Level"));
         Assert.True(world.Parts.Levels[0].GameObject.ActiveSelf);
+        // Not silently: one line names what was stored and what is shown instead.
+        Assert.Single(lines, l => l.Contains("\"Level\" 9", StringComparison.Ordinal) && l.Contains("level 0", StringComparison.Ordinal));
     }
 
     public enum Survivor { None, Human, Ai }

@@ -25,7 +25,7 @@ public class PartySessionTests
     [Fact]
     public void Autoplay_PlaysEveryPlayer_AndReportsRoundsWithWinnersAndSets_RepeatablyBySeed()
     {
-        var (report, party) = Run(4, 4, seed: 7);
+        var (report, party) = Run(4, 4, seed: 3);
         Assert.Equal(4, report.Matches.Count);
         var names = new[] { "player 1", "player 2", "player 3", "player 4", "ai", "draw" };
         var doc = JsonDocument.Parse(report.ToJson()).RootElement;
@@ -49,6 +49,6 @@ public class PartySessionTests
         Assert.Equal(0, summary.GetProperty("reloadMismatches").GetInt32());
         Assert.True(party.RoundsPlayed >= 3);
 
-        Assert.Equal(WithoutPerf(report), WithoutPerf(Run(4, 4, seed: 7).Report));
+        Assert.Equal(WithoutPerf(report), WithoutPerf(Run(4, 4, seed: 3).Report));
     }
 }

@@ -60,10 +60,12 @@ public class SessionTests
         var doc = System.Text.Json.JsonDocument.Parse(report.ToJson()).RootElement;
         Assert.Equal(3, doc.GetProperty("seed").GetInt32());
         var m = doc.GetProperty("matches")[0];
-        foreach (var name in new[] { "level", "outcome", "gameSeconds", "tapToLiveSeconds", "kills", "pickups", "attacks", "shots", "limbsLost", "events", "longestIdleSeconds", "onScreenShare" })
+        foreach (var name in new[] { "level", "outcome", "gameSeconds", "tapToLiveSeconds", "kills", "pickups", "attacks", "shots", "swings", "swingHits", "aiSwings", "aiSwingHits", "limbsLost", "events", "longestIdleSeconds", "onScreenShare", "falls" })
             Assert.True(m.TryGetProperty(name, out _), name);
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball", "finisher", "fall" }, m.GetProperty("kills").EnumerateObject().Select(p => p.Name));
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball" }, m.GetProperty("pickups").EnumerateObject().Select(p => p.Name));
+        foreach (var name in new[] { "swingHitShare", "aiSwingHitShare" })
+            Assert.True(doc.GetProperty("summary").TryGetProperty(name, out _), name);
         foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "frameMsWorst", "framesOver33Ms", "stepMsMedian", "allocBytesPerFrame", "reloadAllocBytes", "liveCollections", "machineLoad", "cores" })
             Assert.True(doc.GetProperty("perf").TryGetProperty(name, out _), name);
     }

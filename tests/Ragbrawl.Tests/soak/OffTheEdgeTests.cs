@@ -31,6 +31,51 @@ public class OffTheEdgeTests
         Assert.False(nearEdge.IsKill);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void FighterWalkingPastTheEdge_FallsInSight_AndIsCaughtWellBelowTheFloor(int who)
+    {
+        // The kill volume lay just under the floor: an AI fighter froze level with it, hanging in the air beside the
+        // edge, and the human walked on air until its finger lifted.
+        var w = Live();
+        var p = w.Parts.Fighters[who].Player;
+        var hips = p.myRb.Transform;
+        Move(p, new Vector3(Arena.Size / 2f + 0.4f, 1f, 0f));
+        hips.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        double from = w.Now;
+        Assert.True(w.RunUntil(() =>
+        {
+            if (who == 0) p.Movement(90f, true);
+            return p.IsKill;
+        }, 3), $"still up at {hips.Position} after 3 s");
+        // Seen to fall: a good part of a second, out of the arena's plane.
+        Assert.True(w.Now - from > 0.4, $"caught after {w.Now - from:F2} s");
+        Assert.True(hips.Position.Y < -1f, $"caught at {hips.Position}");
+        Assert.Equal(who != 0, p.myRb.IsKinematic);
+    }
+
+    [Fact]
+    public void FighterDrivenIntoTheFloor_InMidArena_IsNoFall()
+    {
+        // A body sunk 0.36 m into the floor died as a fall in mid-arena and froze there, half sunk.
+        var w = Live();
+        var p = w.Parts.Fighters[3].Player;
+        Move(p, new Vector3(1f, 0.55f, 1f));
+        w.Run(1);
+        Assert.False(p.IsKill);
+        Assert.Equal(0, w.Manager.GetComponent<MatchStats>()!.FallKills);
+    }
+
+    private static GameWorld Live()
+    {
+        var w = new GameWorld(seed: 3);
+        w.Step(40);
+        w.Tap();
+        Assert.True(w.RunUntil(() => w.Manager.Touch.ActiveSelf, 10), "the match never went live");
+        return w;
+    }
+
     /// <summary>Puts a fighter's hips, and with them its whole ragdoll, at <paramref name="hips"/>.</summary>
     private static void Move(Player p, Vector3 hips) => p.myRb.Transform.Position = hips;
 }

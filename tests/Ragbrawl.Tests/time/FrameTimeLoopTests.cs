@@ -11,6 +11,10 @@ public class FrameTimeLoopTests
     [InlineData(0.1f, 30, 3)]
     [InlineData(0.2f, 30, 6)]
     [InlineData(0.3f, 30, 9)]
+    // The sum is a 32-bit one: its rounding gives these rates one pass more than exact arithmetic would.
+    [InlineData(0.2f, 240, 49)]
+    [InlineData(0.3f, 240, 73)]
+    [InlineData(0.1f, 300, 31)]
     [InlineData(0f, 60, 1)]
     [InlineData(-1f, 60, 1)]
     public void Run_RepeatsWhileTheSumOfFrameDeltasIsBelowT(float seconds, int fps, int expected)

@@ -10,8 +10,6 @@ public static class FrameTimeLoop
     /// <summary>Guard against a vanishing but non-zero delta time turning the burst into a hang.</summary>
     public const int MaxPasses = 10_000;
 
-    private const double Tolerance = 1e-6;
-
     /// <summary>
     /// Runs <paramref name="body"/> at least once and returns how many times it ran. A delta time of 0
     /// (time scale 0) or one that is not a number gives exactly one pass instead of an endless loop.
@@ -25,7 +23,9 @@ public static class FrameTimeLoop
     public static int Run<TState>(float seconds, float frameDelta, TState state, Action<TState, float> body)
     {
         int passes = 0;
-        double sum = 0;
+        // A 32-bit sum, as the weapons' timings were made with: at 240 frames a second a 0.2 s loop makes 49 passes,
+        // where a sum in double with a tolerance made 48.
+        float sum = 0f;
         bool advancing = float.IsFinite(frameDelta) && frameDelta > 0f;
         do
         {
@@ -34,8 +34,7 @@ public static class FrameTimeLoop
             if (!advancing) break;
             sum += frameDelta;
         }
-        // The sum is of the float delta in double, with a hair of tolerance, so 6 × (1/60 s) reaches 0.1 s.
-        while (sum + Tolerance < seconds && passes < MaxPasses);
+        while (sum < seconds && passes < MaxPasses);
         return passes;
     }
 }

@@ -22,6 +22,12 @@ public sealed class GameTime
     /// <summary>The frame's game-time delta; inside a physics step, the step's.</summary>
     public float DeltaTime => inFixedStep ? FixedStep : frameDelta;
 
+    /// <summary>
+    /// The frame's game-time delta, inside a physics step too: for work that a step's handler starts on the frame's
+    /// behalf (an attack set off by a trigger) and that the frame's rate must pace.
+    /// </summary>
+    public float FrameDeltaTime => frameDelta;
+
     /// <summary>The frame's delta before scaling (after the 1/3 s clamp).</summary>
     public float UnscaledDeltaTime { get; private set; }
 
