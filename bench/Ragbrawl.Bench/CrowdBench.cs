@@ -39,7 +39,6 @@ internal static class CrowdBench
         var bare = new List<double>(2048);
         var physicsOnly = new List<double>(2048);
         double liveAt = -1;
-        var gm = Gamemanager.ea;
         int bodiesMax = 0, triggersMax = 0, agentsMax = 0;
         var agents = new List<NavMeshAgent>();
         while (!runner.Done && engine.Time.GameSeconds < 120f)
@@ -48,6 +47,9 @@ internal static class CrowdBench
             physics.TimeCallbacks = true;
             runner.TimedFrame();
             double now = engine.Time.GameSeconds;
+            // The match manager takes the singleton in its scene's first frame: until then it is the last engine's.
+            var gm = Gamemanager.ea;
+            if (gm == null || gm.Scene != engine.Scene) continue;
             if (liveAt < 0 && gm.Touch.ActiveSelf) liveAt = now;
             if (liveAt < 0 || now < liveAt + 1f) continue;
             if (now > liveAt + 1f + LiveSeconds || gm.WinPanel.ActiveSelf || gm.FailPanel.ActiveSelf) break;
