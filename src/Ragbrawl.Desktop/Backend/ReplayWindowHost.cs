@@ -128,12 +128,20 @@ public sealed class ReplayWindowHost : IGameHost
         return n > 0 ? sum / n : null;
     }
 
+    private string line = "";
+    private (long Tenths, int State) lineFor = (-1, -1);
+
     private void Overlay(int w, int h)
     {
-        double seconds = playback.Seconds;
-        double total = playback.Replay.FrameCount > 0 ? Recorded() : 0;
-        string state = playback.Done ? "END" : paused ? "PAUSED" : $"{Speeds[speed]:0.##}x";
-        string line = $"REPLAY  {Clock(seconds)} / {Clock(total)}  {state}{(freeCamera ? "  FREE CAMERA" : "")}";
+        // The bar's text is made again only when what it says changes (a tenth of a second, the state), not every frame.
+        long tenths = (long)(playback.Seconds * 10);
+        int state = (playback.Done ? 1 : paused ? 2 : 3 + speed) * 2 + (freeCamera ? 1 : 0);
+        if (lineFor != (tenths, state))
+        {
+            lineFor = (tenths, state);
+            string shown = playback.Done ? "END" : paused ? "PAUSED" : $"{Speeds[speed]:0.##}x";
+            line = $"REPLAY  {Clock(tenths / 10.0)} / {Clock(Recorded())}  {shown}{(freeCamera ? "  FREE CAMERA" : "")}";
+        }
         // At the bottom, clear of the game's own HUD at the top.
         Raylib.DrawRectangle(0, h - 58, w, 58, new Color(0, 0, 0, 150));
         Raylib.DrawText(line, 16, h - 52, 24, Color.White);
