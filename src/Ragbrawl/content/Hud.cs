@@ -81,7 +81,7 @@ public static class Hud
         var tapPanel = Rect(scene, "GameplayPanel", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         tapPanel.AddComponent<Image>(img => img.Color = new Rgba(0f, 0f, 0f, 0.25f));
         var tap = tapPanel.AddComponent<Button>();
-        tap.OnClick.Add(manager, "TaptoPlay");
+        tap.OnClick.Add(manager, nameof(Gamemanager.TaptoPlay));
         // The whole title is the button: its backdrop keeps one look while the keys and clicks arm.
         tap.DisabledColor = tap.NormalColor;
         Text(scene, "Title", tapPanel.Transform, "RAGBRAWL", 170f, Gold, new Vector2(0f, 250f), new Vector2(1400f, 220f));
@@ -95,9 +95,9 @@ public static class Hud
             new Rgba(1f, 1f, 1f, 0.85f), new Vector2(0f, -400f), new Vector2(1600f, 70f));
 
         var (win, next) = EndPanel(scene, root, "WinPanel", "YOU WIN!", Gold, "NEXT", new Rgba(0.2f, 0.7f, 0.3f));
-        next.OnClick.Add(manager, "NextButton");
+        next.OnClick.Add(manager, nameof(Gamemanager.NextButton));
         var (fail, retry) = EndPanel(scene, root, "FailPanel", "YOU LOST", new Rgba(1f, 0.35f, 0.3f), "RETRY", new Rgba(0.85f, 0.3f, 0.2f));
-        retry.OnClick.Add(manager, "ResetScene");
+        retry.OnClick.Add(manager, nameof(Gamemanager.ResetScene));
 
         // Praise templates, hidden; each copy expires by itself. Above the end panels: the last kill's praise shows
         // with the win, and under the panel's dimming it read as a stain.

@@ -95,7 +95,7 @@ public static class PartyScene
             m.NextLabel = nextLabel;
             m.Scores = scores;
         });
-        next.OnClick.Add(match, "NextRound");
+        next.OnClick.Add(match, nameof(PartyMatch.NextRound));
         manager.Party = match;
 
         var padNotice = Hud.Text(scene, "PadLost", pause.Controller.Menu.Transform, "", 54f, new Rgba(1f, 0.45f, 0.35f),

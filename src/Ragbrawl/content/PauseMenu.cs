@@ -49,10 +49,10 @@ public static class PauseMenu
         var settings = MenuButton(scene, main.Transform, "SETTINGS", new Vector2(-420f, -130f), new Vector2(520f, 110f), ButtonColor, 64f);
         var quit = MenuButton(scene, main.Transform, "QUIT", new Vector2(-420f, -270f), new Vector2(520f, 110f), QuitColor, 64f);
         foreach (var (item, _) in new[] { resume, retry, settings, quit }) controller.MainItems.Add(item);
-        resume.Item.Button.OnClick.Add(controller, "Resume");
-        retry.Item.Button.OnClick.Add(controller, "Retry");
-        settings.Item.Button.OnClick.Add(controller, "OpenSettings");
-        quit.Item.Button.OnClick.Add(controller, "Quit");
+        resume.Item.Button.OnClick.Add(controller, nameof(PauseController.Resume));
+        retry.Item.Button.OnClick.Add(controller, nameof(PauseController.Retry));
+        settings.Item.Button.OnClick.Add(controller, nameof(PauseController.OpenSettings));
+        quit.Item.Button.OnClick.Add(controller, nameof(PauseController.Quit));
 
         var controls = Hud.Rect(scene, "Controls", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, -60f), new Vector2(920f, 520f));
         controls.AddComponent<Image>(i => { i.Color = Panel; i.Shape = ImageShape.Rounded; i.RaycastTarget = false; });
@@ -158,7 +158,7 @@ public static class PauseMenu
         resetAll.Item.Button.OnClick.Add(() => screen.Change(x => x.ResetToDefaults()));
         screen.Items.Add(resetAll.Item);
         var back = MenuButton(scene, page.Transform, "BACK", new Vector2(300f, -430f), new Vector2(420f, 90f), ButtonColor, 54f);
-        back.Item.Button.OnClick.Add(controller, "CloseSettings");
+        back.Item.Button.OnClick.Add(controller, nameof(PauseController.CloseSettings));
         screen.Items.Add(back.Item);
         buttons["Reset all"] = resetAll.Item.Button;
 
