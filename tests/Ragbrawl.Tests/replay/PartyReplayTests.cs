@@ -80,4 +80,39 @@ public class PartyReplayTests(ITestOutputHelper output)
         Assert.Equal(left.FrameCount, playback.Position);
         Assert.Equal(left.Entry, playback.Entry);
     }
+
+    [Fact]
+    public void ARoundOfAPartyThatJoinedBefore_PlaysBackOnTheDevicesItCarriedIn()
+    {
+        var log = new GameLog();
+        var recorder = new ReplayRecorder(null, null, log);
+        // A later round: both players joined in an earlier one, and player 2 has a round win.
+        var party = new PartyGame { Players = 2 };
+        party.Devices[0] = new PlayerDevice(DeviceKind.LeftKeys);
+        party.Devices[1] = new PlayerDevice(DeviceKind.Pad, 1);
+        party.RoundWins[1] = 1;
+        var engine = new Engine(MatchStart.Builder(4, party, recorder), new EngineServices { Seed = 4, Log = log });
+        var runner = new SessionRunner(engine, new SessionSettings { Seed = 4, PlayersGame = true, Matches = int.MaxValue, Recorder = recorder, Party = party });
+        var input = engine.Input;
+        input.Pads[1].Connected = true;
+        for (int frame = 0; frame < 700; frame++)
+        {
+            input.SetKey(Key.D, frame is > 250 and < 420);
+            input.SetKey(Key.S, frame is > 300 and < 360);
+            input.SetKey(Key.Space, frame % 37 == 0);
+            input.Pads[1].LeftStick = frame is > 260 and < 500 ? new System.Numerics.Vector2(-0.8f, 0.6f) : default;
+            input.Pads[1].SetButton(GamepadButton.South, frame % 29 == 0);
+            runner.TimedFrame();
+        }
+        runner.Finish();
+        var round = ReplayFile.Decode(ReplayFile.Encode(Assert.IsType<Replay>(recorder.Last)));
+        var start = Assert.IsType<PartyStart>(round.Party);
+        Assert.Equal(party.Devices[..2], start.Devices);
+        Assert.Equal([0, 1], start.RoundWins);
+        Assert.False(start.Steered);
+
+        var playback = new ReplayPlayback(round, new GameLog());
+        playback.PlayToEnd();
+        Assert.Equal(round.Entry, playback.Entry);
+    }
 }
