@@ -79,6 +79,10 @@ public class PartyReplayTests(ITestOutputHelper output)
         Assert.True(playback.Runner.Done);
         Assert.Equal(left.FrameCount, playback.Position);
         Assert.Equal(left.Entry, playback.Entry);
+        // The match the Retry began (in the scene a paused one left behind) plays back alone as well.
+        var next = new ReplayPlayback(ReplayFile.Decode(ReplayFile.Encode(replays[1])), new GameLog());
+        next.PlayToEnd();
+        Assert.Equal(replays[1].Entry, next.Entry);
     }
 
     [Fact]
