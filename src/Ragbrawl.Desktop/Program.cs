@@ -112,7 +112,7 @@ public static class Program
         using var outbox = writable ? Outbox.Open(dataDir!, log, writer: writer) : new Outbox(null, log);
         var outside = new OutboxServices(outbox, log, AttributionToken.Resolve(options.AttributionToken));
         var engine = new Engine(MatchStart.Builder(seed, party, recorder),
-            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, GameServices = [settings], ContinueAfterFaults = true, Files = writer });
+            new EngineServices { Seed = seed, Log = log, Store = store, Outside = outside, GameServices = [settings, new ReplaySaver(recorder)], ContinueAfterFaults = true, Files = writer });
         var quit = new QuitRequest();
         int code;
         using (new QuitSignals(quit))

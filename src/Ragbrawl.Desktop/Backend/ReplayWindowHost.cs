@@ -17,14 +17,28 @@ public sealed class ReplayWindowHost : IGameHost
 {
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f];
 
-    /// <summary>The keys, as the overlay and the README give them.</summary>
-    public const string KeysLine = "Space pause  . step  1-4 speed  C free camera (drag to orbit, wheel to zoom)  Esc quit";
+    /// <summary>The keys in short, on the bar at the bottom.</summary>
+    public const string KeysLine = "Space pause  . step  1-4 speed  C free camera (drag to orbit, wheel to zoom)  H keys  Esc quit";
+
+    /// <summary>The keys as the help panel lists them (shown while paused, and with H), as the README gives them.</summary>
+    public static readonly (string Keys, string Does)[] Help =
+    [
+        ("Space or P", "pause, resume"),
+        (". or Right", "one frame on, while paused"),
+        ("1  2  3  4", "0.25x  0.5x  1x  2x"),
+        ("C", "free camera, and back to the game's own"),
+        ("drag, wheel", "orbit and zoom the free camera"),
+        ("H", "this list, while playing"),
+        ("Esc", "quit"),
+    ];
 
     private readonly WindowOptions options;
     private readonly ReplayPlayback playback;
     private readonly TextWriter stderr;
     private int speed = 2;
     private bool paused;
+    private bool help;
+    private WindowHost? window;
     private bool freeCamera = Environment.GetEnvironmentVariable("RAGBRAWL_REPLAY_FREE_CAMERA") == "1";
     private float yaw, pitch = 35f, distance = 16f;
     private Vector3 focus;
@@ -44,6 +58,7 @@ public sealed class ReplayWindowHost : IGameHost
             stderr.WriteLine($"No display to open the window on ({reason}).");
             return WindowHost.ExitNoDisplay;
         }
+        window = host;
         var clock = Stopwatch.StartNew();
         double previous = 0, budget = 0;
         long frames = 0;
@@ -88,6 +103,7 @@ public sealed class ReplayWindowHost : IGameHost
         for (int i = 0; i < Speeds.Length; i++)
             if (Raylib.IsKeyPressed(KeyboardKey.One + i)) speed = i;
         if (Raylib.IsKeyPressed(KeyboardKey.C)) freeCamera = !freeCamera;
+        if (Raylib.IsKeyPressed(KeyboardKey.H)) help = !help;
         if (!freeCamera) return;
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
         {
@@ -146,6 +162,25 @@ public sealed class ReplayWindowHost : IGameHost
         Raylib.DrawRectangle(0, h - 58, w, 58, new Color(0, 0, 0, 150));
         Raylib.DrawText(line, 16, h - 52, 24, Color.White);
         Raylib.DrawText(KeysLine, 16, h - 24, 16, Color.LightGray);
+        if ((paused || help) && window != null) DrawHelp(window, w, h);
+    }
+
+    /// <summary>The keys on a panel in the middle of the picture, over the paused match.</summary>
+    private static void DrawHelp(WindowHost host, int w, int h)
+    {
+        // Laid out for a 720-line window and scaled with it.
+        float k = Math.Clamp(h / 720f, 0.75f, 2f);
+        float row = 34f * k, size = 26f * k, width = 760f * k;
+        float height = 70f * k + Help.Length * row;
+        float left = (w - width) * 0.5f, top = Math.Max(8f, (h - 58 - height) * 0.5f);
+        Raylib.DrawRectangleRounded(new Rectangle(left, top, width, height), 0.08f, 8, new Color(12, 14, 20, 215));
+        host.CentredText("REPLAY KEYS", w * 0.5f, top + 14f * k, 32f * k, new Color(255, 209, 51, 255));
+        for (int i = 0; i < Help.Length; i++)
+        {
+            float y = top + 58f * k + i * row;
+            host.Text(Help[i].Keys, new Vector2(left + 30f * k, y), size, Color.White);
+            host.Text(Help[i].Does, new Vector2(left + 230f * k, y), size, Color.LightGray);
+        }
     }
 
     private double? recordedSeconds;

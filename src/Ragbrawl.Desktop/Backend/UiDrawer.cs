@@ -122,6 +122,15 @@ internal sealed unsafe class UiDrawer : IDisposable
         Raylib.DrawTexturePro(labels.Texture, e.Source, dest, Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, RaylibConvert.ToByte(label.Color.A)));
     }
 
+    /// <summary>
+    /// A line in the game's font straight onto the screen (top-left origin, pixels), for the hosts' own overlays
+    /// (the replay viewer's help, the instant replay's banner), which are not part of any scene's UI.
+    /// </summary>
+    public void Text(string text, Vector2 topLeft, float size, Color color) =>
+        Raylib.DrawTextEx(font, text, topLeft, size, size / 24f, color);
+
+    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(font, text, size, size / 24f);
+
     public void Dispose()
     {
         labels.Dispose();

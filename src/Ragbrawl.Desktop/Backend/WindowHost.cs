@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Ragbrawl.Desktop.Audio;
 using Ragbrawl.Platform;
@@ -211,6 +212,13 @@ public sealed unsafe class WindowHost : IDisposable
     }
 
     internal bool UiOn { get; set; } = true;
+
+    /// <summary>A line of overlay text in the game's font, top-left at <paramref name="topLeft"/> in window pixels.</summary>
+    internal void Text(string text, Vector2 topLeft, float size, Color color) => ui.Text(text, topLeft, size, color);
+
+    /// <summary>A line of overlay text centred on <paramref name="centreX"/>.</summary>
+    internal void CentredText(string text, float centreX, float top, float size, Color color) =>
+        ui.Text(text, new Vector2(centreX - ui.MeasureText(text, size).X * 0.5f, top), size, color);
 
     internal int LabelRedraws => ui.LabelRedraws;
 

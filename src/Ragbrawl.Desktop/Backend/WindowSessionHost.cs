@@ -34,12 +34,7 @@ public sealed class WindowSessionHost : IGameHost
             // The player's own game runs on the real clock; an unattended one on fixed frames, to replay like a headless run.
             FixedDelta = settings.PlayersGame ? options.FixedDelta : SessionRunner.FrameSeconds,
             MousePointer = !settings.Autoplay,
-            BeforeFrame = () =>
-            {
-                runner.BeforeFrame();
-                // F5 keeps the last finished match's replay for good.
-                if (engine.Input.GetKeyDown(Key.F5)) settings.Recorder?.SaveLast();
-            },
+            BeforeFrame = runner.BeforeFrame,
             AfterFrame = () =>
             {
                 long now = Stopwatch.GetTimestamp();

@@ -221,6 +221,7 @@ public static class GameScene
         Cosmetics.Build(scene, levels);
         Templates.Build(parts);
         var pause = PauseMenu.Build(scene);
+        EndPanelReplays.Build(scene, hud, pause);
         PlaySettings.Build(scene, pause);
         Feedback.Build(scene, parts);
         EdgeMarkerHud.Build(scene, parts);

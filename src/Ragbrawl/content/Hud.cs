@@ -17,6 +17,8 @@ public static class Hud
 
     /// <summary>The title's call to play, worded for a mouse (a tap on a touch screen reaches the game as a click).</summary>
     public const string PlayPrompt = "CLICK TO PLAY";
+    /// <summary>Height of the praise pop-ups above the canvas's centre, in reference pixels.</summary>
+    public const float PraiseY = 375f;
     private static readonly Rgba KeyHintColor = new(1f, 1f, 1f, 0.7f);
 
     public static HudParts Build(Scene scene, Gamemanager manager)
@@ -100,11 +102,12 @@ public static class Hud
         retry.OnClick.Add(manager, nameof(Gamemanager.ResetScene));
 
         // Praise templates, hidden; each copy expires by itself. Above the end panels: the last kill's praise shows
-        // with the win, and under the panel's dimming it read as a stain.
-        var praise = Rect(scene, "Praise", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 290f), new Vector2(900f, 160f));
+        // with the win, and under the panel's dimming it read as a stain. High enough to clear the panels' titles,
+        // which it once ran into ("NICE!" over "YOU WIN!"), and still under the standing count.
+        var praise = Rect(scene, "Praise", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, PraiseY), new Vector2(900f, 140f));
         GameObject Praise(string name, string text, Rgba color)
         {
-            var label = Text(scene, name, praise.Transform, text, 110f, color, Vector2.Zero, new Vector2(900f, 160f));
+            var label = Text(scene, name, praise.Transform, text, 110f, color, Vector2.Zero, new Vector2(900f, 140f));
             label.GameObject.AddComponent<DeleteObj>(d => d.timer = 1.2f);
             label.GameObject.SetActive(false);
             return label.GameObject;

@@ -6,7 +6,7 @@ namespace Ragbrawl.Content;
 
 /// <summary>
 /// The pause menu on a canvas of its own above the HUD: a dimmed backdrop that takes every pointer, the main page
-/// (Resume, Retry, Settings, Quit and the controls) and the settings screen. Hidden until the pause opens it.
+/// (Resume, Retry, Settings, Save replay, Quit and the controls) and the settings screen. Hidden until the pause opens it.
 /// </summary>
 public static class PauseMenu
 {
@@ -44,22 +44,26 @@ public static class PauseMenu
 
         var main = Hud.Rect(scene, "MainPage", menu.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Hud.Text(scene, "Title", main.Transform, "PAUSED", 150f, Hud.Gold, new Vector2(0f, 360f), new Vector2(1200f, 200f));
-        var resume = MenuButton(scene, main.Transform, "RESUME", new Vector2(-420f, 150f), new Vector2(520f, 110f), ButtonColor, 64f);
-        var retry = MenuButton(scene, main.Transform, "RETRY", new Vector2(-420f, 10f), new Vector2(520f, 110f), ButtonColor, 64f);
-        var settings = MenuButton(scene, main.Transform, "SETTINGS", new Vector2(-420f, -130f), new Vector2(520f, 110f), ButtonColor, 64f);
-        var quit = MenuButton(scene, main.Transform, "QUIT", new Vector2(-420f, -270f), new Vector2(520f, 110f), QuitColor, 64f);
-        foreach (var (item, _) in new[] { resume, retry, settings, quit }) controller.MainItems.Add(item);
+        var saving = SavedLine(scene, root);
+        var itemSize = new Vector2(520f, 100f);
+        var resume = MenuButton(scene, main.Transform, "RESUME", new Vector2(-420f, 175f), itemSize, ButtonColor, 60f);
+        var retry = MenuButton(scene, main.Transform, "RETRY", new Vector2(-420f, 55f), itemSize, ButtonColor, 60f);
+        var settings = MenuButton(scene, main.Transform, "SETTINGS", new Vector2(-420f, -65f), itemSize, ButtonColor, 60f);
+        var save = MenuButton(scene, main.Transform, "SAVE REPLAY", new Vector2(-420f, -185f), itemSize, ButtonColor, 60f);
+        var quit = MenuButton(scene, main.Transform, "QUIT", new Vector2(-420f, -305f), itemSize, QuitColor, 60f);
+        foreach (var (item, _) in new[] { resume, retry, settings, save, quit }) controller.MainItems.Add(item);
         resume.Item.Button.OnClick.Add(controller, nameof(PauseController.Resume));
         retry.Item.Button.OnClick.Add(controller, nameof(PauseController.Retry));
         settings.Item.Button.OnClick.Add(controller, nameof(PauseController.OpenSettings));
+        save.Item.Button.OnClick.Add(saving, nameof(ReplaySaving.SaveReplay));
         quit.Item.Button.OnClick.Add(controller, nameof(PauseController.Quit));
 
         var controls = Hud.Rect(scene, "Controls", main.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(380f, -60f), new Vector2(920f, 520f));
         controls.AddComponent<Image>(i => { i.Color = Panel; i.Shape = ImageShape.Rounded; i.RaycastTarget = false; });
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < PauseController.ControlsLineCount; i++)
         {
             var line = Hud.Text(scene, "Line" + i, controls.Transform, "", i == 0 ? 46f : 34f, i == 0 ? Hud.Gold : Rgba.White,
-                new Vector2(0f, 200f - i * 78f), new Vector2(860f, 70f));
+                new Vector2(0f, 210f - i * 68f), new Vector2(860f, 62f));
             line.Alignment = i == 0 ? TextAlign.Center : TextAlign.Left;
             controller.ControlsLines.Add(line);
         }
@@ -178,12 +182,27 @@ public static class PauseMenu
             Resume = resume.Item.Button,
             Retry = retry.Item.Button,
             SettingsButton = settings.Item.Button,
+            SaveReplay = save.Item.Button,
+            Saving = saving,
             Quit = quit.Item.Button,
             Back = back.Item.Button,
             ResetControls = resetControls.Item.Button,
             SettingButtons = buttons,
             SettingValues = values,
         };
+    }
+
+    /// <summary>
+    /// The answer to "Save replay", at the foot of the screen on the pause menu's canvas, so it shows over the menu, the
+    /// panels and the fight alike; hidden until there is one.
+    /// </summary>
+    private static ReplaySaving SavedLine(Scene scene, Transform root)
+    {
+        var plate = Hud.Rect(scene, "ReplaySaved", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(1500f, 70f));
+        plate.AddComponent<Image>(i => { i.Color = Panel; i.Shape = ImageShape.Rounded; i.RaycastTarget = false; });
+        var line = Hud.Text(scene, "Line", plate.Transform, "", 38f, Rgba.White, Vector2.Zero, new Vector2(1460f, 64f));
+        plate.SetActive(false);
+        return root.GameObject.AddComponent<ReplaySaving>(r => r.Line = line);
     }
 
     private static void RowName(Scene scene, Transform parent, string name, float y)

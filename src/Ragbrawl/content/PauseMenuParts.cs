@@ -11,6 +11,9 @@ public sealed class PauseMenuParts
     public required Button Resume { get; init; }
     public required Button Retry { get; init; }
     public required Button SettingsButton { get; init; }
+    public required Button SaveReplay { get; init; }
+    /// <summary>Saves the match's replay for the pause menu, the panels and F5, and shows the answer.</summary>
+    public required ReplaySaving Saving { get; init; }
     public required Button Quit { get; init; }
     public required Button Back { get; init; }
     public required Button ResetControls { get; init; }

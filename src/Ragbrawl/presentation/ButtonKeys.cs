@@ -15,6 +15,14 @@ public sealed class ButtonKeys : Behaviour
     /// <summary>Says which keys press the button; shown only while they do.</summary>
     public GameObject? Hint;
 
+    /// <summary>
+    /// A key and a pad button of its own that press the button instead of the menu keys, for a panel's second buttons
+    /// (Replay, Save replay), which must not answer the keys of the main one. <see cref="Key.None"/> is no key.
+    /// </summary>
+    public bool OwnKeys;
+    public Key Key;
+    public GamepadButton PadButton;
+
     private Button? button;
     private double shownAt;
     private bool armed;
@@ -46,7 +54,10 @@ public sealed class ButtonKeys : Behaviour
             return;
         }
         if (skip || button == null) return;
-        if (MenuKeys.AcceptWentDown(Input)) button.Click();
+        bool pressed = OwnKeys
+            ? (Key != Key.None && Input.GetKeyDown(Key)) || MenuKeys.AnyPadWentDown(Input, PadButton)
+            : MenuKeys.AcceptWentDown(Input);
+        if (pressed) button.Click();
     }
 
     private void Arm(bool on)

@@ -3,7 +3,7 @@ using Ragbrawl.Platform;
 /// <summary>
 /// The pause: the pause binding (Esc, P, the gamepad's Start) or the window losing focus stops game time
 /// (<see cref="GameTime.TimeScale"/> 0, so physics, delayed calls, game-time waits and tweens all hold while real-time
-/// waits go on) and opens the menu: Resume, Retry, Settings, Quit, with the controls listed. While paused the steering
+/// waits go on) and opens the menu: Resume, Retry, Settings, Save replay, Quit, with the controls listed. While paused the steering
 /// panel is lifted and takes no pointer, so nothing of the match moves until Resume.
 /// </summary>
 public sealed class PauseController : Behaviour
@@ -14,6 +14,9 @@ public sealed class PauseController : Behaviour
     public PauseSettingsScreen SettingsScreen = null!;
     /// <summary>The lines of the controls list on the main page, rewritten from the bindings each time the page shows.</summary>
     public List<Label> ControlsLines = new();
+
+    /// <summary>Lines of the controls list: its title and six of keys.</summary>
+    public const int ControlsLineCount = 7;
     public List<PauseMenuItem> MainItems = new();
 
     private float scaleBeforePause = 1f;
@@ -126,6 +129,7 @@ public sealed class PauseController : Behaviour
                $"Move: {BoundKeys.Movement(b)}   (pad: left stick)\n" +
                $"Strike: {b.DescribeKeys(GameAction.Attack)}   (pad: {KeyBindings.ButtonName(b.GetButton(GameAction.Attack))})\n" +
                $"Pause: {b.DescribeKeys(GameAction.Pause)}   (pad: {KeyBindings.ButtonName(b.GetButton(GameAction.Pause))})\n" +
+               "F5 save this match's replay for good\n" +
                "F11 full screen   F3 frame times   F1 shapes";
     }
 

@@ -37,4 +37,30 @@ public class HudSceneTests
         Assert.InRange(at.X, screen.Width * 0.05f, screen.Width / 3f);
         Assert.InRange(at.Y, 0f, screen.Height);
     }
+
+    [Fact]
+    public void APraisePopUp_OnAnEndPanel_ClearsItsTitle_AndItsButtons()
+    {
+        var world = new GameWorld();
+        world.Step();
+        var hud = world.Parts.Hud;
+        foreach (var panel in new[] { hud.WinPanel, hud.FailPanel }) panel.SetActive(true);
+        foreach (var template in new[] { hud.NiceText, hud.HeadshotText, hud.PerfectText, hud.GoodjobText }) template.SetActive(true);
+        var ui = world.Engine.Scene.Ui;
+        ui.Layout();
+        UiRect RectOf(Transform t) => ui.Nodes.First(n => n.Transform == t).ScreenRect;
+        foreach (var template in new[] { hud.NiceText, hud.HeadshotText, hud.PerfectText, hud.GoodjobText })
+        {
+            var praise = RectOf(template.Transform);
+            foreach (var panel in new[] { hud.WinPanel, hud.FailPanel })
+                for (int i = 0; i < panel.Transform.ChildCount; i++)
+                {
+                    var part = panel.Transform.GetChild(i);
+                    if (part.Name == "CoinCounter" || !part.GameObject.ActiveSelf) continue;
+                    var r = RectOf(part);
+                    bool overlap = r.Min.X < praise.Max.X && praise.Min.X < r.Max.X && r.Min.Y < praise.Max.Y && praise.Min.Y < r.Max.Y;
+                    Assert.False(overlap, $"{template.Name} at {praise.Min}-{praise.Max} runs into {panel.Name}/{part.Name} at {r.Min}-{r.Max}");
+                }
+        }
+    }
 }

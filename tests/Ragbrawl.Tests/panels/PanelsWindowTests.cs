@@ -136,7 +136,7 @@ public class PanelsWindowTests
         var manager = Gamemanager.ea;
         manager.BulletImgParent.SetActive(true);
         manager.Winned();
-        var next = engine.Scene.FindAll<ButtonKeys>(includeInactive: true).Single(k => k.Transform.Parent == manager.WinPanel.Transform);
+        var next = engine.Scene.FindAll<ButtonKeys>(includeInactive: true).Single(k => k.Transform.Parent == manager.WinPanel.Transform && !k.OwnKeys);
         for (int i = 0; i < 400 && !next.Armed; i++) host.Frame(engine, Dt, capture: false);
         for (int i = 0; i < 30; i++) host.Frame(engine, Dt, capture: false);
         var shot = Capture(engine, host);

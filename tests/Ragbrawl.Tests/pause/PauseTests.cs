@@ -157,7 +157,7 @@ public class PauseTests
         pause = Pause(world);
         pause.PauseGame();
         world.Step();
-        ClickAt(world, CentreOf(world, pause.MainItems[3].Button));
+        ClickAt(world, CentreOf(world, pause.MainItems[^1].Button)); // QUIT, the last
         Assert.True(world.Engine.QuitRequested);
     }
 

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Ragbrawl.Platform;
+
+namespace Ragbrawl.Content;
+
+/// <summary>
+/// The end panels' second row, under the main button: SAVE REPLAY (F5, the pad's Y) keeps the match just ended for
+/// good. Smaller and quieter than NEXT or RETRY, each with a key of its own, so the panel keys still mean the main button.
+/// </summary>
+public static class EndPanelReplays
+{
+    public const string SaveText = "SAVE REPLAY  F5";
+    private static readonly Rgba ButtonColor = new(0.25f, 0.3f, 0.42f);
+
+    public static void Build(Scene scene, HudParts hud, PauseMenuParts pause)
+    {
+        foreach (var panel in new[] { hud.WinPanel, hud.FailPanel })
+        {
+            // F5 is the saver's own key everywhere (the pause menu too), so the button takes only the pad's.
+            var save = Button(scene, panel.Transform, "SaveReplay", SaveText, new Vector2(250f, -400f), Key.None, GamepadButton.North);
+            save.OnClick.Add(pause.Saving, nameof(ReplaySaving.SaveReplay));
+        }
+    }
+
+    internal static Button Button(Scene scene, Transform panel, string name, string text, Vector2 position, Key key, GamepadButton pad)
+    {
+        var size = new Vector2(440f, 90f);
+        var obj = Hud.Rect(scene, name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        obj.AddComponent<Image>(i => { i.Color = ButtonColor; i.Shape = ImageShape.Rounded; });
+        var button = obj.AddComponent<Button>();
+        button.OnClick.Add(() => scene.Engine.Audio.Play(SoundCue.Click));
+        Hud.Text(scene, "Label", obj.Transform, text, 44f, Rgba.White, Vector2.Zero, size);
+        obj.AddComponent<ButtonKeys>(k => { k.OwnKeys = true; k.Key = key; k.PadButton = pad; });
+        return button;
+    }
+}

@@ -1,0 +1,81 @@
+namespace Ragbrawl.Replays;
+
+/// <summary>
+/// "Save replay" (the pause menu, the end panels, F5): keeps the match the player is looking at for good, through the
+/// recorder's <see cref="ReplayRecorder.SaveLast"/>, and says in one line what became of it. Asked on an end panel it
+/// saves the match just ended; asked during a match (or on its title) it saves that match as soon as it ends, since
+/// its replay is only complete then. A run that keeps no replays (no data directory) says so rather than pretending.
+/// </summary>
+public sealed class ReplaySaver
+{
+    public const string NotKept = "Replays are not kept in this run: it has no data directory";
+    public const string WhenItEnds = "This match's replay will be saved when it ends";
+    public const string NothingYet = "No match has ended yet: nothing to save";
+    public const string Failed = "The replay could not be saved (the log says why)";
+    public const string SavedPrefix = "Replay saved: ";
+
+    private readonly ReplayRecorder? recorder;
+    private bool pending;
+    private string? lastSaved;
+
+    public ReplaySaver(ReplayRecorder? recorder)
+    {
+        this.recorder = recorder;
+        if (recorder != null) recorder.Written += _ => SaveIfAsked();
+    }
+
+    /// <summary>The engine's service when the program handed none in (tests, a replay played back): it keeps nothing.</summary>
+    public static ReplaySaver None(Platform.Engine _) => new(null);
+
+    /// <summary>The last answer given, for the screen.</summary>
+    public string Message { get; private set; } = "";
+
+    /// <summary>Goes up with every answer, even a repeated one, so the screen knows to show it again.</summary>
+    public int Answers { get; private set; }
+
+    /// <summary>The match waits to be saved when it ends.</summary>
+    public bool Pending => pending;
+
+    /// <param name="matchEnded">the match on screen has ended (its panel is up), so it is the recorder's last one</param>
+    public void Save(bool matchEnded)
+    {
+        if (recorder?.Folder == null) Say(NotKept);
+        else if (!matchEnded)
+        {
+            pending = true;
+            Say(WhenItEnds);
+        }
+        else SaveLast();
+    }
+
+    private void SaveIfAsked()
+    {
+        if (!pending) return;
+        pending = false;
+        SaveLast();
+    }
+
+    private void SaveLast()
+    {
+        if (recorder!.Last == null)
+        {
+            Say(NothingYet);
+            return;
+        }
+        string? path = recorder.SaveLast();
+        if (path == null)
+        {
+            Say(Failed);
+            return;
+        }
+        string where = Path.Combine(ReplayRecorder.FolderName, ReplayRecorder.SavedFolderName, Path.GetFileName(path));
+        Say(path == lastSaved ? $"Already saved: {where}" : SavedPrefix + where);
+        lastSaved = path;
+    }
+
+    private void Say(string message)
+    {
+        Message = message;
+        Answers++;
+    }
+}
