@@ -28,8 +28,13 @@ public partial class HitTrigger
             if (hit2) Track(enemy.GameObject, player.HitArea2);
             return;
         }
-        // An AI fighter swings the moment an enemy steps in; only a fresh entry after re-arming starts another.
-        if (hit1 && once) StartAttack();
+        // An AI fighter swings the moment an enemy steps in, winding up towards it; only a fresh entry after
+        // re-arming starts another.
+        if (hit1 && once)
+        {
+            player.AimSwingAt(enemy);
+            StartAttack();
+        }
         // The ranged zone is for guns: a melee weapon swung from it hits nothing 7 m ahead.
         if (hit2 && once && player.HoldsGun) StartAttack();
     }

@@ -83,19 +83,23 @@ public partial class Player
                 toAgent = NavMESH.Transform.Position - body.Position;
                 Slip();
             }
-            if (toAgent.Length() > AgentTurnDistance)
-            {
-                var look = Mathx.LookRotation(toAgent, Vector3.UnitY);
-                var euler = body.EulerAngles;
-                var goal = Mathx.Euler(euler.X, Mathx.ToEuler(look).Y, euler.Z);
-                var current = myRb.Rotation;
-                // q and -q are the same facing; blending towards the nearer sign turns the short way round.
-                if (Quaternion.Dot(current, goal) < 0f) goal = Quaternion.Negate(goal);
-                body.Rotation = Mathx.Nlerp(current, goal, dt * RotationSpeed);
-            }
+            if (SwingAimHeading(body, dt) is { } aim) TurnBody(body, aim, dt * SwingAimTurnRate);
+            else if (toAgent.Length() > AgentTurnDistance)
+                TurnBody(body, Mathx.ToEuler(Mathx.LookRotation(toAgent, Vector3.UnitY)).Y, dt * RotationSpeed);
         }
         if (OnGround()) myRb.Velocity = body.Forward * MoveSpeed * dt;
         if (Is_SHOTBALL) SpinWheels(dt);
+    }
+
+    /// <summary>Blends an AI fighter's heading towards <paramref name="heading"/> (degrees about Y) by <paramref name="t"/>, tilt kept.</summary>
+    private void TurnBody(Transform body, float heading, float t)
+    {
+        var euler = body.EulerAngles;
+        var goal = Mathx.Euler(euler.X, heading, euler.Z);
+        var current = myRb.Rotation;
+        // q and -q are the same facing; blending towards the nearer sign turns the short way round.
+        if (Quaternion.Dot(current, goal) < 0f) goal = Quaternion.Negate(goal);
+        body.Rotation = Mathx.Nlerp(current, goal, t);
     }
 
     /// <summary>

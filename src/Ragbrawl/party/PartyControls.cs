@@ -32,7 +32,12 @@ public sealed class PartyControls : Behaviour
         paused = false;
         var players = frame.AsSpan(0, Panels.Count);
         players.Clear();
-        ((ISteerSource?)Party.Source ?? Devices).Fill(players);
+        if (Party.Source is { } source)
+        {
+            source.Fill(players);
+            Party.SourceFilled?.Invoke(players);
+        }
+        else Devices.Fill(players);
         for (int i = 0; i < players.Length; i++) Apply(Panels[i], players[i]);
     }
 

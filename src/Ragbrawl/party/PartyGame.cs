@@ -16,6 +16,8 @@ public sealed class PartyGame
 
     private int players = 1;
 
+    public delegate void SteerListener(ReadOnlySpan<SteerInput> players);
+
     /// <summary>1 (the solo game) to 4; a change starts a fresh party.</summary>
     public int Players
     {
@@ -43,7 +45,7 @@ public sealed class PartyGame
     public int Level { get; set; }
 
     /// <summary>Rounds played to an end so far, over every set.</summary>
-    public int RoundsPlayed { get; private set; }
+    public int RoundsPlayed { get; internal set; }
 
     /// <summary>Which device steers each player; <see cref="PlayerDevice.None"/> until that player joins.</summary>
     public PlayerDevice[] Devices { get; } = new PlayerDevice[MaxPlayers];
@@ -53,6 +55,9 @@ public sealed class PartyGame
     /// frame it fills one <see cref="SteerInput"/> per player.
     /// </summary>
     public ISteerSource? Source { get; set; }
+
+    /// <summary>Told what <see cref="Source"/> gave the players each live frame, before the panels get it: a replay keeps it.</summary>
+    public SteerListener? SourceFilled { get; set; }
 
     /// <summary>Every player has a device (or the source plays them all).</summary>
     public bool AllJoined

@@ -24,8 +24,9 @@ public sealed class PartyLobby : Behaviour
     {
         if (Time.TimeScale == 0f || Party.AllJoined) return;
         if (devices.Joining() is not { } device) return;
-        // A click on the lobby's own button is not the mouse joining.
-        if (device.Kind == DeviceKind.Mouse && Scene.Ui.HoveredButton != null) return;
+        // A click on the lobby's Solo button is not the mouse joining; the title under the lobby is a button as wide as
+        // the screen (its tap to play, which does nothing in a party), and a click there is.
+        if (device.Kind == DeviceKind.Mouse && Scene.Ui.HoveredButton is { } button && button.GameObject != GameObject) return;
         for (int i = 0; i < Party.Players; i++)
         {
             if (Party.Devices[i].Kind != DeviceKind.None) continue;

@@ -24,8 +24,13 @@ public sealed class Replay
     public ClockState Clock { get; init; }
     public InputSnapshot StartInput { get; init; } = new();
     public ScreenSize StartScreen { get; init; }
+    /// <summary>The party the round was played in, as it began; null for the solo game.</summary>
+    public PartyStart? Party { get; init; }
     public int FrameCount { get; set; }
     public byte[] Frames { get; set; } = [];
+    /// <summary>The party source's steering (<see cref="SteerTrack"/>) and the number of frames it holds; empty when the devices steered.</summary>
+    public byte[] Steering { get; set; } = [];
+    public int SteeringFrames { get; set; }
     /// <summary>The report's entry for the match (its JSON), as the run wrote it.</summary>
     public string Entry { get; set; } = "";
     /// <summary>When the match ended, on the wall clock (for its file's name only).</summary>

@@ -12,7 +12,7 @@ namespace Ragbrawl.Replays;
 public static class ReplayFile
 {
     public const string Extension = ".rbr";
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
     private static readonly byte[] Magic = "RBRP"u8.ToArray();
 
     /// <summary>Larger than any match could be: a file that says otherwise is damaged, not a reason to run out of memory.</summary>
@@ -54,9 +54,13 @@ public static class ReplayFile
             WriteInput(w, replay.StartInput);
             w.Write7BitEncodedInt(replay.StartScreen.Width);
             w.Write7BitEncodedInt(replay.StartScreen.Height);
+            WriteParty(w, replay.Party);
             w.Write(replay.FrameCount);
             w.Write7BitEncodedInt(replay.Frames.Length);
             w.Write(replay.Frames);
+            w.Write7BitEncodedInt(replay.SteeringFrames);
+            w.Write7BitEncodedInt(replay.Steering.Length);
+            w.Write(replay.Steering);
             w.Write(replay.Entry);
         }
         byte[] plain = payload.ToArray();
@@ -127,21 +131,71 @@ public static class ReplayFile
         var clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         var input = ReadInput(r);
         var screen = new ScreenSize(r.Read7BitEncodedInt(), r.Read7BitEncodedInt());
+        var party = ReadParty(r);
         int frameCount = r.ReadInt32();
         byte[] frames = r.ReadBytes(r.Read7BitEncodedInt());
+        int steeringFrames = r.Read7BitEncodedInt();
+        byte[] steering = r.ReadBytes(r.Read7BitEncodedInt());
         string entry = r.ReadString();
         if (frameCount < 0) throw new FormatException("a negative frame count");
+        if (steeringFrames > 0 && party is not { Steered: true }) throw new FormatException("steering without a party that was steered");
         var replay = new Replay
         {
             GameVersion = version, RunSeed = runSeed, SceneNumber = scene, MatchSeed = matchSeed, Level = level, Recorded = recorded,
             MaxSeconds = float.IsNaN(limit) ? null : limit,
-            Store = store, Settings = settings, Clock = clock, StartInput = input, StartScreen = screen,
-            FrameCount = frameCount, Frames = frames, Entry = entry,
+            Store = store, Settings = settings, Clock = clock, StartInput = input, StartScreen = screen, Party = party,
+            FrameCount = frameCount, Frames = frames, SteeringFrames = steeringFrames, Steering = steering, Entry = entry,
         };
         // Every frame is read once here, so that a damaged frame is found now and not halfway through playing.
         var check = new FrameDecoder(replay);
         while (check.Next()) { }
+        var steer = new SteerDecoder(steering, steeringFrames);
+        while (steer.Next())
+            if (steer.Count != party!.Players) throw new FormatException("steering for another number of players");
         return replay;
+    }
+
+    // One byte of players: 1, the solo game, and nothing more; a party's carried-over state after it.
+    private static void WriteParty(BinaryWriter w, PartyStart? party)
+    {
+        if (party == null)
+        {
+            w.Write((byte)1);
+            return;
+        }
+        w.Write((byte)party.Players);
+        w.Write7BitEncodedInt(party.Level);
+        w.Write7BitEncodedInt(party.RoundsPlayed);
+        for (int i = 0; i < party.Players; i++)
+        {
+            w.Write7BitEncodedInt(party.RoundWins[i]);
+            w.Write7BitEncodedInt(party.SetsWon[i]);
+            w.Write((byte)party.Devices[i].Kind);
+            w.Write((byte)party.Devices[i].Pad);
+        }
+        w.Write(party.Steered);
+    }
+
+    private static PartyStart? ReadParty(BinaryReader r)
+    {
+        int players = r.ReadByte();
+        if (players == 1) return null;
+        if (players is < 2 or > PartyGame.MaxPlayers) throw new FormatException("a party of an impossible size");
+        int level = r.Read7BitEncodedInt(), rounds = r.Read7BitEncodedInt();
+        if (level is < 0 or >= PartyGame.LevelCount) throw new FormatException("a party level the game does not have");
+        var wins = new int[players];
+        var sets = new int[players];
+        var devices = new PlayerDevice[players];
+        for (int i = 0; i < players; i++)
+        {
+            wins[i] = r.Read7BitEncodedInt();
+            sets[i] = r.Read7BitEncodedInt();
+            var kind = (DeviceKind)r.ReadByte();
+            int pad = r.ReadByte();
+            if (!Enum.IsDefined(kind) || pad >= InputState.MaxPads) throw new FormatException("a device the game does not know");
+            devices[i] = new PlayerDevice(kind, pad);
+        }
+        return new PartyStart { Players = players, Level = level, RoundsPlayed = rounds, RoundWins = wins, SetsWon = sets, Devices = devices, Steered = r.ReadBoolean() };
     }
 
     private static void WriteInput(BinaryWriter w, InputSnapshot s)

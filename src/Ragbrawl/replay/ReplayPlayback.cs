@@ -5,12 +5,13 @@ namespace Ragbrawl.Replays;
 
 /// <summary>
 /// Plays a recorded match again in an engine of its own, built from what the match started from and playing against
-/// in-memory copies (store, settings, outbox): nothing of the player's is read or written. Each <see cref="Step"/>
+/// in-memory copies (store, settings, outbox, and a party round's party): nothing of the player's is read or written. Each <see cref="Step"/>
 /// puts one recorded frame's input and screen back and runs the frame with its recorded delta time.
 /// </summary>
 public sealed class ReplayPlayback
 {
     private readonly FrameDecoder frames;
+    private readonly SteerPlayback? steering;
 
     public ReplayPlayback(Replay replay, GameLog log)
     {
@@ -23,7 +24,10 @@ public sealed class ReplayPlayback
         SettingsJson.Read(replay.Settings, settings);
         var input = new InputState();
         input.Restore(replay.StartInput, withLastFrame: true);
-        var party = new PartyGame { Players = 1 };
+        // A party round plays in a party of its own, as the round found it; its source, when one steered, is the file's.
+        var party = replay.Party?.ToParty() ?? new PartyGame { Players = 1 };
+        if (replay.Party is { Steered: true })
+            party.Source = steering = new SteerPlayback(new SteerDecoder(replay.Steering, replay.SteeringFrames));
         Engine = new Engine(scene =>
         {
             // Only the recorded match plays: a scene built again (its retry) would be a match the file does not hold.
@@ -34,7 +38,7 @@ public sealed class ReplayPlayback
             Seed = replay.MatchSeed, Log = log, Store = store, Input = input, StartClock = replay.Clock, Screen = replay.StartScreen,
             GameServices = [settings],
         });
-        Runner = new SessionRunner(Engine, new SessionSettings { Matches = 1, Seed = replay.RunSeed, MaxSeconds = replay.MaxSeconds });
+        Runner = new SessionRunner(Engine, new SessionSettings { Matches = 1, Seed = replay.RunSeed, MaxSeconds = replay.MaxSeconds, Party = party });
     }
 
     public Replay Replay { get; }
@@ -59,6 +63,7 @@ public sealed class ReplayPlayback
     public bool Step()
     {
         if (!frames.Next()) return false;
+        if (steering != null) steering.Frame = frames.Position - 1;
         Engine.Input.Restore(frames.Input, withLastFrame: false);
         Engine.Screen = frames.Screen;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -4,8 +4,9 @@ using Ragbrawl.Session;
 namespace Ragbrawl.Replays;
 
 /// <summary>
-/// Records every solo match of the run: what it starts from when its scene is built, then each frame's delta time,
-/// input and screen as the engine's frame begins (whoever filled the input: the window, the autopilot, a test), and
+/// Records every match of the run, solo matches and party rounds: what it starts from when its scene is built (a
+/// party's carried-over state too), then each frame's delta time, input and screen as the engine's frame begins
+/// (whoever filled the input: the window, the autopilot, a test), the steering a party's source gave its players, and
 /// at its end the report's entry. Each ended match goes into <see cref="Folder"/> as its own file; the newest
 /// <see cref="Kept"/> stay. Without a folder it only keeps the last one in memory.
 /// </summary>
@@ -22,8 +23,10 @@ public sealed class ReplayRecorder
     private readonly FileWriter? writer;
     private readonly GameLog log;
     private readonly FrameEncoder frames = new();
+    private readonly SteerEncoder steering = new();
     private readonly InputSnapshot input = new();
     private Engine? engine;
+    private PartyGame? party;
     private Replay? recording;
     private string? lastName;
     private float? maxSeconds;
@@ -57,9 +60,11 @@ public sealed class ReplayRecorder
             this.engine = engine;
             engine.FrameStarting = OnFrame;
         }
-        recording = null;
-        // A party's rounds carry the party's own state (wins, devices) from scene to scene: not recorded yet.
-        if (party.IsParty) return;
+        if (this.party != party)
+        {
+            this.party = party;
+            party.SourceFilled = OnSteer;
+        }
         var start = new InputSnapshot();
         engine.Input.Capture(start);
         using var settings = new MemoryStream();
@@ -74,8 +79,10 @@ public sealed class ReplayRecorder
             Clock = engine.Time.Save(),
             StartInput = start,
             StartScreen = engine.Screen,
+            Party = party.IsParty ? PartyStart.Of(party) : null,
         };
         frames.Begin(start, engine.Screen);
+        steering.Begin();
     }
 
     /// <summary>Takes the runner's entries: each one ends the match it belongs to.</summary>
@@ -88,8 +95,15 @@ public sealed class ReplayRecorder
     private void OnFrame(float delta)
     {
         if (recording == null) return;
+        // The runner gives the party its source after the first scene is built: by the first frame it is there.
+        if (frames.Frames == 0 && recording.Party is { } start) start.Steered = party!.Source != null;
         engine!.Input.Capture(input);
         frames.Add(delta, input, engine.Screen);
+    }
+
+    private void OnSteer(ReadOnlySpan<SteerInput> players)
+    {
+        if (recording is { Party.Steered: true } && frames.Frames > 0) steering.Add(frames.Frames - 1, players);
     }
 
     private void Ended(MatchRecord record)
@@ -97,12 +111,15 @@ public sealed class ReplayRecorder
         var replay = recording;
         if (replay == null) return;
         recording = null;
-        // The game closed on a title nobody tapped: nothing was played, and it must not push a match out of the 20.
-        if (record.Outcome == MatchRecord.Stopped && record.TapToLiveSeconds == 0) return;
+        // The game closed on a title nobody tapped, or a lobby left before its round began: nothing was played, and it
+        // must not push a match out of the 20.
+        if (record.Outcome == MatchRecord.Stopped && !record.Begun) return;
         replay.Level = record.Level;
         replay.MaxSeconds = maxSeconds;
         replay.FrameCount = frames.Frames;
         replay.Frames = frames.ToArray();
+        replay.SteeringFrames = steering.Records;
+        replay.Steering = steering.ToArray();
         replay.Entry = SessionReport.MatchJson(record);
         replay.Recorded = DateTime.Now;
         Last = replay;

@@ -4,7 +4,10 @@ namespace Ragbrawl.Session;
 public sealed class MatchRecord
 {
     public int Level { get; set; }
-    /// <summary>The outcome of a match cut off before it had one: by a signal, the window closing, the frame limit.</summary>
+    /// <summary>
+    /// The outcome of a match cut off before it had one: by a signal, the window closing, the frame limit, or left
+    /// for a new one by the pause menu's Retry.
+    /// </summary>
     public const string Stopped = "stopped";
 
     /// <summary>"win", "fail", "timeout" (the time limit) or <see cref="Stopped"/>.</summary>
@@ -13,6 +16,8 @@ public sealed class MatchRecord
     public double GameSeconds { get; set; }
     /// <summary>Game time from tap to play to the match going live; 0 when nobody tapped.</summary>
     public double TapToLiveSeconds { get; set; }
+    /// <summary>The match was begun: its title tapped, or its party round started (not in the report).</summary>
+    public bool Begun { get; set; }
     /// <summary>Kills by cause, in the report's order: bat, chair, shotgun, shotball, finisher, fall.</summary>
     public int[] Kills { get; } = new int[KillNames.Length];
     /// <summary>Pick-ups by weapon: bat, chair, shotgun, shotball.</summary>

@@ -50,6 +50,7 @@ public sealed class SessionRunner
                 (e.Event.StartsWith("level_", StringComparison.Ordinal) || e.Event.StartsWith("party_", StringComparison.Ordinal)))
                 eventsGoTo.Events++;
         };
+        engine.SceneUnloading += Unloading;
         // The first scene was built with the engine: its match starts at the engine's start.
         BeginMatch(engine.Time.GameSeconds);
     }
@@ -84,7 +85,8 @@ public sealed class SessionRunner
         var gm = Gamemanager.ea;
         if (gm == null || gm.Scene != scene || !gm.HasStarted || current == null) return;
 
-        if (current.Level < 0) current.Level = party?.Level ?? engine.Store.GetInt("Level");
+        // The party's level, not the solo one, from the first round on, even when the title chose the party.
+        if (current.Level < 0) current.Level = gm.Party?.Party.Level ?? engine.Store.GetInt("Level");
         if (tapPanelWasUp && !gm.GameplayPanel.ActiveSelf && tapAt < 0) tapAt = now;
         // A party round begins in its scene's first frame, with no title to tap.
         if (gm.Party != null && tapAt < 0) tapAt = sceneStart;
@@ -100,6 +102,7 @@ public sealed class SessionRunner
         finished = true;
         monitor.MatchEnded();
         current.Outcome = outcome;
+        current.Begun = Begun(gm);
         if (gm.Party != null) TakeRound(current, gm.Party);
         current.GameSeconds = now - sceneStart;
         current.OnScreenShare = onScreen.Share;
@@ -186,18 +189,7 @@ public sealed class SessionRunner
     /// <summary>Closes a match cut short (the window closed, Ctrl-C, the frame limit) as "stopped" and fills in the perf figures.</summary>
     public void Finish()
     {
-        if (current != null && !finished)
-        {
-            finished = true;
-            current.GameSeconds = engine.Time.GameSeconds - sceneStart;
-            current.OnScreenShare = onScreen.Share;
-            if (Gamemanager.ea is { } gm && gm.Scene == scene)
-            {
-                if (gm.GetComponent<MatchStats>() is { } stats) current.CopyFrom(stats);
-                if (gm.Party != null) TakeRound(current, gm.Party);
-            }
-            AddMatch(current);
-        }
+        if (current != null && !finished) Stop(current);
         var perf = Report.Perf;
         perf.Frames = frameMs.Count;
         perf.PhysicsSteps = engine.TotalPhysicsSteps;
@@ -228,6 +220,36 @@ public sealed class SessionRunner
         perf.Gen0PerMatchFirstTenth = gen0.Count == 0 ? 0 : gen0.Take(tenth).Average();
         perf.Gen0PerMatchLastTenth = gen0.Count == 0 ? 0 : gen0.Skip(gen0.Count - tenth).Average();
     }
+
+    /// <summary>Ends the match cut short as <see cref="MatchRecord.Stopped"/>, with what its scene counted up to now.</summary>
+    private void Stop(MatchRecord record)
+    {
+        finished = true;
+        record.GameSeconds = engine.Time.GameSeconds - sceneStart;
+        record.OnScreenShare = onScreen.Share;
+        if (Gamemanager.ea is { } gm && gm.Scene == scene)
+        {
+            if (gm.GetComponent<MatchStats>() is { } stats) record.CopyFrom(stats);
+            if (gm.Party != null) TakeRound(record, gm.Party);
+            record.Begun = Begun(gm);
+        }
+        AddMatch(record);
+    }
+
+    /// <summary>
+    /// A match left for a new scene before it had an outcome (the pause menu's Retry, the R key) ends as stopped, so
+    /// that it has its entry and its replay; a title or lobby left before anyone played has neither.
+    /// </summary>
+    private void Unloading(Scene unloading)
+    {
+        if (Done || finished || current == null || unloading != scene) return;
+        if (Gamemanager.ea is not { } gm || gm.Scene != scene || !Begun(gm)) return;
+        Stop(current);
+        if (Report.Matches.Count >= settings.Matches) Done = true;
+    }
+
+    /// <summary>The title was tapped, or the party round began: the lobby and the title both live on the gameplay panel.</summary>
+    private static bool Begun(Gamemanager gm) => gm.HasStarted && !gm.GameplayPanel.ActiveSelf;
 
     /// <summary>
     /// The entry is complete: the events sent after it (the next scene's load among them) belong to no match, so that

@@ -106,6 +106,9 @@ public sealed class Engine
     /// <summary>Stopwatch ticks the last frame spent in physics steps (handlers and simulation), for the perf figures.</summary>
     public long StepTicksLastFrame { get; private set; }
 
+    /// <summary>Raised when a reload is about to take the scene down, while everything in it is still there.</summary>
+    public event Action<Scene>? SceneUnloading;
+
     /// <summary>Raised after a reload built the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -179,6 +182,7 @@ public sealed class Engine
         if (reloadRequested)
         {
             reloadRequested = false;
+            SceneUnloading?.Invoke(scene);
             scene.Unload();
             accumulator = 0;
             BuildScene();
