@@ -197,6 +197,31 @@ public class ContactTests
         Assert.True(engine.Scene.Physics.GetLayerCollision(6, 5));
     }
 
+    [Theory]
+    [InlineData("mover's layer")]
+    [InlineData("mover's centre")]
+    [InlineData("mover's radius")]
+    [InlineData("zone's centre")]
+    public void AColliderRebuiltWhileInside_StaysInside_WithoutASecondEnter(string change)
+    {
+        // A rebuild takes the collider out of the world and puts it back at the next step: the overlap it had is
+        // kept meanwhile, and ends with one exit when it really ends.
+        var (engine, zone, mover) = ZoneAndMover(moverIsTrigger: false, moverHasBody: true);
+        mover.Position = new Vector3(0.3f, 0, 0);
+        engine.Steps(2);
+        switch (change)
+        {
+            case "mover's layer": mover.GameObject.Layer = 5; break;
+            case "mover's centre": mover.GameObject.GetComponent<SphereCollider>()!.Center = new Vector3(0.1f, 0, 0); break;
+            case "mover's radius": mover.GameObject.GetComponent<SphereCollider>()!.Radius = 0.3f; break;
+            default: zone.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0.1f, 0); break;
+        }
+        engine.Steps(3);
+        mover.Position = new Vector3(5, 0, 0);
+        engine.Steps(2);
+        Assert.Equal(new[] { "zone enter mover", "zone exit mover" }, zone.Lines);
+    }
+
     [Fact]
     public void LayerMatrix_AlsoSilencesTriggers()
     {

@@ -149,6 +149,71 @@ public class TriggerOverlapTests
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(d.Y, -1f, 1f)));
     }
 
+    /// <summary>
+    /// Paths of a 4 m sense sphere's centre and a limb's (an upright capsule), one position a step, as distances along
+    /// a diagonal: there the two boxes meet well before the shapes do, so the exact test decides.
+    /// </summary>
+    public static TheoryData<string> Paths => new() { "creeps in and out", "wobbles inwards", "sensor slides over", "jumps across", "sits on the edge" };
+
+    private static (float Sensor, float Limb) PathAt(string path, int i) => path switch
+    {
+        // A millimetre a step: the answer can be kept for many steps, and must change on the very step it crosses.
+        "creeps in and out" => (0f, 4.1305f - 0.001f * (i < 60 ? i : 120 - i)),
+        // Far more travel than displacement: what the limb covered counts, not where it ended up.
+        "wobbles inwards" => (0f, 4.1305f - 0.0005f * i + 0.02f * MathF.Sin(i * 0.9f)),
+        // The sensor moved on its body by its object's local position, towards a limb that stands still.
+        "sensor slides over" => (0.0007f * (i < 60 ? i : 120 - i), 4.1305f),
+        // Half a metre in one step, either way.
+        "jumps across" => (0f, i / 5 % 2 == 0 ? 4.35f : 3.85f),
+        // Less than half a millimetre either side of touching, crossing every seven steps.
+        _ => (0f, 4.1f + (i / 7 % 2 == 0 ? 0.0004f : -0.0004f) + 0.00005f * MathF.Sin(i)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void ARoundPair_EntersAndLeaves_OnTheStepItsDistanceCrossesTheRadii(string path)
+    {
+        // The pass keeps an exact answer while the two shapes have not moved far enough to change it; what it
+        // reports must still be, step by step, what the distance says.
+        const float sense = 4f, limbRadius = 0.1f;
+        const int steps = 121;
+        Transform sensor = null!, limb = null!;
+        PhysicsScene.ContactLog log = null!;
+        var engine = PhysicsScene.Build(s =>
+        {
+            var body = s.Create("fighter");
+            body.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            var sensorObject = s.Create("sense", body.Transform);
+            sensorObject.AddComponent<SphereCollider>(c => { c.Radius = sense; c.IsTrigger = true; });
+            log = sensorObject.AddComponent<PhysicsScene.ContactLog>();
+            sensor = sensorObject.Transform;
+            var limbObject = s.Create("limb");
+            limbObject.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            limbObject.AddComponent<CapsuleCollider>(c => { c.Radius = limbRadius; c.Height = 0.8f; });
+            limb = limbObject.Transform;
+        });
+        var diagonal = Vector3.Normalize(new Vector3(1, 0, 1));
+        var expected = new List<string>();
+        var reported = new List<string>();
+        bool inside = false;
+        for (int i = 0; i < steps; i++)
+        {
+            var (sensorX, limbX) = PathAt(path, i);
+            sensor.LocalPosition = sensorX * diagonal;
+            limb.Position = limbX * diagonal;
+            int before = log.Lines.Count;
+            engine.Steps(1);
+            for (int k = before; k < log.Lines.Count; k++) reported.Add($"{i}: {log.Lines[k]}");
+            float gap = limbX - sensorX - sense - limbRadius;
+            Assert.True(MathF.Abs(gap) > 1e-4f, $"the path passes too close to touching at step {i} to tell");
+            if (gap < 0f == inside) continue;
+            inside = gap < 0f;
+            expected.Add($"{i}: sense {(inside ? "enter" : "exit")} limb");
+        }
+        Assert.True(expected.Count >= 2, "the path crosses at least twice");
+        Assert.Equal(expected, reported);
+    }
+
     private static bool NearTouching(Placed a, Placed b)
     {
         // Grow and shrink one side by a hair: a pair on the boundary flips, a clear case does not.

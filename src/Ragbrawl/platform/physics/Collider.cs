@@ -30,6 +30,8 @@ public abstract class Collider : Behaviour
     /// <summary>The last step in which the collider joined the world or was moved as a static shape.</summary>
     internal int movedStep;
     internal bool queued;
+    /// <summary>Out of the world for a rebuild with overlaps kept for its return.</summary>
+    internal bool keptPairs;
     // What the collider had in the world when it last left it, kept to come back with: the game switches sensors and
     // hit zones off and on all the time, and building shapes and static bodies anew each time is garbage.
     // Kept while the collider is switched off (or made for a copy made ahead), for it to join the world without building them.
@@ -124,5 +126,6 @@ public abstract class Collider : Behaviour
         groupVersion = -1;
         movedStep = 0;
         queued = false;
+        keptPairs = false;
     }
 }

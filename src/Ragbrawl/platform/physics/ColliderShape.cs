@@ -36,4 +36,13 @@ internal sealed class ColliderShape : TransformedShape
     public bool CoreRound;
     public JVector CoreP0, CoreP1;
     public float CoreRadius;
+    /// <summary>
+    /// Metres a sphere's or capsule's core has moved, at least, over the moments the trigger pass worked it out: each
+    /// time it adds the furthest either end of the core went since the last time. Between two such moments the shape
+    /// has moved no further than the difference, whatever happened in between, so two round shapes that were a
+    /// distance d apart (or d deep in each other) cannot have changed sides while their travels grew by less than d.
+    /// </summary>
+    public double Travel;
+    /// <summary>The shape's column in the trigger pass's table, and its row there for a trigger; -1 out of the world.</summary>
+    public int Column = -1, Row = -1;
 }

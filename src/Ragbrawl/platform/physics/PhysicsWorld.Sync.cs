@@ -182,6 +182,8 @@ public sealed partial class PhysicsWorld
         c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;
         if (c.IsTrigger) triggers.Add(c);
+        TakeCells(shape);
+        if (c.keptPairs) RestorePairs(c);
     }
 
     /// <summary>Takes a collider out of the simulation now; its overlaps are forgotten when asked (disable), kept for a rebuild.</summary>
@@ -190,6 +192,7 @@ public sealed partial class PhysicsWorld
         var shape = c.shape;
         if (shape == null) return;
         if (forgetPairs) ForgetCollider(c);
+        else KeepPairs(c);
         if (c.owner != null)
         {
             var owner = c.owner;
@@ -214,6 +217,7 @@ public sealed partial class PhysicsWorld
         }
         if (shape.IsTrigger) triggers.Remove(c);
         collidersById.Remove(c.id);
+        ReleaseCells(shape);
         c.shape = null;
         c.owner = null;
         c.staticBody = null;

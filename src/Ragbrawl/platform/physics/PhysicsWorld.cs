@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : IDisposable
         collidersById.Clear();
         scripted.Clear();
         spareBodies.Clear();
+        ReturnCells();
     }
 
     // ---- registration (called from the components' enable and disable hooks)
@@ -257,6 +258,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // Out of the trigger pass and the id table too, or the next step meets a trigger without a shape.
             if (c.shape != null && c.shape.IsTrigger) triggers.Remove(c);
             collidersById.Remove(c.id);
+            if (c.shape != null) ReleaseCells(c.shape);
             c.shape = null;
             c.owner = null;
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);

@@ -13,15 +13,38 @@ namespace Ragbrawl.Platform;
 /// </summary>
 internal static class TriggerOverlap
 {
-    /// <summary>Whether the two shapes overlap where their bodies are now; <paramref name="step"/> names the moment, for the shapes' cached cores.</summary>
-    public static bool Test(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb, int step)
+    /// <summary>
+    /// Whether the two shapes overlap where their bodies are now; <paramref name="step"/> names the moment, for the
+    /// shapes' cached cores. For two round shapes <paramref name="margin"/> is how far they are from changing sides
+    /// (apart or in), less what rounding could hide; 0 for any other pair.
+    /// </summary>
+    public static bool Test(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb, int step, out float margin)
     {
+        margin = 0f;
         bool roundA = Core(a, ba, step, out var a0, out var a1, out float ra);
         bool roundB = Core(b, bb, step, out var b0, out var b1, out float rb);
-        if (roundA && roundB) return SegmentDistanceSquared(a0, a1, b0, b1) <= Square(ra + rb);
+        if (roundA && roundB)
+        {
+            float d2 = SegmentDistanceSquared(a0, a1, b0, b1), reach = ra + rb;
+            margin = MathF.Abs(MathF.Sqrt(d2) - reach) - (Rounding + Rounding * reach);
+            return d2 <= Square(reach);
+        }
         if (roundA && a0 == a1 && b.OriginalShape is BoxShape boxB) return SphereInBox(a0, ra, b, boxB, bb);
         if (roundB && b0 == b1 && a.OriginalShape is BoxShape boxA) return SphereInBox(b0, rb, a, boxA, ba);
         return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    /// <summary>
+    /// A millimetre: far more than the test's own rounding at arena distances (hundredths of a millimetre), so that a
+    /// pair taken as unchanged by its margin would have tested the same.
+    /// </summary>
+    private const float Rounding = 1e-3f;
+
+    /// <summary>The shape's <see cref="ColliderShape.Travel"/> as of this step (0 for a shape that is not round, whose answers are never kept).</summary>
+    public static double Travel(ColliderShape s, RigidBody body, int step)
+    {
+        Core(s, body, step, out _, out _, out _);
+        return s.Travel;
     }
 
     /// <summary>A sphere or capsule as its core (a point or a segment, in world space) and a radius; worked out once a step, as a body part meets several sensors.</summary>
@@ -29,8 +52,12 @@ internal static class TriggerOverlap
     {
         if (s.CoreStep != step)
         {
+            var (last0, last1, wasRound) = (s.CoreP0, s.CoreP1, s.CoreRound && s.CoreStep >= 0);
             s.CoreRound = Core(s, body, out s.CoreP0, out s.CoreP1, out s.CoreRadius);
             s.CoreStep = step;
+            // A little over the distance as worked out, so that its own rounding never makes the travel short.
+            if (wasRound && s.CoreRound)
+                s.Travel += MathF.Max((s.CoreP0 - last0).Length(), (s.CoreP1 - last1).Length()) * (1f + 1e-5f) + 1e-6f;
         }
         p0 = s.CoreP0;
         p1 = s.CoreP1;
