@@ -47,6 +47,7 @@ public sealed class KnockoutReplay
     private Ending ended;
     private bool frozen;
     private double clipStart, clipEnd, clipTime;
+    private float clipYaw;
     private Vector3 savedPosition;
     private Quaternion savedRotation;
     private Vector3 savedShake;
@@ -94,6 +95,8 @@ public sealed class KnockoutReplay
         clipStart = Math.Max(poses.Oldest, d.Time - SecondsBefore);
         clipEnd = Math.Min(poses.Newest, d.Time + SecondsAfter);
         clipTime = clipStart;
+        // From the side the player watched the kill from, so the replay starts where the eye already is.
+        clipYaw = YawAt(d.Time);
         Playing = true;
     }
 
@@ -198,7 +201,7 @@ public sealed class KnockoutReplay
         centre.Y = MathF.Max(centre.Y, floor - 1.5f) + 0.5f;
         float spread = Vector3.Distance(a, b);
 
-        float yaw = YawAt(KillTime) + (Progress - 0.5f) * Orbit;
+        float yaw = clipYaw + (Progress - 0.5f) * Orbit;
         var rotation = Quaternion.CreateFromYawPitchRoll(yaw * Mathx.Deg2Rad, Pitch * Mathx.Deg2Rad, 0f);
         // Far enough back for the pair, with a body's width to spare either side, across the narrower of the view's angles.
         float halfV = MathF.Tan(Math.Clamp(fieldOfView, 10f, 120f) * 0.5f * Mathx.Deg2Rad);
@@ -211,7 +214,8 @@ public sealed class KnockoutReplay
     /// <summary>The game camera's heading (degrees about up, 0 along +Z) when the frame nearest <paramref name="time"/> was drawn.</summary>
     private float YawAt(double time)
     {
-        var forward = Vector3.Transform(Vector3.UnitZ, cameraTurns[Nearest(time)]);
+        var (a, b, f) = poses.Around(time);
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraTurns[f < 0.5f ? a : b]);
         return MathF.Atan2(forward.X, forward.Z) * Mathx.Rad2Deg;
     }
 
@@ -219,31 +223,8 @@ public sealed class KnockoutReplay
     public Vector3 HipsAt(int index, double time)
     {
         if (index < 0 || index >= Tracked || poses.Frames == 0) return Vector3.Zero;
-        int lo = 0, hi = poses.Frames - 1;
-        if (time <= poses.Oldest) hi = 0;
-        else if (time >= poses.Newest) lo = hi;
-        else
-            while (hi - lo > 1)
-            {
-                int mid = (lo + hi) / 2;
-                if (poses.TimeAt(poses.Slot(mid)) <= time) lo = mid;
-                else hi = mid;
-            }
-        int a = poses.Slot(lo), b = poses.Slot(hi);
-        double span = poses.TimeAt(b) - poses.TimeAt(a);
-        float f = span > 0 ? (float)Math.Clamp((time - poses.TimeAt(a)) / span, 0, 1) : 0f;
+        var (a, b, f) = poses.Around(time);
         return Vector3.Lerp(hips[a * Tracked + index], hips[b * Tracked + index], f);
-    }
-
-    private int Nearest(double time)
-    {
-        int best = poses.Slot(0);
-        for (int i = 1; i < poses.Frames; i++)
-        {
-            int s = poses.Slot(i);
-            if (Math.Abs(poses.TimeAt(s) - time) < Math.Abs(poses.TimeAt(best) - time)) best = s;
-        }
-        return best;
     }
 
     private void Follow(Scene live)
