@@ -190,6 +190,7 @@ public static class Program
                 ScreenshotPath = options.Screenshot,
                 FollowSettings = false,
                 MousePointer = false,
+                InstantReplay = false,
             }, playback, stderr);
             var quit = new QuitRequest();
             using (new QuitSignals(quit)) return watch.Run(playback.Engine, quit);

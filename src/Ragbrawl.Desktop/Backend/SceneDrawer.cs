@@ -372,8 +372,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawParticles(Scene scene, Camera camera, ref DrawStats stats)
     {
         var systems = scene.Render.ParticleSystems;
-        int total = 0;
-        for (int i = 0; i < systems.Count; i++) total += systems[i].ParticleCount;
+        // A moment shown again brings its own particles.
+        bool recorded = scene.Render.ShowsRecorded;
+        int total = recorded ? scene.Render.RecordedParticles.Length : 0;
+        for (int i = 0; i < systems.Count && !recorded; i++) total += systems[i].ParticleCount;
         stats.Particles = total;
         if (total == 0) return;
 
@@ -385,7 +387,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The blob's soft disc: every extra texture costs a software renderer more than the particles themselves.
         Rlgl.SetTexture(blob.Id);
         Rlgl.Begin(GlConst.Quads);
-        for (int s = 0; s < systems.Count; s++)
+        if (recorded)
+            foreach (ref readonly var p in scene.Render.RecordedParticles) Billboard(p.Position, p.HalfSize, p.Color, right, up);
+        for (int s = 0; s < systems.Count && !recorded; s++)
         {
             var ps = systems[s];
             var particles = ps.Particles;
@@ -393,16 +397,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 ref readonly var p = ref particles[i];
                 float h = ps.SizeOf(p) * 0.5f;
-                if (h <= 0f) continue;
-                var c = RaylibConvert.ToColor(ps.ColorOf(p));
-                var r = right * h;
-                var u = up * h;
-                var q = p.Position;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(0, 1); Vertex(q - r - u);
-                Rlgl.TexCoord2f(1, 1); Vertex(q + r - u);
-                Rlgl.TexCoord2f(1, 0); Vertex(q + r + u);
-                Rlgl.TexCoord2f(0, 0); Vertex(q - r + u);
+                if (h > 0f) Billboard(p.Position, h, ps.ColorOf(p), right, up);
             }
         }
         Rlgl.End();
@@ -411,6 +406,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         stats.DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private static void Billboard(Vector3 q, float h, Rgba colour, Vector3 right, Vector3 up)
+    {
+        var c = RaylibConvert.ToColor(colour);
+        var r = right * h;
+        var u = up * h;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 1); Vertex(q - r - u);
+        Rlgl.TexCoord2f(1, 1); Vertex(q + r - u);
+        Rlgl.TexCoord2f(1, 0); Vertex(q + r + u);
+        Rlgl.TexCoord2f(0, 0); Vertex(q - r + u);
     }
 
     /// <summary>Full strength over the inner third, then a smooth fall to nothing at the rim.</summary>

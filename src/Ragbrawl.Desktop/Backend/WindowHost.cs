@@ -146,7 +146,9 @@ public sealed unsafe class WindowHost : IDisposable
         if (Options.MousePointer) engine.Input.Focused = focused || !everFocused;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.Screen = new ScreenSize(w, h);
-        if (holdLeft > 0f)
+        var clip = Knockout(engine);
+        if (clip is { Playing: true }) PlayClip(engine, clip, dt, h);
+        else if (holdLeft > 0f)
         {
             // A hit-stop: the last picture again, and no frame of the game at all, so the held time never reaches its
             // clock: the next frame's delta time starts after the hold, and play goes on as if it had not been.
@@ -171,6 +173,52 @@ public sealed unsafe class WindowHost : IDisposable
         byte[]? pixels = capture ? ReadScreen(w, h) : null;
         Raylib.EndDrawing();
         return pixels;
+    }
+
+    /// <summary>
+    /// A frame of the instant replay: no frame of the game, which waits behind it as in a hit-stop (its next delta time
+    /// starts after the clip), only the clip moved on. Any key, click or pad button ends it; the input read when it ends
+    /// counts as held, not pressed, so the key that skipped it does not press the panel's button too.
+    /// </summary>
+    private void PlayClip(Engine engine, KnockoutReplay clip, float dt, int h)
+    {
+        var drained = taps?.Drain() ?? default;
+        if (SkipPressed(drained.Presses > 0)) clip.Stop();
+        else clip.Advance(dt);
+        if (clip.Playing) return;
+        InputMapper.Update(engine.Input, h, Options.MousePointer);
+        engine.Input.ForgetPresses();
+    }
+
+    private static bool SkipPressed(bool tapped)
+    {
+        if (tapped || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right)) return true;
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var button in skipButtons)
+                if (Raylib.IsGamepadButtonPressed(pad, button)) return true;
+        }
+        return false;
+    }
+
+    private static readonly Raylib_cs.GamepadButton[] skipButtons =
+        [Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft,
+         Raylib_cs.GamepadButton.RightFaceUp, Raylib_cs.GamepadButton.MiddleRight];
+
+    private KnockoutReplay? knockout;
+    private Engine? knockoutEngine;
+
+    /// <summary>The engine's instant replay, which this window feeds and plays; null where the options leave it out.</summary>
+    private KnockoutReplay? Knockout(Engine engine)
+    {
+        if (!Options.InstantReplay) return null;
+        if (knockoutEngine != engine)
+        {
+            knockoutEngine = engine;
+            knockout = engine.Service(KnockoutReplay.Make);
+        }
+        return knockout;
     }
 
     /// <summary>Plays the sounds the engine's last frame raised (a frame run without <see cref="Frame(Engine, float, bool)"/>).</summary>
@@ -199,16 +247,48 @@ public sealed unsafe class WindowHost : IDisposable
     internal void Draw(Scene s, int w, int h)
     {
         stats = default;
-        // The drawn poses first: the 3D view and the UI elements anchored over bodies both read them.
-        s.Render.PrepareDraw(s.Engine.StepFraction);
-        stats.BlendedBodies = s.Render.BlendedBodies;
-        if (UiOn) ui.Prepare(s);
+        var clip = Knockout(s.Engine) is { Playing: true } k && k.Scene == s ? k : null;
+        if (clip != null) clip.BeginDraw();
+        else
+        {
+            // The drawn poses first: the 3D view and the UI elements anchored over bodies both read them.
+            s.Render.PrepareDraw(s.Engine.StepFraction);
+            stats.BlendedBodies = s.Render.BlendedBodies;
+            Knockout(s.Engine)?.Record();
+        }
+        bool uiOn = UiOn && clip == null;
+        if (uiOn) ui.Prepare(s);
         var camera = PCamera.Main(s);
         // Where blob shadows gather in the alpha channel, it starts at 0 (the sky included).
         var background = camera?.Background ?? new Rgba(0.2f, 0.2f, 0.22f);
         Raylib.ClearBackground(RaylibConvert.ToColor(scene.UsesDestinationAlpha ? background.WithAlpha(0f) : background));
         if (camera != null) scene.Draw(s, camera, w, h, ref stats);
-        if (UiOn) ui.Draw(s, h, ref stats);
+        if (clip != null)
+        {
+            clip.EndDraw();
+            ClipBanner(clip, w, h);
+        }
+        if (uiOn) ui.Draw(s, h, ref stats);
+    }
+
+    /// <summary>Says it is a replay: bars above and below the picture, the banner and the slow motion, how far it has played, how to leave.</summary>
+    private void ClipBanner(KnockoutReplay clip, int w, int h)
+    {
+        float k = h / 720f;
+        int bar = (int)(h * 0.09f);
+        var black = new Color(0, 0, 0, 235);
+        Raylib.DrawRectangle(0, 0, w, bar, black);
+        Raylib.DrawRectangle(0, h - bar, w, bar, black);
+        var gold = new Color(255, 209, 51, 255);
+        // A recording light that blinks once a second of the screen's time.
+        if ((long)(clock.Elapsed.TotalSeconds * 2) % 2 == 0) Raylib.DrawCircle((int)(34 * k), bar / 2, 11 * k, new Color(230, 40, 40, 255));
+        ui.Text(KnockoutReplay.Banner, new Vector2(56 * k, bar * 0.5f - 22 * k), 44 * k, Color.White);
+        var slow = ui.MeasureText(KnockoutReplay.SlowMotion, 30 * k);
+        ui.Text(KnockoutReplay.SlowMotion, new Vector2(w - slow.X - 28 * k, bar * 0.5f - 15 * k), 30 * k, gold);
+        float track = w - 56 * k;
+        Raylib.DrawRectangle((int)(28 * k), h - bar + (int)(12 * k), (int)track, (int)(6 * k), new Color(255, 255, 255, 60));
+        Raylib.DrawRectangle((int)(28 * k), h - bar + (int)(12 * k), (int)(track * clip.Progress), (int)(6 * k), gold);
+        CentredText(KnockoutReplay.SkipHint, w * 0.5f, h - bar + 26 * k, 26 * k, new Color(255, 255, 255, 200));
     }
 
     internal bool UiOn { get; set; } = true;

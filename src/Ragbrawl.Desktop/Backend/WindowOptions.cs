@@ -28,6 +28,8 @@ public sealed record WindowOptions
     public bool FollowSettings { get; init; } = true;
     /// <summary>The mouse drives the game's pointer; off while the autopilot plays.</summary>
     public bool MousePointer { get; init; } = true;
+    /// <summary>Keeps the last seconds drawn for the end panels' instant replay, and plays it when asked; off where the window shows a recorded match.</summary>
+    public bool InstantReplay { get; init; } = true;
     /// <summary>
     /// The game's last steps when the display goes away under it (the report, the quit step, the log), given a few
     /// words on what happened; the window must not be touched then. The process then ends with exit code 3.

@@ -9,16 +9,18 @@ namespace Ragbrawl.Content;
 /// </summary>
 public static class Shapes
 {
-    private static readonly Dictionary<string, Mesh> cache = new(StringComparer.Ordinal);
+    // Keyed by the numbers themselves: a scene asks for a few hundred capsules, and a key made as text was garbage each time.
+    private static readonly Dictionary<(float Radius, float Height, int Segments, int CapRings), Mesh> cache = new();
 
     /// <summary>A capsule along Y centred on the origin: <paramref name="height"/> end cap to end cap.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 14, int capRings = 4)
     {
-        string key = FormattableString.Invariant($"capsule {radius} {height} {segments} {capRings}");
+        var key = (radius, height, segments, capRings);
         lock (cache)
         {
             if (cache.TryGetValue(key, out var mesh)) return mesh;
-            mesh = BuildCapsule(key, radius, MathF.Max(height, 2f * radius), segments, capRings);
+            string name = FormattableString.Invariant($"capsule {radius} {height} {segments} {capRings}");
+            mesh = BuildCapsule(name, radius, MathF.Max(height, 2f * radius), segments, capRings);
             cache[key] = mesh;
             return mesh;
         }

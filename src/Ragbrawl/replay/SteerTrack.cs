@@ -50,14 +50,14 @@ internal static class SteerTrack
 internal sealed class SteerEncoder
 {
     private readonly MemoryStream[] buffers = [new(), new(), new()];
-    private readonly BinaryWriter w, points, ys;
+    private readonly BinaryWriter shape, points, ys;
     // Per player: press x, y, then position x, y, as bits.
     private readonly uint[] last = new uint[PartyGame.MaxPlayers * 4];
     private int lastFrame;
 
     public SteerEncoder()
     {
-        w = new BinaryWriter(buffers[0]);
+        shape = new BinaryWriter(buffers[0]);
         points = new BinaryWriter(buffers[1]);
         ys = new BinaryWriter(buffers[2]);
     }
@@ -74,9 +74,9 @@ internal sealed class SteerEncoder
 
     public void Add(int frame, ReadOnlySpan<SteerInput> players)
     {
-        w.Write7BitEncodedInt(frame - lastFrame - 1);
+        shape.Write7BitEncodedInt(frame - lastFrame - 1);
         lastFrame = frame;
-        w.Write((byte)players.Length);
+        shape.Write((byte)players.Length);
         for (int i = 0; i < players.Length; i++)
         {
             var s = players[i];
@@ -95,7 +95,7 @@ internal sealed class SteerEncoder
             var mine = last.AsSpan(i * 4, 4);
             float pressY = press ? s.Press.Y : SteerTrack.Float(mine[1]);
             if (position && s.Position.Y < pressY) bits |= SteerTrack.Below;
-            w.Write(bits);
+            shape.Write(bits);
             if (press)
             {
                 SteerTrack.Write(points, SteerTrack.Bits(s.Press.X), mine[0]);
@@ -117,11 +117,11 @@ internal sealed class SteerEncoder
 
     // By the bits, not by value: 0 and -0 are equal but steer differently.
     private bool Same(System.Numerics.Vector2 p, int at) =>
-        (uint)BitConverter.SingleToInt32Bits(p.X) == last[at] && (uint)BitConverter.SingleToInt32Bits(p.Y) == last[at + 1];
+        SteerTrack.Bits(p.X) == last[at] && SteerTrack.Bits(p.Y) == last[at + 1];
 
     public byte[] ToArray()
     {
-        w.Flush();
+        shape.Flush();
         points.Flush();
         ys.Flush();
         using var track = new MemoryStream();
@@ -138,7 +138,7 @@ internal sealed class SteerEncoder
 /// <summary>Reads a round's <see cref="SteerTrack"/> back, one frame's steering at a time.</summary>
 internal sealed class SteerDecoder
 {
-    private readonly BinaryReader r, points, ys;
+    private readonly BinaryReader shape, points, ys;
     private readonly int records;
     private readonly uint[] last = new uint[PartyGame.MaxPlayers * 4];
     private readonly SteerInput[] players = new SteerInput[PartyGame.MaxPlayers];
@@ -148,12 +148,12 @@ internal sealed class SteerDecoder
     public SteerDecoder(byte[] track, int records)
     {
         var whole = new BinaryReader(new MemoryStream(track, writable: false));
-        int shape = track.Length == 0 ? 0 : whole.Read7BitEncodedInt(), pointBytes = track.Length == 0 ? 0 : whole.Read7BitEncodedInt();
+        int shapeBytes = track.Length == 0 ? 0 : whole.Read7BitEncodedInt(), pointBytes = track.Length == 0 ? 0 : whole.Read7BitEncodedInt();
         int at = (int)whole.BaseStream.Position;
-        if (shape < 0 || pointBytes < 0 || (long)at + shape + pointBytes > track.Length) throw new FormatException("a steering track cut short");
-        r = Reader(track, at, shape);
-        points = Reader(track, at + shape, pointBytes);
-        ys = Reader(track, at + shape + pointBytes, track.Length - at - shape - pointBytes);
+        if (shapeBytes < 0 || pointBytes < 0 || (long)at + shapeBytes + pointBytes > track.Length) throw new FormatException("a steering track cut short");
+        shape = Reader(track, at, shapeBytes);
+        points = Reader(track, at + shapeBytes, pointBytes);
+        ys = Reader(track, at + shapeBytes + pointBytes, track.Length - at - shapeBytes - pointBytes);
         this.records = records;
     }
 
@@ -170,12 +170,12 @@ internal sealed class SteerDecoder
     public bool Next()
     {
         if (read >= records) return false;
-        frame += r.Read7BitEncodedInt() + 1;
-        Count = r.ReadByte();
+        frame += shape.Read7BitEncodedInt() + 1;
+        Count = shape.ReadByte();
         if (Count > PartyGame.MaxPlayers) throw new FormatException("more players than a party has");
         for (int i = 0; i < Count; i++)
         {
-            byte bits = r.ReadByte();
+            byte bits = shape.ReadByte();
             // The points carry over from the player's last steering: what is not written is unchanged.
             ref var s = ref players[i];
             s.Down = (bits & SteerTrack.Down) != 0;

@@ -97,7 +97,9 @@ public sealed class Autopilot : ISteerSource
             if (panelSeen < 0) panelSeen = now;
             if (!ContinueAfterMatch || now - panelSeen < ReadingSeconds) return;
             var button = panel.GetComponentInChildren<Button>();
-            if (button != null && CentreOf(button.Transform) is Vector2 at) Tap(input, at);
+            // The panel's own button (NEXT, RETRY) comes first; the second row's (REPLAY, SAVE REPLAY) found first means
+            // the main one is not up yet (NEXT waits for the coins).
+            if (button != null && button.GetComponent<ButtonKeys>() is not { OwnKeys: true } && CentreOf(button.Transform) is Vector2 at) Tap(input, at);
             return;
         }
         if (gm.GameplayPanel.ActiveSelf)

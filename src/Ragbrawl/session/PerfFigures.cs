@@ -9,6 +9,13 @@ public sealed class PerfFigures
     public double FrameMsP99 { get; set; }
     public double StepMsMedian { get; set; }
 
+    /// <summary>Wall-clock seconds from the runner's start (its first scene built) to the end of the run, and the seconds of play in them (the game clock unscaled: what a player would have sat through).</summary>
+    public double WallSeconds { get; set; }
+    public double GameSeconds { get; set; }
+
+    /// <summary>Game seconds over wall seconds: how many times faster than real time the run went (about 1 in a watched window).</summary>
+    public double RealtimeFactor => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
+
     /// <summary>The longest frame, and how many took over 33 ms (two frames at 60 Hz: a hitch the eye sees).</summary>
     public double FrameMsWorst { get; set; }
     public long FramesOver33Ms { get; set; }

@@ -32,6 +32,8 @@ public sealed class SessionReport
             w.WriteNumber("frameMsWorst", Math.Round(Perf.FrameMsWorst, 4));
             w.WriteNumber("framesOver33Ms", Perf.FramesOver33Ms);
             w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
+            w.WriteNumber("wallSeconds", Math.Round(Perf.WallSeconds, 3));
+            w.WriteNumber("realtimeFactor", Math.Round(Perf.RealtimeFactor, 1));
             w.WriteNumber("allocBytesPerFrame", Math.Round(Perf.AllocBytesPerFrame, 1));
             w.WriteNumber("reloadAllocBytes", Perf.ReloadAllocBytes);
             w.WriteNumber("liveCollections", Perf.LiveCollections);

@@ -25,6 +25,8 @@ public sealed class SessionRunner
     private MatchRecord? current;
     private MatchRecord? eventsGoTo;
     private double sceneStart;
+    private readonly long startedAt = Stopwatch.GetTimestamp();
+    private readonly double playedSecondsAtStart;
     private double tapAt = -1;
     private bool tapPanelWasUp;
     private bool finished;
@@ -50,6 +52,7 @@ public sealed class SessionRunner
                 (e.Event.StartsWith("level_", StringComparison.Ordinal) || e.Event.StartsWith("party_", StringComparison.Ordinal)))
                 eventsGoTo.Events++;
         };
+        playedSecondsAtStart = engine.Time.RealSeconds;
         engine.SceneUnloading += Unloading;
         // The first scene was built with the engine: its match starts at the engine's start.
         BeginMatch(engine.Time.GameSeconds);
@@ -196,6 +199,8 @@ public sealed class SessionRunner
         perf.FrameMsMedian = frameMs.Quantile(0.5);
         perf.FrameMsP99 = frameMs.Quantile(0.99);
         perf.StepMsMedian = stepMs.Quantile(0.5);
+        perf.WallSeconds = Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
+        perf.GameSeconds = engine.Time.RealSeconds - playedSecondsAtStart;
         perf.FrameMsWorst = frameMsWorst;
         perf.FramesOver33Ms = framesOver33Ms;
         perf.ReloadAllocBytes = reloads > 0 ? reloadBytes / reloads : 0;

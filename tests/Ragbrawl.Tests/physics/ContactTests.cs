@@ -117,6 +117,36 @@ public class ContactTests
         Assert.True(ball.IsSleeping);
     }
 
+    /// <summary>
+    /// Jitter2 keeps no pair with a trigger in it; a trigger made solid around a body already inside must still
+    /// touch it, from the next step, as if the two had just met.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // a static lid
+    [InlineData(true)]  // a lid on a kinematic body
+    public void ATriggerMadeSolid_TouchesTheBodyAlreadyInsideIt(bool lidHasBody)
+    {
+        Rigidbody? ball = null;
+        BoxCollider? lid = null;
+        ContactLog? ballLog = null;
+        var engine = Build(s =>
+        {
+            Floor(s);
+            ball = Ball(s, "ball", new Vector3(0, 0.5f, 0));
+            ballLog = ball.GameObject.AddComponent<ContactLog>();
+            var l = s.Create("lid");
+            l.Transform.Position = new Vector3(0, 1.3f, 0);
+            lid = l.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 0.8f, 2); b.IsTrigger = true; });
+            if (lidHasBody) l.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+        });
+        engine.Steps(10);
+        Assert.DoesNotContain("ball hit lid", ballLog!.Lines);
+        Assert.False(ball!.IsSleeping);
+        lid!.IsTrigger = false;
+        engine.Steps(2);
+        Assert.Contains("ball hit lid", ballLog.Lines);
+    }
+
     [Fact]
     public void CollisionBegin_GoesToTheColliderObjectAndTheBodyObject_WithTheOtherSide()
     {

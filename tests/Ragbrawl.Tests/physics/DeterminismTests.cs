@@ -6,32 +6,35 @@ namespace Ragbrawl.Tests.Physics;
 
 public class DeterminismTests
 {
-    private static List<(Vector3, Quaternion)> Run()
+    private static List<(Vector3, Quaternion)> Run() => Poses(Build(Pile));
+
+    private static void Pile(Scene s)
     {
-        var engine = Build(s =>
+        Floor(s);
+        for (int i = 0; i < 12; i++)
+            Ball(s, $"ball{i}", new Vector3((i % 4) * 0.7f - 1f, 1f + i * 0.6f, (i / 4) * 0.6f - 0.6f), 0.3f, 1f + i * 0.2f);
+        for (int i = 0; i < 4; i++)
+            Box(s, $"box{i}", new Vector3(i - 1.5f, 3f, 2f), new Vector3(0.4f, 0.3f, 0.6f), 2f).AddTorque(new Vector3(0, 5, i), ForceMode.Impulse);
+        var root = s.Create("chain");
+        Rigidbody? previous = null;
+        for (int i = 0; i < 4; i++)
         {
-            Floor(s);
-            for (int i = 0; i < 12; i++)
-                Ball(s, $"ball{i}", new Vector3((i % 4) * 0.7f - 1f, 1f + i * 0.6f, (i / 4) * 0.6f - 0.6f), 0.3f, 1f + i * 0.2f);
-            for (int i = 0; i < 4; i++)
-                Box(s, $"box{i}", new Vector3(i - 1.5f, 3f, 2f), new Vector3(0.4f, 0.3f, 0.6f), 2f).AddTorque(new Vector3(0, 5, i), ForceMode.Impulse);
-            var root = s.Create("chain");
-            Rigidbody? previous = null;
-            for (int i = 0; i < 4; i++)
+            var link = s.Create($"link{i}", previous?.Transform ?? root.Transform, previous == null ? new Vector3(0, 4, -2) : new Vector3(0.4f, 0, 0));
+            link.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Radius = 0.08f; c.Height = 0.4f; c.Center = new Vector3(0.2f, 0, 0); });
+            var rb = link.AddComponent<Rigidbody>(r => r.Mass = 2f);
+            var connected = previous;
+            link.AddComponent<ConfigurableJoint>(j =>
             {
-                var link = s.Create($"link{i}", previous?.Transform ?? root.Transform, previous == null ? new Vector3(0, 4, -2) : new Vector3(0.4f, 0, 0));
-                link.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Radius = 0.08f; c.Height = 0.4f; c.Center = new Vector3(0.2f, 0, 0); });
-                var rb = link.AddComponent<Rigidbody>(r => r.Mass = 2f);
-                var connected = previous;
-                link.AddComponent<ConfigurableJoint>(j =>
-                {
-                    j.ConnectedBody = connected;
-                    j.AngularXDrive = new AngularDrive(50f, 2f, float.MaxValue);
-                    j.AngularYZDrive = new AngularDrive(20f, 2f, float.MaxValue);
-                });
-                previous = rb;
-            }
-        });
+                j.ConnectedBody = connected;
+                j.AngularXDrive = new AngularDrive(50f, 2f, float.MaxValue);
+                j.AngularYZDrive = new AngularDrive(20f, 2f, float.MaxValue);
+            });
+            previous = rb;
+        }
+    }
+
+    private static List<(Vector3, Quaternion)> Poses(Engine engine)
+    {
         engine.Steps(240);
         var poses = new List<(Vector3, Quaternion)>();
         foreach (var rb in engine.Scene.FindAll<Rigidbody>()) poses.Add((rb.Position, rb.Rotation));
@@ -45,5 +48,27 @@ public class DeterminismTests
         var second = Run();
         Assert.Equal(first.Count, second.Count);
         for (int i = 0; i < first.Count; i++) Assert.Equal(first[i], second[i]);
+    }
+
+    [Fact]
+    public void AScene_AfterAReload_StepsAsInAFreshEngine_ThoughItTakesTheWorldTheSceneBeforeLeft()
+    {
+        int builds = 0;
+        var engine = Build(s =>
+        {
+            if (builds++ > 0)
+            {
+                Pile(s);
+                return;
+            }
+            // Another scene first, one that leaves its mark on a world: other bodies, their contacts, gravity pulling up.
+            s.Physics.Gravity = new Vector3(0f, 2f, 0f);
+            Floor(s, 6f);
+            for (int i = 0; i < 9; i++) Box(s, $"crate{i}", new Vector3(i % 3 - 1f, 0.3f + i * 0.4f, i / 3 - 1f), new Vector3(0.5f, 0.3f, 0.5f), 3f);
+        });
+        engine.Steps(150);
+        engine.ReloadScene();
+        engine.Frame(0f);
+        Assert.Equal(Run(), Poses(engine));
     }
 }

@@ -12,12 +12,14 @@ public class ReplayProgramTests
         Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(GameLog.FileName, StringComparison.Ordinal))
             .ToDictionary(f => f, f => Convert.ToBase64String(File.ReadAllBytes(f)));
 
-    [Fact]
-    public void AMatchRecordedHeadless_PlaysBackToItsEntry_AndTouchesNoFileOfThePlayers()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("4")]
+    public void AMatchRecordedHeadless_PlaysBackToItsEntry_AndTouchesNoFileOfThePlayers(string players)
     {
         using var dir = new TempDir();
         string runReport = dir.File("run.json"), playReport = Path.Combine(Path.GetTempPath(), $"replay-{Guid.NewGuid():N}.json");
-        Assert.Equal(0, Program.Run(["--headless", "--autoplay", "--seed", "7", "--data-dir", dir.Path, "--report", runReport], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, Program.Run(["--headless", "--autoplay", "--players", players, "--seed", "7", "--data-dir", dir.Path, "--report", runReport], TextWriter.Null, TextWriter.Null));
         string file = Assert.Single(Directory.GetFiles(ReplayRecorder.FolderOf(dir.Path)));
         Assert.Matches(@"\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d_level-1\.rbr$", file);
         var replay = ReplayFile.Read(file);

@@ -66,7 +66,7 @@ public class SessionTests
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball" }, m.GetProperty("pickups").EnumerateObject().Select(p => p.Name));
         foreach (var name in new[] { "swingHitShare", "aiSwingHitShare" })
             Assert.True(doc.GetProperty("summary").TryGetProperty(name, out _), name);
-        foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "frameMsWorst", "framesOver33Ms", "stepMsMedian", "allocBytesPerFrame", "reloadAllocBytes", "liveCollections", "machineLoad", "cores" })
+        foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "frameMsWorst", "framesOver33Ms", "stepMsMedian", "wallSeconds", "realtimeFactor", "allocBytesPerFrame", "reloadAllocBytes", "liveCollections", "machineLoad", "cores" })
             Assert.True(doc.GetProperty("perf").TryGetProperty(name, out _), name);
     }
 

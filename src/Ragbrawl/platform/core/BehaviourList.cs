@@ -1,14 +1,18 @@
+using System.Buffers;
+
 namespace Ragbrawl.Platform;
 
 /// <summary>
 /// An ordered list of behaviours that may be changed while it is walked: removal leaves a hole,
 /// additions go to the end, and holes are squeezed out when no walk is under way. Each behaviour
-/// keeps its own slot number in a field, so removal costs nothing.
+/// keeps its own slot number in a field, so removal costs nothing. The array comes from the shared pool and goes back
+/// to it when the list is cleared (the scene unloads): each scene's lists grow to a few thousand behaviours, and the
+/// next scene takes the grown arrays instead of growing its own again.
 /// </summary>
 internal sealed class BehaviourList
 {
     private readonly Action<Behaviour, int> setSlot;
-    private Behaviour?[] items = new Behaviour?[64];
+    private Behaviour?[] items = ArrayPool<Behaviour?>.Shared.Rent(64);
     private int count;
     private int holes;
     private int walking;
@@ -23,7 +27,7 @@ internal sealed class BehaviourList
         if (slot >= 0) return;
         // Removals outside a walk leave holes; with no walk to squeeze them (no physics steps at time scale 0) they would pile up.
         if (count == items.Length && walking == 0 && holes > 0) Squeeze();
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) Grow();
         slot = count;
         items[count++] = b;
     }
@@ -65,9 +69,25 @@ internal sealed class BehaviourList
         holes = 0;
     }
 
-    public void Clear()
+    private void Grow()
+    {
+        var larger = ArrayPool<Behaviour?>.Shared.Rent(Math.Max(64, items.Length * 2));
+        Array.Copy(items, larger, count);
+        Release();
+        items = larger;
+    }
+
+    private void Release()
     {
         Array.Clear(items, 0, count);
+        if (items.Length > 0) ArrayPool<Behaviour?>.Shared.Return(items);
+        items = [];
+    }
+
+    /// <summary>Empties the list and gives its array back to the pool; the list can be used again.</summary>
+    public void Clear()
+    {
+        Release();
         count = 0;
         holes = 0;
     }

@@ -18,6 +18,8 @@ public sealed class Engine
     private readonly TypeSlots gameServices = new();
     private readonly IReadOnlyList<object> handedIn;
     private bool reloadRequested;
+    private bool collectAfterFrame;
+    private Jitter2.World? clearedWorld;
     private bool quitNotified;
     private double accumulator;
 
@@ -39,6 +41,7 @@ public sealed class Engine
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
         BuildScene();
+        collectAfterFrame = true;
     }
 
     /// <summary>What builds scene 0, so a probe can build a fresh one to compare a reloaded scene with.</summary>
@@ -179,9 +182,19 @@ public sealed class Engine
         Input.EndFrame();
         Time.EndFrame();
 
+        // The first frame of a scene has run its start-ups: the singletons point at the new scene, and the old one (or
+        // what starting the game made) is garbage. Collecting it now, off live play and out of the reload frame, keeps
+        // every collection out of the match: what a match allocates between two loads (about two megabytes, most of it
+        // the load itself) is far below what fills the youngest generation, so none comes on its own.
+        if (collectAfterFrame)
+        {
+            collectAfterFrame = false;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         if (reloadRequested)
         {
             reloadRequested = false;
+            collectAfterFrame = true;
             SceneUnloading?.Invoke(scene);
             scene.Unload();
             accumulator = 0;
@@ -191,6 +204,16 @@ public sealed class Engine
         PhysicsSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(started, physicsDone).TotalSeconds;
         LogicSecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(physicsDone).TotalSeconds;
     }
+
+    /// <summary>The physics world an unloaded scene left, emptied, for the next scene to take; null if there is none.</summary>
+    internal Jitter2.World? TakeClearedWorld()
+    {
+        var w = clearedWorld;
+        clearedWorld = null;
+        return w;
+    }
+
+    internal void KeepClearedWorld(Jitter2.World world) => clearedWorld = world;
 
     /// <summary>Runs the quit notification once: behaviours' quit hooks, then <see cref="Quitting"/>.</summary>
     public void NotifyQuit()

@@ -10,7 +10,9 @@ internal sealed class SceneLifecycle
     private readonly BehaviourList updates = new(static (b, i) => b.updateSlot = i);
     private readonly BehaviourList fixedUpdates = new(static (b, i) => b.fixedSlot = i);
     private readonly BehaviourList starts = new(static (b, i) => b.startSlot = i);
-    private readonly Stack<List<Behaviour>> scratch = new();
+    // Scratch lists for walks of a subtree, shared by every scene on the thread: the one that runs the load steps
+    // grows to every behaviour of a scene, and the next scene's build walks as many again.
+    [ThreadStatic] private static Stack<List<Behaviour>>? scratch;
 
     public SceneLifecycle(Scene scene) => this.scene = scene;
 
@@ -140,12 +142,12 @@ internal sealed class SceneLifecycle
             Collect(child, into);
     }
 
-    public List<Behaviour> Rent() => scratch.Count > 0 ? scratch.Pop() : new List<Behaviour>(32);
+    public List<Behaviour> Rent() => scratch is { Count: > 0 } ? scratch.Pop() : new List<Behaviour>(32);
 
     public void Return(List<Behaviour> list)
     {
         list.Clear();
-        scratch.Push(list);
+        (scratch ??= new Stack<List<Behaviour>>()).Push(list);
     }
 
     public void Clear()

@@ -10,7 +10,9 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class Transform : Component
 {
-    internal readonly List<Transform> children = new(0);
+    // Most objects of a scene are leaves: they share one empty list until their first child comes.
+    private static readonly List<Transform> NoChildren = new(0);
+    internal List<Transform> children = NoChildren;
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -22,10 +24,16 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private uint version;
     // The inverse of localToWorld, made on the first inverse transform after each recomputation: physics writes
-    // every moving part back through its parent's inverse, and one parent carries several parts.
-    private Matrix4x4 worldToLocal;
-    private bool inverseKnown;
-    private bool invertible;
+    // every moving part back through its parent's inverse, and one parent carries several parts. Few transforms are
+    // ever asked (a scene has thousands), so it lives apart, made the first time it is.
+    private Inverse? inverse;
+
+    private sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+        public bool Known;
+        public bool Invertible;
+    }
 
     /// <summary>
     /// Differs from the value last read whenever this transform's world pose changed since, by its own or an
@@ -141,12 +149,13 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         UpdateWorld();
-        if (!inverseKnown)
+        var inv = inverse ??= new Inverse();
+        if (!inv.Known)
         {
-            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
-            inverseKnown = true;
+            inv.Invertible = Matrix4x4.Invert(localToWorld, out inv.Matrix);
+            inv.Known = true;
         }
-        if (invertible) return Vector3.Transform(world, worldToLocal);
+        if (inv.Invertible) return Vector3.Transform(world, inv.Matrix);
         // A zero scale on some axis has no inverse: undo move and turn, and leave the flattened axes as they are.
         var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
@@ -198,7 +207,7 @@ public sealed class Transform : Component
         bool wasActive = GameObject.ActiveInHierarchy;
         Detach();
         parent = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) newParent.AddChild(this);
         else Scene.roots.Add(this);
 
         if (worldPositionStays)
@@ -254,9 +263,15 @@ public sealed class Transform : Component
     internal void InitParent(Transform? newParent)
     {
         parent = newParent;
-        if (newParent != null) newParent.children.Add(this);
+        if (newParent != null) newParent.AddChild(this);
         else Scene.roots.Add(this);
         Scene.structureVersion++;
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(4);
+        children.Add(child);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -294,7 +309,7 @@ public sealed class Transform : Component
             worldScale = parent.worldScale * localScale;
         }
         worldDirty = false;
-        inverseKnown = false;
+        if (inverse != null) inverse.Known = false;
         version++;
     }
 
@@ -303,6 +318,6 @@ public sealed class Transform : Component
     {
         // Hierarchy links are rebuilt by the clone itself.
         worldDirty = true;
-        inverseKnown = false;
+        if (inverse != null) inverse.Known = false;
     }
 }

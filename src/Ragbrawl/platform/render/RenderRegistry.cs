@@ -19,8 +19,8 @@ public sealed class RenderRegistry
 
     public Scene Scene { get; }
 
-    /// <summary>Enabled renderers on active objects.</summary>
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    /// <summary>Enabled renderers on active objects; while a past moment is shown (<see cref="ShowsRecorded"/>), those drawn then.</summary>
+    public IReadOnlyList<Renderer> Renderers => showing ? shownRenderers : renderers;
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
     /// <summary>Enabled lights; the first is the sun.</summary>
@@ -63,6 +63,7 @@ public sealed class RenderRegistry
     /// </summary>
     public void PrepareDraw(float stepFraction)
     {
+        showing = false;
         DrawPass++;
         int blended = 0;
         var physics = Scene.Physics;
@@ -130,6 +131,39 @@ public sealed class RenderRegistry
         }
         return null;
     }
+
+    private readonly List<Renderer> shownRenderers = new(256);
+    private Matrix4x4[] shownMatrices = [];
+    private ArraySegment<RecordedParticle> shownParticles;
+    private bool showing;
+
+    /// <summary>
+    /// A past moment from a <see cref="PoseHistory"/> is in the live scene's place for drawing (from its
+    /// <see cref="PoseHistory.Show"/> to the next <see cref="PrepareDraw"/> or <see cref="StopShowing"/>): the renderers
+    /// and their draw matrices are the recorded ones, and the particles are <see cref="RecordedParticles"/>.
+    /// </summary>
+    public bool ShowsRecorded => showing;
+
+    /// <summary>The particles of the moment shown, while <see cref="ShowsRecorded"/>.</summary>
+    public ReadOnlySpan<RecordedParticle> RecordedParticles => showing ? shownParticles.AsSpan() : default;
+
+    /// <summary>Back to the live scene for drawing.</summary>
+    public void StopShowing() => showing = false;
+
+    internal Matrix4x4 ShownMatrix(int index) => shownMatrices[index];
+
+    /// <summary>Starts a shown moment: a new draw pass, and the list to fill with its renderers (their matrices in <paramref name="matrices"/>).</summary>
+    internal List<Renderer> BeginShowing(Matrix4x4[] matrices)
+    {
+        DrawPass++;
+        showing = true;
+        shownMatrices = matrices;
+        shownRenderers.Clear();
+        shownParticles = default;
+        return shownRenderers;
+    }
+
+    internal void ShowParticles(ArraySegment<RecordedParticle> particles) => shownParticles = particles;
 
     internal void Add(Renderer r) => renderers.Add(r);
     internal void Remove(Renderer r) => renderers.Remove(r);

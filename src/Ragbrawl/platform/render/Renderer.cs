@@ -31,6 +31,15 @@ public abstract class Renderer : Behaviour
     public bool CastShadows { get; set; } = true;
 
     private Rigidbody? drawBody;
+    private int shownIndex;
+    private int shownPass = -1;
+
+    /// <summary>Drawn this pass at the recorded matrix <paramref name="index"/> of a moment shown again (<see cref="PoseHistory.Show"/>).</summary>
+    internal void ShowAt(int index, RenderRegistry registry)
+    {
+        shownIndex = index;
+        shownPass = registry.DrawPass;
+    }
     private int drawStructure = -1;
     private int drawBodies = -1;
 
@@ -46,9 +55,11 @@ public abstract class Renderer : Behaviour
     {
         get
         {
+            var render = Scene.Render;
+            if (shownPass == render.DrawPass && render.ShowsRecorded) return render.ShownMatrix(shownIndex);
             var m = Transform.LocalToWorldMatrix;
             var rb = DrawBody();
-            if (rb != null && rb.draw.Pass == Scene.Render.DrawPass && rb.draw.Moved) m *= rb.draw.Correction;
+            if (rb != null && rb.draw.Pass == render.DrawPass && rb.draw.Moved) m *= rb.draw.Correction;
             return m;
         }
     }
@@ -93,5 +104,6 @@ public abstract class Renderer : Behaviour
         for (int i = 0; i < materials.Length; i++) materials[i] = materials[i].Copy();
         drawBody = null;
         drawStructure = drawBodies = -1;
+        shownPass = -1;
     }
 }

@@ -167,6 +167,12 @@ public sealed class InputState
             if ((mask & 1) != 0) keys.Add((Key)k);
     }
 
+    /// <summary>
+    /// Forgets what went down or up since the last frame, keeping what is held: for a host that ran no frame for a while
+    /// (the instant replay) and has just read the devices again, so a key still held from then is not a new press.
+    /// </summary>
+    public void ForgetPresses() => EndFrame();
+
     internal void EndFrame()
     {
         pressedThisFrame.Clear();
