@@ -79,6 +79,10 @@ public class PartyReplayTests(ITestOutputHelper output)
         Assert.True(playback.Runner.Done);
         Assert.Equal(left.FrameCount, playback.Position);
         Assert.Equal(left.Entry, playback.Entry);
+        // The match the Retry began (in the scene a paused one left behind) plays back alone as well.
+        var next = new ReplayPlayback(ReplayFile.Decode(ReplayFile.Encode(replays[1])), new GameLog());
+        next.PlayToEnd();
+        Assert.Equal(replays[1].Entry, next.Entry);
     }
 
     [Fact]
@@ -114,5 +118,40 @@ public class PartyReplayTests(ITestOutputHelper output)
         var playback = new ReplayPlayback(round, new GameLog());
         playback.PlayToEnd();
         Assert.Equal(round.Entry, playback.Entry);
+    }
+
+    [Fact]
+    public void APartyChosenOnTheSoloTitle_RecordsItsRoundOnThePartysLevel_AndPlaysBack()
+    {
+        var log = new GameLog();
+        var store = new KeyValueStore(null, log);
+        // The solo progress is on level 3; the party plays its own first level.
+        var settings = new SessionSettings { Seed = 8, PlayersGame = true, Matches = int.MaxValue, Level = 2 };
+        settings.PrepareStore(store);
+        var recorder = new ReplayRecorder(null, null, log);
+        var party = new PartyGame { Players = 1 };
+        var engine = new Engine(MatchStart.Builder(8, party, recorder), new EngineServices { Seed = 8, Log = log, Store = store });
+        var runner = new SessionRunner(engine, settings with { Recorder = recorder, Party = party });
+        var input = engine.Input;
+        for (int frame = 0; frame < 500; frame++)
+        {
+            input.SetKey(Key.Alpha2, frame == 30);
+            input.SetKey(Key.Space, frame == 60 || frame > 200 && frame % 31 == 0);
+            input.SetKey(Key.RightControl, frame == 70);
+            input.SetKey(Key.W, frame is > 150 and < 400);
+            input.SetKey(Key.Left, frame is > 170 and < 300);
+            runner.TimedFrame();
+        }
+        runner.Finish();
+        Assert.True(party.IsParty);
+        // The title left for the lobby is no match; the round is.
+        var round = Assert.Single(runner.Report.Matches);
+        Assert.True(round.Begun);
+        Assert.Equal(0, round.Level);
+        var replay = ReplayFile.Decode(ReplayFile.Encode(Assert.IsType<Replay>(recorder.Last)));
+        Assert.Equal(2, replay.Party!.Players);
+        var playback = new ReplayPlayback(replay, new GameLog());
+        playback.PlayToEnd();
+        Assert.Equal(replay.Entry, playback.Entry);
     }
 }
