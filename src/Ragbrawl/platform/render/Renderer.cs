@@ -31,17 +31,10 @@ public abstract class Renderer : Behaviour
     public bool CastShadows { get; set; } = true;
 
     private Rigidbody? drawBody;
-    private int shownIndex;
-    private int shownPass = -1;
-
-    /// <summary>Drawn this pass at the recorded matrix <paramref name="index"/> of a moment shown again (<see cref="PoseHistory.Show"/>).</summary>
-    internal void ShowAt(int index, RenderRegistry registry)
-    {
-        shownIndex = index;
-        shownPass = registry.DrawPass;
-    }
     private int drawStructure = -1;
     private int drawBodies = -1;
+    private int shownIndex;
+    private int shownPass = -1;
 
     /// <summary>The mesh's bounds in world space (an axis-aligned box around the transformed local bounds).</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds => BoundsUnder(Transform.LocalToWorldMatrix);
@@ -62,6 +55,13 @@ public abstract class Renderer : Behaviour
             if (rb != null && rb.draw.Pass == render.DrawPass && rb.draw.Moved) m *= rb.draw.Correction;
             return m;
         }
+    }
+
+    /// <summary>Drawn this pass at the recorded matrix <paramref name="index"/> of a moment shown again (<see cref="PoseHistory.Show"/>).</summary>
+    internal void ShowAt(int index, RenderRegistry registry)
+    {
+        shownIndex = index;
+        shownPass = registry.DrawPass;
     }
 
     /// <summary><see cref="WorldBounds"/> at the pose drawn this frame.</summary>
