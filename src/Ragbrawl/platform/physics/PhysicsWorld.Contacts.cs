@@ -89,13 +89,6 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    /// <summary>Colliders of one body, or of one static object, never trigger each other.</summary>
-    private static bool SameBody(Collider a, Collider b)
-    {
-        if (a.owner != null || b.owner != null) return a.owner == b.owner;
-        return a.GameObject == b.GameObject;
-    }
-
     private void DispatchTriggers()
     {
         for (int i = 0; i < exited.Count; i++) DispatchTrigger(exited[i], enter: false);
