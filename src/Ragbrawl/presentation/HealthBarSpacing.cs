@@ -5,7 +5,10 @@ using Ragbrawl.Platform;
 /// Keeps the health bars readable when fighters crowd together. Each fighter places its own bar over its head every
 /// frame, so two fighters side by side would draw their bars (and, in a party, their "P1".."P4" numbers) over each
 /// other. Once every fighter has placed its bar, this moves the bars that overlap apart: the nearest fighter's bar
-/// stays where its fighter put it, and each farther one goes up just clear of those nearer than it.
+/// stays where its fighter put it, and each farther one goes up just clear of those nearer than it. A bar goes up at
+/// once but comes back down at <see cref="SettleSpeed"/>, and a bar that stayed put keeps its place until another
+/// fighter is clearly nearer (<see cref="HoldDepth"/>): fighters wobbling side by side, or passing each other, do not
+/// make their bars jump about.
 /// <para>
 /// It runs as a timed sequence resumed every frame, because sequences resume after every behaviour's frame update:
 /// the fighters' updates are switched on at the countdown's end and so run late in the frame's pass, after any
@@ -20,12 +23,20 @@ public sealed class HealthBarSpacing : Behaviour
     /// <summary>Room left between two bars moved apart, in the canvas's reference pixels.</summary>
     public float Gap = 4f;
 
+    /// <summary>How fast a lifted bar comes back down towards its fighter, in reference pixels a second of real time.</summary>
+    public float SettleSpeed = 500f;
+
+    /// <summary>How much nearer, in metres along the view, another fighter must be to take the place of a bar that stayed put.</summary>
+    public float HoldDepth = 0.4f;
+
     // What each bar covers around its position, in its own units: the bar and the elements on it (a party's number).
     private Footprint[] footprints = [];
     // Where each bar was placed (before any move) and where this left it: a bar found where it was left has not been
     // placed again since (its fighter did not run), and keeps its placed point rather than climbing every frame.
     private Vector3[] placed = [];
     private Vector3[] left = [];
+    // How far above its placed point each bar is drawn, in screen pixels.
+    private float[] lift = [];
     private int[] order = [];
     private Sequence spacing;
     private bool started;
@@ -39,6 +50,7 @@ public sealed class HealthBarSpacing : Behaviour
         for (int i = 0; i < n; i++) footprints[i] = Measure(Bars[i]);
         placed = new Vector3[n];
         left = new Vector3[n];
+        lift = new float[n];
         order = new int[n];
         started = true;
         spacing = StartSequence(Spacing());
@@ -66,7 +78,11 @@ public sealed class HealthBarSpacing : Behaviour
         for (int i = 0; i < Bars.Count && i < footprints.Length; i++)
         {
             var bar = Bars[i];
-            if (!bar.GameObject.ActiveInHierarchy) continue;
+            if (!bar.GameObject.ActiveInHierarchy)
+            {
+                lift[i] = 0f;
+                continue;
+            }
             var at = bar.Position;
             if (at != left[i]) placed[i] = at;
             // Behind the camera a bar has no place on the screen to keep clear.
@@ -81,6 +97,7 @@ public sealed class HealthBarSpacing : Behaviour
             order[k] = i;
         }
 
+        float dt = Time.UnscaledDeltaTime;
         for (int k = 0; k < n; k++)
         {
             int i = order[k];
@@ -89,7 +106,7 @@ public sealed class HealthBarSpacing : Behaviour
             var mine = Scaled(footprints[i], scale);
             var at = placed[i];
             float gap = Gap * scale.Y;
-            float y = at.Y;
+            float y = at.Y + MathF.Max(0f, lift[i] - SettleSpeed * scale.Y * dt);
             // Each move puts the bar on top of one nearer bar, so y only rises and the scan ends within k moves.
             for (int j = 0; j < k; j++)
             {
@@ -102,6 +119,7 @@ public sealed class HealthBarSpacing : Behaviour
                 y = clear;
                 j = -1;
             }
+            lift[i] = y - at.Y;
             var now = new Vector3(at.X, y, at.Z);
             if (bar.Position != now) bar.Position = now;
             // Read back: the canvas's scale can round what was written.
@@ -109,7 +127,13 @@ public sealed class HealthBarSpacing : Behaviour
         }
     }
 
-    private bool Nearer(int a, int b) => placed[a].Z < placed[b].Z || (placed[a].Z == placed[b].Z && a < b);
+    /// <summary>Whether bar a goes before bar b: nearer, counting a bar that stayed put as <see cref="HoldDepth"/> nearer.</summary>
+    private bool Nearer(int a, int b)
+    {
+        float za = placed[a].Z - (lift[a] == 0f ? HoldDepth : 0f);
+        float zb = placed[b].Z - (lift[b] == 0f ? HoldDepth : 0f);
+        return za < zb || (za == zb && a < b);
+    }
 
     private static Footprint Scaled(Footprint f, Vector3 s) => new(f.Left * s.X, f.Right * s.X, f.Bottom * s.Y, f.Top * s.Y);
 

@@ -74,17 +74,22 @@ public class HealthBarSpacingTests
         _ => throw new ArgumentException(name),
     };
 
+    /// <summary>A live party of four whose bars the test places itself, as their fighters would, around the screen's centre.</summary>
+    private static (GameWorld World, List<Transform> Bars, Vector2 Centre) PartyBars()
+    {
+        var world = new GameWorld(party: new PartyGame { Players = 4, Source = new Idle() });
+        Assert.True(world.RunUntil(() => world.Manager.HealtbarParent.ActiveInHierarchy, 6));
+        foreach (var p in world.Manager.Players) p.HealtImg = null;
+        var centre = new Vector2(world.Engine.Screen.Width * 0.5f, world.Engine.Screen.Height * 0.5f);
+        return (world, world.Parts.Hud.HealthBars, centre);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void OverlappingPartyBars_AndTheirNumbers_EndApart_TheNearestStaysPut(string name)
     {
-        var world = new GameWorld(party: new PartyGame { Players = 4, Source = new Idle() });
-        Assert.True(world.RunUntil(() => world.Manager.HealtbarParent.ActiveInHierarchy, 6));
-        // The test places the bars itself, as their fighters would.
-        foreach (var p in world.Manager.Players) p.HealtImg = null;
-        var bars = world.Parts.Hud.HealthBars;
+        var (world, bars, centre) = PartyBars();
         var (placed, stay) = Case(name);
-        var centre = new Vector2(world.Engine.Screen.Width * 0.5f, world.Engine.Screen.Height * 0.5f);
         void Place()
         {
             foreach (var b in bars) b.GameObject.SetActive(false);
@@ -115,6 +120,46 @@ public class HealthBarSpacingTests
         Place();
         world.Step();
         Assert.Equal(after, shown.Select(p => bars[p.Bar].Position));
+    }
+
+    [Fact]
+    public void BarsHoldTheirPlace_ThroughSmallChangesOfDepth_AndComeDownGradually()
+    {
+        var (world, bars, centre) = PartyBars();
+        foreach (var b in bars.Skip(2)) b.GameObject.SetActive(false);
+        Vector3 At(float dx, float depth) => new(centre.X + dx, centre.Y, depth);
+        float Lift(int bar) => bars[bar].Position.Y - centre.Y;
+        void Frame(float dx0, float z0, float dx1, float z1)
+        {
+            bars[0].Position = At(dx0, z0);
+            bars[1].Position = At(dx1, z1);
+            world.Step();
+        }
+
+        Frame(0, 5f, 0, 5.2f);
+        Assert.Equal(0f, Lift(0));
+        float stacked = Lift(1);
+        Assert.True(stacked > 0f);
+        // Two fighters wobbling at one depth: the bars keep their order.
+        Frame(0, 5.2f, 0, 5f);
+        Assert.Equal(0f, Lift(0));
+        Assert.Equal(stacked, Lift(1), 3);
+        // P2 clearly nearer takes the place: P1 goes over it at once, P2 comes down to its fighter as P1 settles on it.
+        Frame(0, 6f, 0, 5f);
+        Assert.True(Lift(0) >= Lift(1) + stacked - 1e-3f);
+        for (int i = 0; i < 30; i++) Frame(0, 6f, 0, 5f);
+        Assert.Equal(0f, Lift(1));
+        Assert.Equal(stacked, Lift(0), 3);
+        // P1 walks clear sideways: its bar comes down over a few frames, not in one.
+        var seen = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            Frame(200, 6f, 0, 5f);
+            seen.Add(Lift(0));
+        }
+        Assert.True(seen[0] > 0f && seen[0] < stacked, $"first frame clear: {seen[0]}");
+        Assert.Equal(0f, seen[^1]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second <= p.First));
     }
 
     [Fact]
