@@ -37,56 +37,103 @@ public static class Arena
         var look = scene.Create("Floor", parent, new Vector3(0f, -0.5f, 0f));
         var slab = Visuals.Piece(scene, "Slab", look.Transform, Vector3.Zero, Mesh.Box, palette.FloorSide);
         slab.Transform.LocalScale = new Vector3(Size, 1f, Size);
-        Paint(scene, look.Transform, "Top", new Vector3(0f, 0.501f, 0f), new Vector3(Size, 1f, Size), palette.Floor);
-        switch (palette.FloorPattern)
+        Paint(scene, look.Transform, "Top", new Vector3(0f, 0.501f, 0f), FloorQuad, new Vector3(Size, 1f, Size), palette.Floor);
+        var strokes = Strokes(palette);
+        foreach (var (name, colour, mesh) in strokes.Pattern) Paint(scene, look.Transform, name, Vector3.Zero, mesh, Vector3.One, colour);
+        if (palette.FloorPattern == FloorPattern.Medallion)
         {
-            case FloorPattern.Checker:
-                for (int x = 0; x < 5; x++)
-                    for (int z = 0; z < 5; z++)
-                        if ((x + z) % 2 == 1)
-                            Paint(scene, look.Transform, "Tile", new Vector3(-8f + 4f * x, 0.502f, -8f + 4f * z), new Vector3(4f, 1f, 4f), palette.Pattern);
-                break;
-            case FloorPattern.Medallion:
-                foreach (var (at, size) in new[]
-                         {
-                             (new Vector3(0f, 0.502f, 6.6f), new Vector3(13.6f, 1f, 0.8f)),
-                             (new Vector3(0f, 0.502f, -6.6f), new Vector3(13.6f, 1f, 0.8f)),
-                             (new Vector3(6.6f, 0.502f, 0f), new Vector3(0.8f, 1f, 12.4f)),
-                             (new Vector3(-6.6f, 0.502f, 0f), new Vector3(0.8f, 1f, 12.4f)),
-                         })
-                    Paint(scene, look.Transform, "Band", at, size, palette.Pattern);
-                Disc(scene, look.Transform, "Medallion", 0.503f, 8f, palette.Pattern);
-                Disc(scene, look.Transform, "MedallionInner", 0.504f, 6.4f, palette.Floor);
-                Disc(scene, look.Transform, "MedallionCore", 0.505f, 2.2f, palette.Pattern);
-                break;
-            case FloorPattern.Plates:
-                for (int k = -3; k <= 3; k++)
-                {
-                    Paint(scene, look.Transform, "Seam", new Vector3(k * 2.5f, 0.502f, 0f), new Vector3(0.06f, 1f, Size - 0.8f), palette.Pattern);
-                    Paint(scene, look.Transform, "Seam", new Vector3(0f, 0.502f, k * 2.5f), new Vector3(Size - 0.8f, 1f, 0.06f), palette.Pattern);
-                }
-                break;
+            Disc(scene, look.Transform, "Medallion", 0.503f, 8f, palette.Pattern);
+            Disc(scene, look.Transform, "MedallionInner", 0.504f, 6.4f, palette.Floor);
+            Disc(scene, look.Transform, "MedallionCore", 0.505f, 2.2f, palette.Pattern);
         }
-        // The rim: a stripe in one colour, or in blocks of two alternating colours where they differ.
-        const float width = 0.4f;
-        bool striped = palette.Edge != palette.EdgeAlt;
-        int blocks = striped ? 20 : 1;
-        float step = Size / blocks;
-        for (int k = 0; k < blocks; k++)
-        {
-            float along = -Size / 2f + step * (k + 0.5f);
-            var colour = k % 2 == 0 ? palette.Edge : palette.EdgeAlt;
-            Paint(scene, look.Transform, "Edge", new Vector3(along, 0.506f, Size / 2f - width / 2f), new Vector3(step, 1f, width), colour);
-            Paint(scene, look.Transform, "Edge", new Vector3(-along, 0.506f, -Size / 2f + width / 2f), new Vector3(step, 1f, width), colour);
-            Paint(scene, look.Transform, "Edge", new Vector3(Size / 2f - width / 2f, 0.506f, -along), new Vector3(width, 1f, step), colour);
-            Paint(scene, look.Transform, "Edge", new Vector3(-Size / 2f + width / 2f, 0.506f, along), new Vector3(width, 1f, step), colour);
-        }
+        foreach (var (name, colour, mesh) in strokes.Rim) Paint(scene, look.Transform, name, Vector3.Zero, mesh, Vector3.One, colour);
         return look;
     }
 
-    private static void Paint(Scene scene, Transform parent, string name, Vector3 at, Vector3 scale, Rgba colour)
+    private sealed record FloorStrokes(List<(string Name, Rgba Colour, Mesh Mesh)> Pattern, List<(string Name, Rgba Colour, Mesh Mesh)> Rim);
+
+    // A level's paint never changes: its quads of one kind and colour are one mesh, made once per look, so that each
+    // match's scene has one object where it had a quad each (the factory's striped rim alone was 80).
+    private static readonly Dictionary<LevelPalette, FloorStrokes> strokes = new();
+
+    private static FloorStrokes Strokes(LevelPalette palette)
     {
-        var paint = Visuals.Piece(scene, name, parent, at, FloorQuad, colour);
+        lock (strokes)
+        {
+            if (strokes.TryGetValue(palette, out var made)) return made;
+            var pattern = new List<(Vector3 At, Vector3 Scale)>();
+            switch (palette.FloorPattern)
+            {
+                case FloorPattern.Checker:
+                    for (int x = 0; x < 5; x++)
+                        for (int z = 0; z < 5; z++)
+                            if ((x + z) % 2 == 1)
+                                pattern.Add((new Vector3(-8f + 4f * x, 0.502f, -8f + 4f * z), new Vector3(4f, 1f, 4f)));
+                    break;
+                case FloorPattern.Medallion:
+                    pattern.Add((new Vector3(0f, 0.502f, 6.6f), new Vector3(13.6f, 1f, 0.8f)));
+                    pattern.Add((new Vector3(0f, 0.502f, -6.6f), new Vector3(13.6f, 1f, 0.8f)));
+                    pattern.Add((new Vector3(6.6f, 0.502f, 0f), new Vector3(0.8f, 1f, 12.4f)));
+                    pattern.Add((new Vector3(-6.6f, 0.502f, 0f), new Vector3(0.8f, 1f, 12.4f)));
+                    break;
+                case FloorPattern.Plates:
+                    for (int k = -3; k <= 3; k++)
+                    {
+                        pattern.Add((new Vector3(k * 2.5f, 0.502f, 0f), new Vector3(0.06f, 1f, Size - 0.8f)));
+                        pattern.Add((new Vector3(0f, 0.502f, k * 2.5f), new Vector3(Size - 0.8f, 1f, 0.06f)));
+                    }
+                    break;
+            }
+            string patternName = palette.FloorPattern switch { FloorPattern.Checker => "Tile", FloorPattern.Medallion => "Band", _ => "Seam" };
+            made = new FloorStrokes([], []);
+            if (pattern.Count > 0) made.Pattern.Add((patternName, palette.Pattern, Quads(patternName, pattern)));
+
+            // The rim: a stripe in one colour, or in blocks of two alternating colours where they differ.
+            const float width = 0.4f;
+            bool striped = palette.Edge != palette.EdgeAlt;
+            int blocks = striped ? 20 : 1;
+            float step = Size / blocks;
+            var (edge, alt) = (new List<(Vector3, Vector3)>(), new List<(Vector3, Vector3)>());
+            for (int k = 0; k < blocks; k++)
+            {
+                float along = -Size / 2f + step * (k + 0.5f);
+                var into = k % 2 == 0 ? edge : alt;
+                into.Add((new Vector3(along, 0.506f, Size / 2f - width / 2f), new Vector3(step, 1f, width)));
+                into.Add((new Vector3(-along, 0.506f, -Size / 2f + width / 2f), new Vector3(step, 1f, width)));
+                into.Add((new Vector3(Size / 2f - width / 2f, 0.506f, -along), new Vector3(width, 1f, step)));
+                into.Add((new Vector3(-Size / 2f + width / 2f, 0.506f, along), new Vector3(width, 1f, step)));
+            }
+            made.Rim.Add(("Edge", palette.Edge, Quads("Edge", edge)));
+            if (alt.Count > 0) made.Rim.Add(("Edge", palette.EdgeAlt, Quads("EdgeAlt", alt)));
+            strokes[palette] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Floor quads at their places and sizes in one mesh, each quad's corners and texture corners as <see cref="FloorQuad"/>'s.</summary>
+    private static Mesh Quads(string name, List<(Vector3 At, Vector3 Scale)> quads)
+    {
+        var quad = FloorQuad;
+        int n = quad.Vertices.Length;
+        var vertices = new Vector3[quads.Count * n];
+        var uvs = new Vector2[quads.Count * n];
+        var triangles = new int[quads.Count * quad.Triangles.Length];
+        for (int q = 0; q < quads.Count; q++)
+        {
+            var (at, scale) = quads[q];
+            for (int v = 0; v < n; v++)
+            {
+                vertices[q * n + v] = at + quad.Vertices[v] * scale;
+                uvs[q * n + v] = quad.Uvs[v];
+            }
+            for (int t = 0; t < quad.Triangles.Length; t++) triangles[q * quad.Triangles.Length + t] = q * n + quad.Triangles[t];
+        }
+        return Mesh.FromTriangles(name, vertices, triangles, uvs);
+    }
+
+    private static void Paint(Scene scene, Transform parent, string name, Vector3 at, Mesh mesh, Vector3 scale, Rgba colour)
+    {
+        var paint = Visuals.Piece(scene, name, parent, at, mesh, colour);
         paint.Transform.LocalScale = scale;
         paint.GetComponent<MeshRenderer>()!.CastShadows = false;
     }

@@ -39,8 +39,6 @@ public static class PauseMenu
         var controllerObject = scene.Create("Pause", root);
         var controller = controllerObject.AddComponent<PauseController>();
         var screen = controllerObject.AddComponent<PauseSettingsScreen>();
-        var buttons = new Dictionary<string, Button>();
-        var values = new Dictionary<string, Label>();
 
         var main = Hud.Rect(scene, "MainPage", menu.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         Hud.Text(scene, "Title", main.Transform, "PAUSED", 150f, Hud.Gold, new Vector2(0f, 360f), new Vector2(1200f, 200f));
@@ -69,6 +67,34 @@ public static class PauseMenu
         }
 
         var page = Hud.Rect(scene, "SettingsPage", menu.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        // Most of a menu's objects are on the settings screen, which few matches ever open: it is built the first time it is.
+        controller.BuildSettingsPage = () => BuildSettingsPage(scene, page, controller, screen);
+
+        controller.Menu = menu;
+        controller.MainPage = main;
+        controller.SettingsPage = page;
+        controller.SettingsScreen = screen;
+        page.SetActive(false);
+        menu.SetActive(false);
+        screen.Refresh();
+
+        return new PauseMenuParts
+        {
+            Canvas = canvas,
+            Controller = controller,
+            Settings = screen,
+            Resume = resume.Item.Button,
+            Retry = retry.Item.Button,
+            SettingsButton = settings.Item.Button,
+            SaveReplay = save.Item.Button,
+            Saving = saving,
+            Quit = quit.Item.Button,
+        };
+    }
+
+    /// <summary>The settings screen's general settings and controls, on <paramref name="page"/>.</summary>
+    private static void BuildSettingsPage(Scene scene, GameObject page, PauseController controller, PauseSettingsScreen screen)
+    {
         Hud.Text(scene, "Title", page.Transform, "SETTINGS", 110f, Hud.Gold, new Vector2(0f, 455f), new Vector2(1200f, 140f));
         var left = Hud.Rect(scene, "General", page.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-470f, 30f), new Vector2(880f, 720f));
         left.AddComponent<Image>(i => { i.Color = Panel; i.Shape = ImageShape.Rounded; i.RaycastTarget = false; });
@@ -86,8 +112,6 @@ public static class PauseMenu
             item.Button.OnClick.Add(() => screen.Change(change));
             screen.AddValue(label, () => text(s));
             screen.Items.Add(item);
-            buttons[name] = item.Button;
-            values[name] = label;
         }
         void Volume(string name, Func<GameSettings, float> get, Action<GameSettings, float> set)
         {
@@ -101,9 +125,6 @@ public static class PauseMenu
             screen.AddValue(value, () => PauseSettingsScreen.Percent(get(s)));
             screen.Items.Add(down);
             screen.Items.Add(up);
-            buttons[name + " -"] = down.Button;
-            buttons[name + " +"] = up.Button;
-            values[name] = value;
         }
         static string OnOff(bool on) => on ? "On" : "Off";
 
@@ -141,16 +162,12 @@ public static class PauseMenu
                 item.Button.OnClick.Add(() => screen.BeginKeyCapture(action, captured));
                 screen.AddValue(label, () => screen.IsCapturing(action, captured, pad: false) ? "press..." : KeyBindings.KeyName(s.Bindings.GetKey(action, captured)));
                 screen.Items.Add(item);
-                buttons[key] = item.Button;
-                values[key] = label;
             }
             string padKey = $"{action} pad";
             var (padItem, padLabel) = MenuButton(scene, right.Transform, padKey, new Vector2(355f, y), new Vector2(140f, 58f), ValueColor, 26f);
             padItem.Button.OnClick.Add(() => screen.BeginPadCapture(action));
             screen.AddValue(padLabel, () => screen.IsCapturing(action, 0, pad: true) ? "press..." : KeyBindings.ButtonName(s.Bindings.GetButton(action)));
             screen.Items.Add(padItem);
-            buttons[padKey] = padItem.Button;
-            values[padKey] = padLabel;
         }
         Hud.Text(scene, "CaptureHint", right.Transform, "Click a slot, then press the key.  Esc cancels, Backspace clears.", 26f,
             new Rgba(1f, 1f, 1f, 0.75f), new Vector2(0f, -215f), new Vector2(840f, 50f));
@@ -164,32 +181,6 @@ public static class PauseMenu
         var back = MenuButton(scene, page.Transform, "BACK", new Vector2(300f, -430f), new Vector2(420f, 90f), ButtonColor, 54f);
         back.Item.Button.OnClick.Add(controller, nameof(PauseController.CloseSettings));
         screen.Items.Add(back.Item);
-        buttons["Reset all"] = resetAll.Item.Button;
-
-        controller.Menu = menu;
-        controller.MainPage = main;
-        controller.SettingsPage = page;
-        controller.SettingsScreen = screen;
-        page.SetActive(false);
-        menu.SetActive(false);
-        screen.Refresh();
-
-        return new PauseMenuParts
-        {
-            Canvas = canvas,
-            Controller = controller,
-            Settings = screen,
-            Resume = resume.Item.Button,
-            Retry = retry.Item.Button,
-            SettingsButton = settings.Item.Button,
-            SaveReplay = save.Item.Button,
-            Saving = saving,
-            Quit = quit.Item.Button,
-            Back = back.Item.Button,
-            ResetControls = resetControls.Item.Button,
-            SettingButtons = buttons,
-            SettingValues = values,
-        };
     }
 
     /// <summary>

@@ -15,10 +15,4 @@ public sealed class PauseMenuParts
     /// <summary>Saves the match's replay for the pause menu, the panels and F5, and shows the answer.</summary>
     public required ReplaySaving Saving { get; init; }
     public required Button Quit { get; init; }
-    public required Button Back { get; init; }
-    public required Button ResetControls { get; init; }
-    /// <summary>The settings screen's value buttons by row name ("Fullscreen", "Master volume +", "Attack key 1", …).</summary>
-    public required IReadOnlyDictionary<string, Button> SettingButtons { get; init; }
-    /// <summary>The value labels by the same row names (the value shown, not the button's).</summary>
-    public required IReadOnlyDictionary<string, Label> SettingValues { get; init; }
 }

@@ -18,7 +18,10 @@ public static class PlaySettings
         (SteerAction.Attack, "Strike"),
     ];
 
-    public static void Build(Scene scene, PauseMenuParts pause)
+    /// <summary>The play tab goes on the settings screen when the screen is built, the first time it opens.</summary>
+    public static void Build(Scene scene, PauseMenuParts pause) => pause.Controller.BuildSettingsPage += () => BuildTab(scene, pause);
+
+    private static void BuildTab(Scene scene, PauseMenuParts pause)
     {
         var screen = pause.Settings;
         var page = pause.Controller.SettingsPage.Transform;

@@ -30,7 +30,7 @@ public sealed class KnockoutReplay
     private const float Pitch = 24f;
     /// <summary>Degrees the camera swings round the fighters over the clip.</summary>
     private const float Orbit = 36f;
-    private const float MinDistance = 4.2f;
+    private const float MinDistance = 3.4f;
     private const float MaxDistance = 14f;
     /// <summary>The half-width of the window of time over which the framing is averaged, so the camera glides.</summary>
     private const float Smoothing = 0.45f;
@@ -47,6 +47,7 @@ public sealed class KnockoutReplay
     private Ending ended;
     private bool frozen;
     private double clipStart, clipEnd, clipTime;
+    private float clipYaw;
     private Vector3 savedPosition;
     private Quaternion savedRotation;
     private Vector3 savedShake;
@@ -94,6 +95,8 @@ public sealed class KnockoutReplay
         clipStart = Math.Max(poses.Oldest, d.Time - SecondsBefore);
         clipEnd = Math.Min(poses.Newest, d.Time + SecondsAfter);
         clipTime = clipStart;
+        // From the side the player watched the kill from, so the replay starts where the eye already is.
+        clipYaw = YawAt(d.Time);
         Playing = true;
     }
 
@@ -129,7 +132,8 @@ public sealed class KnockoutReplay
         {
             var p = players != null && i < players.Count ? players[i] : null;
             var body = p?.myRb;
-            hips[slot * Tracked + i] = body != null ? body.Transform.Position : default;
+            // Where it was drawn, not its step pose: steps come 50 times a second, frames at the screen's rate.
+            hips[slot * Tracked + i] = body != null ? live.Render.DrawnPosition(body.Transform) : default;
         }
         var camera = Camera.Main(live);
         cameraTurns[slot] = camera?.Transform.Rotation ?? Quaternion.Identity;
@@ -182,28 +186,35 @@ public sealed class KnockoutReplay
     {
         var (killer, victim) = Involved;
         Vector3 a = Vector3.Zero, b = Vector3.Zero;
-        const int samples = 9;
+        const int samples = 15;
+        float weights = 0f;
         for (int s = 0; s < samples; s++)
         {
-            double t = time + Smoothing * (2.0 * s / (samples - 1) - 1.0);
+            float u = 2f * s / (samples - 1) - 1f;
+            // A tent rather than a box: a body's sudden move (a blow, a throw) eases into the framing instead of stepping it.
+            float w = 1f - MathF.Abs(u) * 0.9f;
+            double t = time + Smoothing * u;
             var v = HipsAt(victim, t);
-            a += v;
-            b += killer >= 0 ? HipsAt(killer, t) : v;
+            a += v * w;
+            b += (killer >= 0 ? HipsAt(killer, t) : v) * w;
+            weights += w;
         }
-        a /= samples;
-        b /= samples;
+        a /= weights;
+        b /= weights;
         var centre = (a + b) * 0.5f;
         // A fall is watched from the edge it goes over: the view stops following it far below the floor.
         float floor = scene?.Render.ShadowPlaneHeight ?? 0f;
         centre.Y = MathF.Max(centre.Y, floor - 1.5f) + 0.5f;
         float spread = Vector3.Distance(a, b);
 
-        float yaw = YawAt(KillTime) + (Progress - 0.5f) * Orbit;
+        float yaw = clipYaw + (Progress - 0.5f) * Orbit;
         var rotation = Quaternion.CreateFromYawPitchRoll(yaw * Mathx.Deg2Rad, Pitch * Mathx.Deg2Rad, 0f);
         // Far enough back for the pair, with a body's width to spare either side, across the narrower of the view's angles.
         float halfV = MathF.Tan(Math.Clamp(fieldOfView, 10f, 120f) * 0.5f * Mathx.Deg2Rad);
         float half = MathF.Min(halfV, halfV * (aspect > 0f ? aspect : 1f));
-        float distance = Math.Clamp((spread * 0.5f + 1.4f) / half, MinDistance, MaxDistance);
+        float need = (spread * 0.5f + 1.4f) / half;
+        // A soft floor: a hard one would stop the camera's approach dead in one frame as the pair closes in.
+        float distance = MathF.Min(MathF.Sqrt(need * need + MinDistance * MinDistance), MaxDistance);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         return (centre - forward * distance, rotation);
     }
@@ -211,7 +222,8 @@ public sealed class KnockoutReplay
     /// <summary>The game camera's heading (degrees about up, 0 along +Z) when the frame nearest <paramref name="time"/> was drawn.</summary>
     private float YawAt(double time)
     {
-        var forward = Vector3.Transform(Vector3.UnitZ, cameraTurns[Nearest(time)]);
+        var (a, b, f) = poses.Around(time);
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraTurns[f < 0.5f ? a : b]);
         return MathF.Atan2(forward.X, forward.Z) * Mathx.Rad2Deg;
     }
 
@@ -219,31 +231,8 @@ public sealed class KnockoutReplay
     public Vector3 HipsAt(int index, double time)
     {
         if (index < 0 || index >= Tracked || poses.Frames == 0) return Vector3.Zero;
-        int lo = 0, hi = poses.Frames - 1;
-        if (time <= poses.Oldest) hi = 0;
-        else if (time >= poses.Newest) lo = hi;
-        else
-            while (hi - lo > 1)
-            {
-                int mid = (lo + hi) / 2;
-                if (poses.TimeAt(poses.Slot(mid)) <= time) lo = mid;
-                else hi = mid;
-            }
-        int a = poses.Slot(lo), b = poses.Slot(hi);
-        double span = poses.TimeAt(b) - poses.TimeAt(a);
-        float f = span > 0 ? (float)Math.Clamp((time - poses.TimeAt(a)) / span, 0, 1) : 0f;
+        var (a, b, f) = poses.Around(time);
         return Vector3.Lerp(hips[a * Tracked + index], hips[b * Tracked + index], f);
-    }
-
-    private int Nearest(double time)
-    {
-        int best = poses.Slot(0);
-        for (int i = 1; i < poses.Frames; i++)
-        {
-            int s = poses.Slot(i);
-            if (Math.Abs(poses.TimeAt(s) - time) < Math.Abs(poses.TimeAt(best) - time)) best = s;
-        }
-        return best;
     }
 
     private void Follow(Scene live)

@@ -12,6 +12,8 @@ public sealed class PauseController : Behaviour
     public GameObject MainPage = null!;
     public GameObject SettingsPage = null!;
     public PauseSettingsScreen SettingsScreen = null!;
+    /// <summary>Fills <see cref="SettingsPage"/> the first time the settings open; null once it has.</summary>
+    public Action? BuildSettingsPage;
     /// <summary>The lines of the controls list on the main page, rewritten from the bindings each time the page shows.</summary>
     public List<Label> ControlsLines = new();
 
@@ -107,6 +109,11 @@ public sealed class PauseController : Behaviour
     public void OpenSettings()
     {
         if (!IsPaused) return;
+        if (BuildSettingsPage is { } build)
+        {
+            BuildSettingsPage = null;
+            build();
+        }
         ShowPage(settings: true);
         SettingsScreen.Refresh();
     }

@@ -254,6 +254,30 @@ public class PauseTests
     }
 
     [Fact]
+    public void SettingsScreen_IsBuiltTheFirstTimeItOpens_AndOnlyThen()
+    {
+        var world = new GameWorld();
+        world.Step();
+        var pause = Pause(world);
+        int Buttons() => pause.SettingsPage.GetComponentsInChildren<Button>(includeInactive: true).Count;
+        Assert.Equal(0, Buttons());
+
+        pause.PauseGame();
+        pause.OpenSettings();
+        world.Step();
+        int built = Buttons();
+        // Both tabs: the general settings and controls, and the play tab's.
+        Assert.True(built > 40, $"{built} buttons");
+        Assert.Equal(pause.SettingsScreen.Items.Count, pause.SettingsScreen.Items.Distinct().Count());
+        pause.CloseSettings();
+        pause.OpenSettings();
+        world.Step();
+        Assert.Equal(built, Buttons());
+        SettingButton(world, "Fullscreen").Click();
+        Assert.True(world.Engine.Settings.Fullscreen);
+    }
+
+    [Fact]
     public void SettingsScreen_ChangesAreSavedAtOnce_AndTheValuesShowThem()
     {
         using var dir = new TempDir();

@@ -56,6 +56,7 @@ public class KnockoutReplayTests
         const int seed = 3;
         int frames = 0;
         var involvedSeen = new HashSet<int>();
+        var eyes = new List<System.Numerics.Vector3>();
         void Check(Engine engine, KnockoutReplay clip)
         {
             frames++;
@@ -63,6 +64,7 @@ public class KnockoutReplayTests
             Assert.True(scene.Render.ShowsRecorded);
             Assert.NotEmpty(scene.Render.Renderers);
             var camera = Camera.Main(scene)!;
+            eyes.Add(camera.Transform.Position);
             var screen = engine.Screen;
             var (killer, victim) = clip.Involved;
             Assert.InRange(victim, 0, 4);
@@ -88,6 +90,11 @@ public class KnockoutReplayTests
         int expected = (int)((KnockoutReplay.SecondsBefore + KnockoutReplay.SecondsAfter) / KnockoutReplay.Speed * 60);
         Assert.InRange(frames, expected * 0.8, expected * 1.05);
         Assert.NotEmpty(involvedSeen);
+        // The camera glides: from one drawn frame to the next its move changes by millimetres, never in a jolt (step
+        // poses taken for drawn ones made a stair of them; a hard closest distance, a kink of 2 cm).
+        float jolt = 0f;
+        for (int i = 2; i < eyes.Count; i++) jolt = MathF.Max(jolt, (eyes[i] - 2 * eyes[i - 1] + eyes[i - 2]).Length());
+        Assert.True(jolt < 0.005f, $"the clip's camera jolts by {jolt:F4} m in a frame");
         Assert.Equal(plain.Report.Matches.Select(SessionReport.MatchJson), watched.Report.Matches.Select(SessionReport.MatchJson));
         Assert.Equal(plain.Replays.Count, watched.Replays.Count);
         for (int i = 0; i < plain.Replays.Count; i++)

@@ -6,7 +6,10 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    internal readonly List<Component> components = new(4);
+    // The components, transform first, in an array of the object's own rather than a list: a scene has thousands of
+    // objects, and a list was one more object each. Loops read both fields on every pass, as a list's would.
+    internal Component[] components = new Component[4];
+    internal int componentCount;
     /// <summary>Bumped whenever a component joins or leaves, so caches of what the object carries know when to look again.</summary>
     internal int componentsVersion;
     // Physics' cache of whether a behaviour here hears triggers, valid while its version matches, and the step it last changed.
@@ -27,7 +30,7 @@ public sealed class GameObject
         Transform = new Transform();
         Transform.Attach(this);
         Transform.InScene = true;
-        components.Add(Transform);
+        AddToComponents(Transform);
     }
 
     public Scene Scene { get; }
@@ -74,7 +77,13 @@ public sealed class GameObject
     /// <summary>Set when Destroy was asked for; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlySpan<Component> Components => components.AsSpan(0, componentCount);
+
+    internal void AddToComponents(Component c)
+    {
+        if (componentCount == components.Length) Array.Resize(ref components, componentCount * 2);
+        components[componentCount++] = c;
+    }
 
     public void SetActive(bool value)
     {
@@ -113,7 +122,7 @@ public sealed class GameObject
     private void AttachConfigured(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
-        components.Add(c);
+        AddToComponents(c);
         componentsVersion++;
         Scene.structureVersion++;
         c.InScene = true;
@@ -124,10 +133,17 @@ public sealed class GameObject
     public void RemoveComponent(Component c)
     {
         if (c is Transform) throw new InvalidOperationException("the transform cannot be removed");
-        int i = components.IndexOf(c);
+        int i = Array.IndexOf(components, c, 0, componentCount);
         if (i < 0) return;
         Scene.Lifecycle.ComponentRemoving(c);
-        components.RemoveAt(i);
+        // The removing handlers may have moved it.
+        i = Array.IndexOf(components, c, 0, componentCount);
+        if (i >= 0)
+        {
+            componentCount--;
+            Array.Copy(components, i + 1, components, i, componentCount - i);
+            components[componentCount] = null!;
+        }
         componentsVersion++;
         Scene.structureVersion++;
         c.InScene = false;
@@ -137,9 +153,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        var list = components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t) return t;
+        for (int i = 0; i < componentCount; i++)
+            if (components[i] is T t) return t;
         return null;
     }
 
@@ -153,8 +168,8 @@ public sealed class GameObject
     public List<T> GetComponents<T>() where T : class
     {
         var result = new List<T>();
-        foreach (var c in components)
-            if (c is T t) result.Add(t);
+        for (int i = 0; i < componentCount; i++)
+            if (components[i] is T t) result.Add(t);
         return result;
     }
 
@@ -183,8 +198,8 @@ public sealed class GameObject
     internal void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        foreach (var c in components)
-            if (c is T t) result.Add(t);
+        for (int i = 0; i < componentCount; i++)
+            if (components[i] is T t) result.Add(t);
         foreach (var child in Transform.children)
             child.GameObject.CollectInChildren(result, includeInactive);
     }

@@ -203,13 +203,13 @@ public sealed partial class Scene
         var go = t.GameObject;
         go.IsDestroyed = true;
         if (go.hasReadyCopies) DropReadyCopies(go);
-        foreach (var c in go.components) c.IsDestroyed = true;
+        foreach (var c in go.Components) c.IsDestroyed = true;
         foreach (var child in t.children) MarkDestroyed(child);
     }
 
     private static void RemoveComponents(Transform t)
     {
-        foreach (var c in t.GameObject.components) c.CallOnRemoved();
+        foreach (var c in t.GameObject.Components) c.CallOnRemoved();
         foreach (var child in t.children) RemoveComponents(child);
     }
 

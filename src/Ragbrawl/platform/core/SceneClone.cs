@@ -133,7 +133,7 @@ public sealed partial class Scene
         go.Transform.LocalScale = source.LocalScale;
         map[src] = go;
         map[source] = go.Transform;
-        foreach (var c in src.components)
+        foreach (var c in src.Components)
         {
             if (c is Transform) continue;
             var made = c.CopyFields();
@@ -141,7 +141,7 @@ public sealed partial class Scene
             made.Attach(go);
             made.IsDestroyed = false;
             made.InScene = true;
-            go.components.Add(made);
+            go.AddToComponents(made);
             go.componentsVersion++;
             structureVersion++;
             map[c] = made;

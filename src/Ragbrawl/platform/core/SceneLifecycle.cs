@@ -136,7 +136,7 @@ internal sealed class SceneLifecycle
     /// <summary>Every behaviour under <paramref name="root"/>, its own object first, depth first.</summary>
     public static void Collect(Transform root, List<Behaviour> into)
     {
-        foreach (var c in root.GameObject.components)
+        foreach (var c in root.GameObject.Components)
             if (c is Behaviour b) into.Add(b);
         foreach (var child in root.children)
             Collect(child, into);

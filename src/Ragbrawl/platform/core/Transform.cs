@@ -19,7 +19,9 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
 
     private bool worldDirty = true;
-    private Matrix4x4 localToWorld;
+    // The local-to-world matrix without its last column, which is always (0, 0, 0, 1): 16 bytes fewer on each of a
+    // scene's thousands of transforms. The full matrix is put back together as it is read.
+    private Vector3 worldX, worldY, worldZ, worldOrigin;
     private Quaternion worldRotation;
     private Vector3 worldScale;
     private uint version;
@@ -91,7 +93,7 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get { UpdateWorld(); return localToWorld.Translation; }
+        get { UpdateWorld(); return worldOrigin; }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
@@ -115,7 +117,7 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorldMatrix
     {
-        get { UpdateWorld(); return localToWorld; }
+        get { UpdateWorld(); return World; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -152,7 +154,7 @@ public sealed class Transform : Component
         var inv = inverse ??= new Inverse();
         if (!inv.Known)
         {
-            inv.Invertible = Matrix4x4.Invert(localToWorld, out inv.Matrix);
+            inv.Invertible = Matrix4x4.Invert(World, out inv.Matrix);
             inv.Known = true;
         }
         if (inv.Invertible) return Vector3.Transform(world, inv.Matrix);
@@ -284,6 +286,20 @@ public sealed class Transform : Component
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    private Matrix4x4 World => new(
+        worldX.X, worldX.Y, worldX.Z, 0f,
+        worldY.X, worldY.Y, worldY.Z, 0f,
+        worldZ.X, worldZ.Y, worldZ.Z, 0f,
+        worldOrigin.X, worldOrigin.Y, worldOrigin.Z, 1f);
+
+    private void Store(in Matrix4x4 m)
+    {
+        worldX = new Vector3(m.M11, m.M12, m.M13);
+        worldY = new Vector3(m.M21, m.M22, m.M23);
+        worldZ = new Vector3(m.M31, m.M32, m.M33);
+        worldOrigin = m.Translation;
+    }
+
     private void UpdateWorld()
     {
         if (!worldDirty) return;
@@ -298,13 +314,13 @@ public sealed class Transform : Component
         local.Translation = localPosition;
         if (parent == null)
         {
-            localToWorld = local;
+            Store(local);
             worldRotation = localRotation;
             worldScale = localScale;
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
+            Store(local * parent.LocalToWorldMatrix);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldScale = parent.worldScale * localScale;
         }

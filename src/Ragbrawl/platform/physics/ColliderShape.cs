@@ -43,6 +43,10 @@ internal sealed class ColliderShape : TransformedShape
     /// distance d apart (or d deep in each other) cannot have changed sides while their travels grew by less than d.
     /// </summary>
     public double Travel;
+    /// <summary>The collider's id, while the shape is in the world.</summary>
+    public int Id;
+    /// <summary>What the shape is part of, while in the world: its collider's body, or the static collider's object. Shapes of one never trigger each other.</summary>
+    public object? Body;
     /// <summary>The shape's column in the trigger pass's table, and its row there for a trigger; -1 out of the world.</summary>
     public int Column = -1, Row = -1;
 }

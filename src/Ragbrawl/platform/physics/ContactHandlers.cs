@@ -24,9 +24,8 @@ internal static class ContactHandlers
     /// <summary>Whether a behaviour on <paramref name="go"/>, enabled or not, has a trigger hook.</summary>
     public static bool AnyHandlesTriggers(GameObject go)
     {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && HandlesTriggers(b.GetType())) return true;
+        foreach (var c in go.Components)
+            if (c is Behaviour b && HandlesTriggers(b.GetType())) return true;
         return false;
     }
 
@@ -38,9 +37,8 @@ internal static class ContactHandlers
 
     public static bool AnyHandlesCollision(GameObject go)
     {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && b.IsActiveAndEnabled && HandlesCollision(b.GetType())) return true;
+        foreach (var c in go.Components)
+            if (c is Behaviour b && b.IsActiveAndEnabled && HandlesCollision(b.GetType())) return true;
         return false;
     }
 }

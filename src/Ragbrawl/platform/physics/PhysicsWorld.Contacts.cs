@@ -89,13 +89,6 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    /// <summary>Colliders of one body, or of one static object, never trigger each other.</summary>
-    private static bool SameBody(Collider a, Collider b)
-    {
-        if (a.owner != null || b.owner != null) return a.owner == b.owner;
-        return a.GameObject == b.GameObject;
-    }
-
     private void DispatchTriggers()
     {
         for (int i = 0; i < exited.Count; i++) DispatchTrigger(exited[i], enter: false);
@@ -116,10 +109,9 @@ public sealed partial class PhysicsWorld
 
     private static void Deliver(GameObject go, Collider other, bool enter)
     {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < go.componentCount; i++)
         {
-            if (list[i] is not Behaviour beh || !beh.IsActiveAndEnabled) continue;
+            if (go.components[i] is not Behaviour beh || !beh.IsActiveAndEnabled) continue;
             if (enter) beh.CallOnTriggerEnter(other);
             else beh.CallOnTriggerExit(other);
         }
@@ -171,9 +163,8 @@ public sealed partial class PhysicsWorld
 
     private static void DeliverCollision(GameObject go, Collision collision)
     {
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour beh && beh.IsActiveAndEnabled) beh.CallOnCollisionEnter(collision);
+        for (int i = 0; i < go.componentCount; i++)
+            if (go.components[i] is Behaviour beh && beh.IsActiveAndEnabled) beh.CallOnCollisionEnter(collision);
     }
 
     // A comparison delegate, not an IComparer: sorting through an IComparer allocates a delegate every call.

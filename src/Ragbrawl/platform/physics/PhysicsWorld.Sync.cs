@@ -182,6 +182,8 @@ public sealed partial class PhysicsWorld
         c.movedStep = stepIndex + 1;
         collidersById[c.id] = c;
         if (c.IsTrigger) triggers.Add(c);
+        shape.Id = c.id;
+        shape.Body = (object?)c.owner ?? c.GameObject;
         TakeCells(shape);
         if (c.keptPairs) RestorePairs(c);
     }

@@ -22,10 +22,10 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> entered = new(64);
     private readonly List<TriggerEvent> exited = new(64);
     // The trigger whose scan is running, for the candidates it hands over one by one.
-    private Collider queryTrigger = null!;
     private ColliderShape queryShape = null!;
     private RigidBody queryBody = null!;
     private bool queryStill;
+    private double queryTravel;
     /// <summary>The layers that some solid collider's behaviours hear entering and leaving triggers.</summary>
     private int solidListenMask;
 
@@ -51,13 +51,14 @@ public sealed partial class PhysicsWorld
             var trigger = triggers[i];
             var ts = trigger.shape!;
             if (!ts.Queries) continue;
-            queryTrigger = trigger;
             queryShape = ts;
             queryBody = ts.RigidBody!;
             queryStill = Still(trigger, queryBody);
+            queryTravel = Travel(ts, queryBody);
             var box = ts.WorldBoundingBox;
-            for (int search = ts.ListenMask | solidHeardBy[ts.Layer]; search != 0; search &= search - 1)
-                Scan(shapesByLayer[BitOperations.TrailingZeroCount(search)], box);
+            // A layer the trigger's layer does not meet is passed over whole.
+            int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
+            for (; search != 0; search &= search - 1) Scan(shapesByLayer[BitOperations.TrailingZeroCount(search)], box);
         }
         // What this pass did not find has left. Backwards, as a removed pair's place takes the last one's.
         for (int i = pairCount - 1; i >= 0; i--)
@@ -75,7 +76,9 @@ public sealed partial class PhysicsWorld
     private const byte LowSide = 1, HighSide = 2;
 
     /// <summary>Every shape in the world by layer, with its box, for the scans.</summary>
-    private readonly LayerShapes[] shapesByLayer = Enumerable.Range(0, 32).Select(_ => new LayerShapes()).ToArray();
+    private readonly LayerShapes[] shapesByLayer = Enumerable.Range(0, 32).Select(l => new LayerShapes(l)).ToArray();
+    /// <summary>The layers with a shape on them this step.</summary>
+    private int occupiedLayers;
     /// <summary>For each layer, the layers holding a solid collider that hears it.</summary>
     private readonly int[] solidHeardBy = new int[32];
 
@@ -87,6 +90,7 @@ public sealed partial class PhysicsWorld
             shapesByLayer[l].Count = 0;
             solidHeardBy[l] = 0;
         }
+        occupiedLayers = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var list = bodies[i].colliders;
@@ -98,32 +102,49 @@ public sealed partial class PhysicsWorld
     private void AddByLayer(ColliderShape s)
     {
         shapesByLayer[s.Layer].Add(s);
+        occupiedLayers |= 1 << s.Layer;
         if (s.IsTrigger) return;
         int bit = 1 << s.Layer;
         for (int listens = s.ListenMask; listens != 0; listens &= listens - 1)
             solidHeardBy[BitOperations.TrailingZeroCount(listens)] |= bit;
     }
 
-    /// <summary>The shapes of one layer and their boxes, side by side so that a scan compares eight boxes at once.</summary>
-    private sealed class LayerShapes
+    /// <summary>
+    /// The shapes of one layer side by side with what the pass reads of them for every candidate (their boxes, eight
+    /// compared at once, and what the rejections look at), so that it runs along arrays instead of from object to object.
+    /// </summary>
+    private sealed class LayerShapes(int layer)
     {
+        public readonly int Layer = layer;
         public ColliderShape[] Shapes = new ColliderShape[16];
         public float[] MinX = new float[16], MinY = new float[16], MinZ = new float[16];
         public float[] MaxX = new float[16], MaxY = new float[16], MaxZ = new float[16];
+        public int[] Group = new int[16], Listen = new int[16], Id = new int[16], Column = new int[16];
+        public object?[] Body = new object?[16];
+        public bool[] Trigger = new bool[16];
+        /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
+        public double[] Travel = new double[16];
         public int Count;
 
         public void Add(ColliderShape s)
         {
             if (Count == Shapes.Length) Grow();
+            int i = Count++;
             var box = s.WorldBoundingBox;
-            Shapes[Count] = s;
-            MinX[Count] = box.Min.X;
-            MinY[Count] = box.Min.Y;
-            MinZ[Count] = box.Min.Z;
-            MaxX[Count] = box.Max.X;
-            MaxY[Count] = box.Max.Y;
-            MaxZ[Count] = box.Max.Z;
-            Count++;
+            Shapes[i] = s;
+            MinX[i] = box.Min.X;
+            MinY[i] = box.Min.Y;
+            MinZ[i] = box.Min.Z;
+            MaxX[i] = box.Max.X;
+            MaxY[i] = box.Max.Y;
+            MaxZ[i] = box.Max.Z;
+            Group[i] = s.Group;
+            Listen[i] = s.ListenMask;
+            Id[i] = s.Id;
+            Column[i] = s.Column;
+            Body[i] = s.Body;
+            Trigger[i] = s.IsTrigger;
+            Travel[i] = -1.0;
         }
 
         private void Grow()
@@ -136,6 +157,13 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref MaxX, n);
             Array.Resize(ref MaxY, n);
             Array.Resize(ref MaxZ, n);
+            Array.Resize(ref Group, n);
+            Array.Resize(ref Listen, n);
+            Array.Resize(ref Id, n);
+            Array.Resize(ref Column, n);
+            Array.Resize(ref Body, n);
+            Array.Resize(ref Trigger, n);
+            Array.Resize(ref Travel, n);
         }
     }
 
@@ -168,47 +196,60 @@ public sealed partial class PhysicsWorld
                     | Vector256.LessThan(Vector256.LoadUnsafe(ref maxY, at), loY) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minY, at), hiY)
                     | Vector256.LessThan(Vector256.LoadUnsafe(ref maxZ, at), loZ) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minZ, at), hiZ);
                 for (uint meets = ~apart.ExtractMostSignificantBits() & 0xFFu; meets != 0; meets &= meets - 1)
-                    Consider(layer.Shapes[i + BitOperations.TrailingZeroCount(meets)]);
+                    Consider(layer, i + BitOperations.TrailingZeroCount(meets));
             }
         }
         for (; i < n; i++)
         {
             if (layer.MaxX[i] < box.Min.X || layer.MinX[i] > box.Max.X || layer.MaxY[i] < box.Min.Y || layer.MinY[i] > box.Max.Y
                 || layer.MaxZ[i] < box.Min.Z || layer.MinZ[i] > box.Max.Z) continue;
-            Consider(layer.Shapes[i]);
+            Consider(layer, i);
         }
     }
 
-    /// <summary>One shape whose box meets the querying trigger's: the cheap rejections first, then the exact test.</summary>
-    private void Consider(ColliderShape other)
+    /// <summary>The shape at <paramref name="i"/> of <paramref name="layer"/>, whose box meets the querying trigger's: the cheap rejections first, then the exact test.</summary>
+    private void Consider(LayerShapes layer, int i)
     {
         var ts = queryShape;
-        var trigger = queryTrigger;
-        if (other == ts) return;
-        // One fighter's parts never meet each other, its sensors included.
-        if (other.Group == ts.Group || (layerMasks[ts.Layer] & (1u << other.Layer)) == 0) return;
-        bool triggerHears = (ts.ListenMask & (1 << other.Layer)) != 0, otherHears = (other.ListenMask & (1 << ts.Layer)) != 0;
+        // One fighter's parts never meet each other, its sensors included (so neither does the trigger itself).
+        if (layer.Group[i] == ts.Group) return;
+        bool triggerHears = (ts.ListenMask & (1 << layer.Layer)) != 0, otherHears = (layer.Listen[i] & (1 << ts.Layer)) != 0;
         // A pair that no behaviour on either side wants to hear is not worth a test.
         if (!triggerHears && !otherHears) return;
-        var oc = other.Owner;
+        int otherId = layer.Id[i];
+        bool otherIsTrigger = layer.Trigger[i];
         // A pair of triggers that both look for each other is tested once, from the older one; a trigger that hears
         // this one but is not heard by it finds the pair from its own side (either way the found mark keeps it to once).
-        if (other.IsTrigger && otherHears && other.Queries && oc.shape == other && (oc.id < trigger.id || !triggerHears)) return;
-        if (SameBody(trigger, oc)) return;
-        int cellIndex = CellOf(ts, trigger.id, other, oc.id);
+        if (otherIsTrigger && otherHears && (otherId < ts.Id || !triggerHears))
+        {
+            var o = layer.Shapes[i];
+            if (o.Queries && o.Owner.shape == o) return;
+        }
+        // Colliders of one body, or of one static object, never trigger each other.
+        if (layer.Body[i] == ts.Body) return;
+        int cellIndex = otherIsTrigger && otherId < ts.Id ? layer.Shapes[i].Row * cellColumns + ts.Column : ts.Row * cellColumns + layer.Column[i];
         ref var cell = ref cells[cellIndex];
         int entry = cell.Entry - 1;
         bool known = entry >= 0;
         if (known && pairs[entry].Found == stepIndex) return;
-        var bb = other.RigidBody!;
+        bool overlap;
         // Two shapes that have not moved since the last step overlap as they did then.
-        bool overlap = queryStill && Still(oc, bb) ? known : Overlap(ref cell, ts, queryBody, other, bb);
+        if (queryStill && Still(layer.Shapes[i].Owner, layer.Shapes[i].RigidBody!)) overlap = known;
+        // Only a pair of round shapes ever has an answer kept, while the two have not moved far enough to change it.
+        else if (cell.HoldsUntil > 0.0 && queryTravel + TravelAt(layer, i) < cell.HoldsUntil) overlap = cell.Overlap;
+        else
+        {
+            var other = layer.Shapes[i];
+            overlap = TriggerOverlap.Test(ts, queryBody, other, other.RigidBody!, stepIndex, out float margin);
+            cell.Overlap = overlap;
+            cell.HoldsUntil = margin > 0f ? queryTravel + TravelAt(layer, i) + margin : 0.0;
+        }
         if (!overlap) return;
-        bool triggerLow = trigger.id < oc.id;
+        bool triggerLow = ts.Id < otherId;
         byte told = (byte)((triggerHears ? (triggerLow ? LowSide : HighSide) : 0) | (otherHears ? (triggerLow ? HighSide : LowSide) : 0));
         // A side that starts hearing a pair already inside hears it enter; one that stops is let go without an exit.
         byte fresh = (byte)(told & ~(known ? pairs[entry].Told : 0));
-        ulong key = PairKey(trigger.id, oc.id);
+        ulong key = PairKey(ts.Id, otherId);
         if (fresh != 0) entered.Add(new TriggerEvent(key, fresh));
         if (!known) AddPair(cellIndex, key, told);
         else
@@ -218,16 +259,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The exact test of a pair, or its last answer while the two shapes have not moved far enough to change it.</summary>
-    private bool Overlap(ref PairCell cell, ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb)
+    private double TravelAt(LayerShapes layer, int i)
     {
-        double travel = TriggerOverlap.Travel(a, ba, stepIndex) + TriggerOverlap.Travel(b, bb, stepIndex);
-        if (travel < cell.HoldsUntil) return cell.Overlap;
-        bool overlap = TriggerOverlap.Test(a, ba, b, bb, stepIndex, out float margin);
-        cell.Overlap = overlap;
-        cell.HoldsUntil = margin > 0f ? travel + margin : 0.0;
-        return overlap;
+        double travel = layer.Travel[i];
+        if (travel < 0.0)
+        {
+            var s = layer.Shapes[i];
+            travel = layer.Travel[i] = Travel(s, s.RigidBody!);
+        }
+        return travel;
     }
+
+    private double Travel(ColliderShape s, RigidBody body) => s.CoreStep == stepIndex ? s.Travel : TriggerOverlap.Travel(s, body, stepIndex);
 
     /// <summary>Of the sides told that a pair entered, those that still hear the other; a pair that was dropped unheard ends silently.</summary>
     private byte StillHearing(ulong key, byte told)

@@ -364,7 +364,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PrewarmNow(Transform root)
     {
-        foreach (var c in root.GameObject.components)
+        foreach (var c in root.GameObject.Components)
         {
             if (c is Rigidbody rb && rb.parkedBody == null) Park(rb, NewBody());
             else if (c is Collider col) BuildSpareShape(col);
@@ -407,7 +407,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The parked bodies and spare static bodies of a copy made ahead that will not be taken leave the world.</summary>
     internal void ReleaseParked(Transform root)
     {
-        foreach (var c in root.GameObject.components) ReleaseParked(c);
+        foreach (var c in root.GameObject.Components) ReleaseParked(c);
         foreach (var child in root.children) ReleaseParked(child);
     }
 

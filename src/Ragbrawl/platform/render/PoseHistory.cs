@@ -117,23 +117,7 @@ public sealed class PoseHistory
     public bool Show(RenderRegistry registry, double time)
     {
         if (Frames == 0) return false;
-        int lo = 0, hi = Frames - 1;
-        if (time <= times[Slot(0)]) hi = 0;
-        else if (time >= times[newest]) lo = hi;
-        else
-        {
-            // The last frame at or before the time, and the one after it.
-            while (hi - lo > 1)
-            {
-                int mid = (lo + hi) / 2;
-                if (times[Slot(mid)] <= time) lo = mid;
-                else hi = mid;
-            }
-        }
-        int a = Slot(lo), b = Slot(hi);
-        double span = times[b] - times[a];
-        float f = span > 0 ? (float)Math.Clamp((time - times[a]) / span, 0, 1) : 0f;
-
+        var (a, b, f) = Around(time);
         int count = rendererCounts[a];
         if (shown.Length < rendererStride) shown = new Matrix4x4[rendererStride];
         int atA = a * rendererStride, atB = b * rendererStride, countB = rendererCounts[b];
@@ -159,6 +143,29 @@ public sealed class PoseHistory
         int near = f < 0.5f ? a : b;
         registry.ShowParticles(new ArraySegment<RecordedParticle>(particles, near * particleStride, particleCounts[near]));
         return true;
+    }
+
+    /// <summary>
+    /// The slots of the frames on either side of <paramref name="time"/> (the last at or before it, the one after) and
+    /// how far between them it lies, 0 to 1; before the oldest or after the newest frame, that frame twice. Needs a frame.
+    /// </summary>
+    public (int Before, int After, float Between) Around(double time)
+    {
+        int lo = 0, hi = Frames - 1;
+        if (time <= times[Slot(0)]) hi = 0;
+        else if (time >= times[newest]) lo = hi;
+        else
+        {
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) / 2;
+                if (times[Slot(mid)] <= time) lo = mid;
+                else hi = mid;
+            }
+        }
+        int a = Slot(lo), b = Slot(hi);
+        double span = times[b] - times[a];
+        return (a, b, span > 0 ? (float)Math.Clamp((time - times[a]) / span, 0, 1) : 0f);
     }
 
     /// <summary>Widens every slot to hold <paramref name="needed"/> entries, keeping what the slots hold.</summary>

@@ -121,6 +121,14 @@ public sealed class RenderRegistry
         return new Vector2(drawn.X - step.X, drawn.Y - step.Y);
     }
 
+    /// <summary>Where a point riding on a body is drawn after this frame's <see cref="PrepareDraw"/>: blended between its body's step poses.</summary>
+    public Vector3 DrawnPosition(Transform point)
+    {
+        var at = point.Position;
+        var rb = NearestBody(point);
+        return rb != null && rb.draw.Pass == DrawPass && rb.draw.Moved ? Vector3.Transform(at, rb.draw.Correction) : at;
+    }
+
     /// <summary>The nearest body at or above <paramref name="t"/> that is in the simulation, or null.</summary>
     internal static Rigidbody? NearestBody(Transform t)
     {

@@ -8,7 +8,10 @@ namespace Ragbrawl.Platform;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private Material[] materials = { new Material() };
+    // The first material, and the array of all of them once someone asks for it: nearly every renderer has one
+    // material, and a scene has hundreds of renderers.
+    private Material material = new();
+    private Material[]? materials;
 
     /// <summary>What is drawn; shared between renderers, never copied.</summary>
     public Mesh Mesh { get; set; } = Mesh.Box;
@@ -16,32 +19,33 @@ public abstract class Renderer : Behaviour
     /// <summary>The first material; the one the mesh is drawn with.</summary>
     public Material Material
     {
-        get => materials[0];
-        set => materials[0] = value;
+        get => material;
+        set
+        {
+            material = value;
+            if (materials != null) materials[0] = value;
+        }
     }
 
     /// <summary>The renderer's own material instances; an empty array stands for one default material.</summary>
     public Material[] Materials
     {
-        get => materials;
-        set => materials = value.Length > 0 ? value : new[] { new Material() };
+        get => materials ??= [material];
+        set
+        {
+            materials = value.Length > 0 ? value : [new Material()];
+            material = materials[0];
+        }
     }
 
     /// <summary>Throws a shadow: a soft blob on the floor below it, and into the shadow map where that is on.</summary>
     public bool CastShadows { get; set; } = true;
 
     private Rigidbody? drawBody;
-    private int shownIndex;
-    private int shownPass = -1;
-
-    /// <summary>Drawn this pass at the recorded matrix <paramref name="index"/> of a moment shown again (<see cref="PoseHistory.Show"/>).</summary>
-    internal void ShowAt(int index, RenderRegistry registry)
-    {
-        shownIndex = index;
-        shownPass = registry.DrawPass;
-    }
     private int drawStructure = -1;
     private int drawBodies = -1;
+    private int shownIndex;
+    private int shownPass = -1;
 
     /// <summary>The mesh's bounds in world space (an axis-aligned box around the transformed local bounds).</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds => BoundsUnder(Transform.LocalToWorldMatrix);
@@ -62,6 +66,13 @@ public abstract class Renderer : Behaviour
             if (rb != null && rb.draw.Pass == render.DrawPass && rb.draw.Moved) m *= rb.draw.Correction;
             return m;
         }
+    }
+
+    /// <summary>Drawn this pass at the recorded matrix <paramref name="index"/> of a moment shown again (<see cref="PoseHistory.Show"/>).</summary>
+    internal void ShowAt(int index, RenderRegistry registry)
+    {
+        shownIndex = index;
+        shownPass = registry.DrawPass;
     }
 
     /// <summary><see cref="WorldBounds"/> at the pose drawn this frame.</summary>
@@ -100,8 +111,13 @@ public abstract class Renderer : Behaviour
     protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
-        // The clone gave the copy an array of its own, still holding the template's instances.
-        for (int i = 0; i < materials.Length; i++) materials[i] = materials[i].Copy();
+        // The clone gave the copy the template's instances (in an array of its own, if there is one).
+        material = material.Copy();
+        if (materials != null)
+        {
+            materials[0] = material;
+            for (int i = 1; i < materials.Length; i++) materials[i] = materials[i].Copy();
+        }
         drawBody = null;
         drawStructure = drawBodies = -1;
         shownPass = -1;

@@ -176,7 +176,7 @@ public sealed class UiSystem
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
             var components = t.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
+            for (int i = 0; i < components.Length; i++)
                 if (components[i] is T && components[i] is Behaviour { IsActiveAndEnabled: true }) return t.GameObject;
         }
         return null;
@@ -186,8 +186,7 @@ public sealed class UiSystem
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return;
         var components = target.Components;
-        int n = components.Count;
-        for (int i = 0; i < n && i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
             if (components[i] is T handler && components[i] is Behaviour { IsActiveAndEnabled: true }) call(handler, e);
     }
 }
