@@ -1,16 +1,12 @@
 using System.Numerics;
 using Ragbrawl.Platform;
+using Ragbrawl.Tests.Party;
 
 namespace Ragbrawl.Tests.Presentation;
 
 [Collection(GameCollection.Name)]
 public class HealthBarSpacingTests
 {
-    private sealed class Idle : ISteerSource
-    {
-        public void Fill(Span<SteerInput> players) { }
-    }
-
     /// <summary>What a bar covers on the screen as the UI lays it out: the bar and what is drawn on it (a party's number).</summary>
     private static UiRect Covered(GameWorld world, Transform bar)
     {
@@ -77,7 +73,7 @@ public class HealthBarSpacingTests
     /// <summary>A live party of four whose bars the test places itself, as their fighters would, around the screen's centre.</summary>
     private static (GameWorld World, List<Transform> Bars, Vector2 Centre) PartyBars()
     {
-        var world = new GameWorld(party: new PartyGame { Players = 4, Source = new Idle() });
+        var world = new GameWorld(party: new PartyGame { Players = 4, Source = new IdleSteering() });
         Assert.True(world.RunUntil(() => world.Manager.HealtbarParent.ActiveInHierarchy, 6));
         foreach (var p in world.Manager.Players) p.HealtImg = null;
         var centre = new Vector2(world.Engine.Screen.Width * 0.5f, world.Engine.Screen.Height * 0.5f);
