@@ -88,6 +88,7 @@ public sealed class RenderSuite : IBenchSuite
         report.Add("render.mesh_uploads", host.MeshUploads, "meshes", "one per mesh");
         RealSceneDrawCalls(report, host);
         DrawPoseProbe.Run(report);
+        InstantReplayProbe.Run(report);
     }
 
     /// <summary>
