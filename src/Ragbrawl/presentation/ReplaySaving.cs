@@ -14,18 +14,11 @@ public sealed class ReplaySaving : Behaviour
     public Label Line = null!;
 
     private ReplaySaver saver = null!;
-    private int shownAnswer;
-    private double hideAt;
 
     /// <summary>The plate with the answer is up.</summary>
     public bool Showing => Line.Transform.Parent!.GameObject.ActiveSelf;
 
-    protected override void Awake()
-    {
-        saver = Engine.Service(ReplaySaver.None);
-        // An answer given in an earlier scene was shown there.
-        shownAnswer = saver.Answers;
-    }
+    protected override void Awake() => saver = Engine.Service(ReplaySaver.None);
 
     /// <summary>The pause menu's and the panels' button: the match on screen is saved, now if it has ended, else when it does.</summary>
     public void SaveReplay()
@@ -37,14 +30,15 @@ public sealed class ReplaySaving : Behaviour
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.F5)) SaveReplay();
-        var plate = Line.Transform.Parent!.GameObject;
-        if (saver.Answers != shownAnswer)
+        if (saver.Answers != saver.Shown)
         {
-            shownAnswer = saver.Answers;
-            Line.Text = saver.Message;
-            plate.SetActive(true);
-            hideAt = Time.RealSeconds + ShowSeconds;
+            saver.Shown = saver.Answers;
+            saver.ShowUntil = Time.RealSeconds + ShowSeconds;
         }
-        else if (plate.ActiveSelf && Time.RealSeconds >= hideAt) plate.SetActive(false);
+        // An answer still due stays up through a reload (the R key or Retry pressed with F5).
+        bool show = Time.RealSeconds < saver.ShowUntil;
+        var plate = Line.Transform.Parent!.GameObject;
+        if (show && Line.Text != saver.Message) Line.Text = saver.Message;
+        if (plate.ActiveSelf != show) plate.SetActive(show);
     }
 }

@@ -33,6 +33,12 @@ public sealed class ReplaySaver
     /// <summary>Goes up with every answer, even a repeated one, so the screen knows to show it again.</summary>
     public int Answers { get; private set; }
 
+    /// <summary>The answers the screen has taken up: one given as a scene gave way to the next is shown by the next.</summary>
+    public int Shown { get; set; }
+
+    /// <summary>Until when (the engine's real seconds) the last answer stays on screen, across a scene's reload too.</summary>
+    public double ShowUntil { get; set; }
+
     /// <summary>The match waits to be saved when it ends.</summary>
     public bool Pending => pending;
 

@@ -77,5 +77,12 @@ public class SaveReplayTests
         world.Step();
         Assert.Equal(ReplaySaver.NotKept, Saving(world.Engine).Line.Text);
         Assert.True(Saving(world.Engine).Showing);
+        // A reload (Retry, R) while the answer is up: the next scene keeps it up for the rest of its time.
+        world.Engine.ReloadScene();
+        world.Step(2);
+        Assert.Equal(ReplaySaver.NotKept, Saving(world.Engine).Line.Text);
+        Assert.True(Saving(world.Engine).Showing);
+        world.Run(ReplaySaving.ShowSeconds);
+        Assert.False(Saving(world.Engine).Showing);
     }
 }
