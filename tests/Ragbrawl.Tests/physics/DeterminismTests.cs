@@ -71,4 +71,30 @@ public class DeterminismTests
         engine.Frame(0f);
         Assert.Equal(Run(), Poses(engine));
     }
+
+    /// <summary>
+    /// The world starts Jitter2's pair set smaller than Jitter2 would, for a shorter walk each step; which slots the
+    /// pairs take (and so the order they are tested in) must change no pose. A set Jitter2 built anew at its own size
+    /// is the other side; a reload, which hands the world on, starts small again.
+    /// </summary>
+    [Fact]
+    public void ThePairSet_StartsSmall_AndItsSizeChangesNoPose()
+    {
+        var small = Build(Pile);
+        var large = Build(Pile);
+        small.Steps(1);
+        large.Steps(1);
+        large.Scene.Physics.RebuildPairSetAsJitterWould();
+        var (smallSlots, smallPairs) = small.Scene.Physics.PairSet;
+        var (largeSlots, largePairs) = large.Scene.Physics.PairSet;
+        Assert.Equal(PhysicsWorld.PairSetSlots, smallSlots);
+        Assert.True(largeSlots > PhysicsWorld.PairSetSlots);
+        Assert.True(smallPairs > 0);
+        Assert.Equal(smallPairs, largePairs);
+        Assert.Equal(Poses(small), Poses(large));
+
+        large.ReloadScene();
+        large.Frame(0f);
+        Assert.Equal(PhysicsWorld.PairSetSlots, large.Scene.Physics.PairSet.Slots);
+    }
 }

@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.SubstepCount = Substeps;
         world.BroadPhaseFilter = new LayerCollisionFilter(layerMasks);
         world.DynamicTree.Filter = PairWorthKeeping;
+        StartPairSetSmall(world.DynamicTree);
         // A scene may have changed its world's gravity; every scene starts with the default.
         world.Gravity = new JVector(0f, -9.81f, 0f);
         onBeginCollide = OnBeginCollide;
@@ -79,12 +80,49 @@ public sealed partial class PhysicsWorld : IDisposable
     /// such pairs are not kept: without them the set holds about a quarter as many (170 pairs instead of 740 in a match). Being a trigger is fixed for as long
     /// as a shape is in the world (switching it takes the collider out and puts it back), so a pair turned away here
     /// could never have made a contact; what can change while a shape stays in (layers, groups) stays with the
-    /// broad-phase filter. Contacts are solved in an order sorted by island and key, not found, so this changes no result.
+    /// broad-phase filter. Contacts are solved in an order sorted by island and key, not in the order they are found, so
+    /// neither which pairs the set holds nor where changes a result.
     /// </summary>
     private static bool PairWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is ColliderShape sa && b is ColliderShape sb) return !sa.IsTrigger && !sb.IsTrigger && sa.RigidBody != sb.RigidBody;
         return World.DefaultDynamicTreeFilter(a, b);
+    }
+
+    /// <summary>Slots the pair set starts with: a five-fighter match keeps 100 to 250 pairs, and the set grows by itself past half full.</summary>
+    public const int PairSetSlots = 1024;
+
+    /// <summary>Slots and pairs of Jitter2's pair set now, for tests and probes.</summary>
+    public (int Slots, int Pairs) PairSet => world.DynamicTree.HashSetInfo;
+
+    /// <summary>Has Jitter2 build its pair set again at its own size, the pairs in it kept: for tests that compare.</summary>
+    public void RebuildPairSetAsJitterWould()
+    {
+        var tree = world.DynamicTree;
+        tree.Filter = tree.Filter;
+    }
+
+    /// <summary>
+    /// Jitter2's narrow phase walks every slot of its pair set each step, and the set never has fewer than 16,384 slots
+    /// (128 KB read every step, for the couple of hundred pairs a match keeps); Jitter2 offers no setting for it. The
+    /// set of a tree with no shapes in it is emptied and given a smaller table instead: it is a plain open-addressing
+    /// table of any power-of-two size, which grows back to Jitter2's own sizes once it is half full. A cleared world's
+    /// set may still list pairs of shapes long gone (Jitter2 drops those a few at a time), which name no shape and make
+    /// no contact. Where the pairs sit changes the order in which they are tested, never a result (see
+    /// <see cref="PairWorthKeeping"/>). Jitter2 does not publish the set, so it is found by name once a world; a version
+    /// that renames it keeps its own size (a physics test says so).
+    /// </summary>
+    private static void StartPairSetSmall(DynamicTree tree)
+    {
+        if (tree.Proxies.Count != 0 || tree.HashSetInfo.TotalSize <= PairSetSlots) return;
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var set = typeof(DynamicTree).GetField("potentialPairs", Private)?.GetValue(tree);
+        var type = set?.GetType();
+        var slots = type?.GetField("Slots");
+        var clear = type?.GetMethod("Clear", Type.EmptyTypes);
+        if (slots?.FieldType.GetElementType() is not { } pair || clear == null) return;
+        clear.Invoke(set, null);
+        slots.SetValue(set, Array.CreateInstance(pair, PairSetSlots));
     }
 
     public Vector3 Gravity
