@@ -18,7 +18,11 @@ public sealed class Engine
     private readonly TypeSlots gameServices = new();
     private readonly IReadOnlyList<object> handedIn;
     private bool reloadRequested;
-    private bool collectAfterFrame;
+    /// <summary>Frames of a new scene until the collection after its load; 0 when none is due.</summary>
+    private int framesToCollect;
+    // The third frame: the first ran the start-ups, the second the first physics step (every body joining); the
+    // collection then stands in a frame of its own, with both their garbage.
+    private const int CollectAfterFrames = 3;
     private Jitter2.World? clearedWorld;
     private bool quitNotified;
     private double accumulator;
@@ -41,7 +45,7 @@ public sealed class Engine
         ContinueAfterFaults = services.ContinueAfterFaults;
         Scene = null!;
         BuildScene();
-        collectAfterFrame = true;
+        framesToCollect = CollectAfterFrames;
     }
 
     /// <summary>What builds scene 0, so a probe can build a fresh one to compare a reloaded scene with.</summary>
@@ -182,19 +186,15 @@ public sealed class Engine
         Input.EndFrame();
         Time.EndFrame();
 
-        // The first frame of a scene has run its start-ups: the singletons point at the new scene, and the old one (or
-        // what starting the game made) is garbage. Collecting it now, off live play and out of the reload frame, keeps
+        // A few frames into a scene its start-ups have run: the singletons point at the new scene, and the old one (or
+        // what starting the game made) is garbage. Collecting it then, off live play and out of the reload frame, keeps
         // every collection out of the match: what a match allocates between two loads (about two megabytes, most of it
         // the load itself) is far below what fills the youngest generation, so none comes on its own.
-        if (collectAfterFrame)
-        {
-            collectAfterFrame = false;
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        }
+        if (framesToCollect > 0 && --framesToCollect == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         if (reloadRequested)
         {
             reloadRequested = false;
-            collectAfterFrame = true;
+            framesToCollect = CollectAfterFrames;
             SceneUnloading?.Invoke(scene);
             scene.Unload();
             accumulator = 0;

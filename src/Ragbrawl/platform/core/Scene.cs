@@ -217,6 +217,11 @@ public sealed partial class Scene
     internal void Unload()
     {
         readyCopies.Clear();
+        // The world is emptied in one go first, and the registries of what is drawn go with the scene: the objects
+        // leaving them one by one below (a body's shapes, joints and contacts, a renderer's place in a list) would be
+        // work thrown away, in the frame that also builds the next scene. Their own handlers still run.
+        Physics.Dispose();
+        IsUnloading = true;
         foreach (var r in roots.ToArray()) DestroyNow(r.GameObject);
         pendingDestroy.Clear();
         pendingComponentDestroy.Clear();
@@ -224,8 +229,10 @@ public sealed partial class Scene
         DelayedCalls.Clear();
         Sequences.Clear();
         Tweens.Clear();
-        Physics.Dispose();
     }
+
+    /// <summary>Set while <see cref="Unload"/> tears the scene down, for the registries the scene throws away with it.</summary>
+    internal bool IsUnloading { get; private set; }
 
     internal void NotifyQuit()
     {

@@ -174,7 +174,11 @@ public sealed class RenderRegistry
     internal void ShowParticles(ArraySegment<RecordedParticle> particles) => shownParticles = particles;
 
     internal void Add(Renderer r) => renderers.Add(r);
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        // A scene unloading drops the whole list with itself; one by one, each removal walked it.
+        if (!Scene.IsUnloading) renderers.Remove(r);
+    }
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Light l) => lights.Add(l);
