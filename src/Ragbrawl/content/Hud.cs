@@ -116,6 +116,7 @@ public static class Hud
         var nice = Praise("NiceText", "NICE!", new Rgba(0.45f, 0.9f, 1f));
         var perfect = Praise("PerfectText", "PERFECT!", Gold);
         var goodjob = Praise("GoodjobText", "GOOD JOB!", new Rgba(0.5f, 1f, 0.5f));
+        canvasObject.AddComponent<HealthBarSpacing>(s => s.Bars = healthBars);
         canvasObject.AddComponent<HudInPlayOnly>(h => { h.Bars = bars; h.AmmoSlot = ammoSlot; h.WinPanel = win; h.FailPanel = fail; });
 
         return new HudParts

@@ -5,11 +5,6 @@ namespace Ragbrawl.Tests.Party;
 [Collection(GameCollection.Name)]
 public class PartyRoundTests
 {
-    private sealed class Idle : ISteerSource
-    {
-        public void Fill(Span<SteerInput> players) { }
-    }
-
     private sealed class Round
     {
         public readonly PartyGame Party;
@@ -18,7 +13,7 @@ public class PartyRoundTests
 
         public Round(int players, bool ai = true)
         {
-            Party = new PartyGame { Players = players, Source = new Idle() };
+            Party = new PartyGame { Players = players, Source = new IdleSteering() };
             World = new GameWorld(party: Party, settings: new GameSettings { PartyAiFighters = ai });
             World.Engine.Outside.Outbox.Sent += Sent.Add;
             GoLive();

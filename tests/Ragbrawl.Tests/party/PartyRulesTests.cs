@@ -6,13 +6,7 @@ namespace Ragbrawl.Tests.Party;
 [Collection(GameCollection.Name)]
 public class PartyRulesTests
 {
-    /// <summary>A source that steers nobody: every player has "joined", so the round starts, and nobody moves.</summary>
-    private sealed class Idle : ISteerSource
-    {
-        public void Fill(Span<SteerInput> players) { }
-    }
-
-    private static PartyGame Party(int players) => new() { Players = players, Source = new Idle() };
+    private static PartyGame Party(int players) => new() { Players = players, Source = new IdleSteering() };
 
     [Theory]
     [InlineData(2, true, 5)]
