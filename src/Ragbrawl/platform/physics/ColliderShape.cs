@@ -49,4 +49,6 @@ internal sealed class ColliderShape : TransformedShape
     public object? Body;
     /// <summary>The shape's column in the trigger pass's table, and its row there for a trigger; -1 out of the world.</summary>
     public int Column = -1, Row = -1;
+    /// <summary>Where the shape is in the world's list of shapes; -1 out of the world.</summary>
+    public int WorldIndex = -1;
 }

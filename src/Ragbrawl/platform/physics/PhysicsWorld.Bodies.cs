@@ -84,8 +84,14 @@ public sealed partial class PhysicsWorld
         if (rb.thickness > 0f && b.MotionType == MotionType.Dynamic)
         {
             ref var data = ref b.Data;
-            float travel = (data.Velocity.Length() + data.AngularVelocity.Length() * rb.reach) * dt;
-            sweep = travel > MathF.Max(rb.thickness, SweepDepth);
+            float depth = MathF.Max(rb.thickness, SweepDepth);
+            // (a + b)² is at most 2(a² + b²): a body clearly too slow to need the sweep is told without square roots.
+            float turn = data.AngularVelocity.LengthSquared() * rb.reach * rb.reach;
+            if (2f * (data.Velocity.LengthSquared() + turn) * dt * dt > 0.999f * depth * depth)
+            {
+                float travel = (data.Velocity.Length() + data.AngularVelocity.Length() * rb.reach) * dt;
+                sweep = travel > depth;
+            }
         }
         if (b.EnableCcd != sweep) b.EnableCcd = sweep;
     }
@@ -302,9 +308,17 @@ public sealed partial class PhysicsWorld
         var q = data.Orientation.ToNumerics();
         if (float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z + p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W))
         {
-            float speed = v.Length(), spin = w.Length();
-            if (speed > MaxSpeed) data.Velocity = (v * (MaxSpeed / speed)).ToJitter();
-            if (spin > MaxAngularSpeed) data.AngularVelocity = (w * (MaxAngularSpeed / spin)).ToJitter();
+            // The square roots only for a body that may be over a cap: a root over the cap needs a square over its square.
+            if (v.LengthSquared() > MaxSpeed * MaxSpeed)
+            {
+                float speed = v.Length();
+                if (speed > MaxSpeed) data.Velocity = (v * (MaxSpeed / speed)).ToJitter();
+            }
+            if (w.LengthSquared() > MaxAngularSpeed * MaxAngularSpeed)
+            {
+                float spin = w.Length();
+                if (spin > MaxAngularSpeed) data.AngularVelocity = (w * (MaxAngularSpeed / spin)).ToJitter();
+            }
             return true;
         }
         var rotation = Quaternion.Normalize(t.Rotation);

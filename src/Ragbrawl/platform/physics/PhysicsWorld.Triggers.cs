@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private ColliderShape queryShape = null!;
     private RigidBody queryBody = null!;
     private bool queryStill;
+    /// <summary>The querying trigger's travel, negative until worked out.</summary>
     private double queryTravel;
     /// <summary>The layers that some solid collider's behaviours hear entering and leaving triggers.</summary>
     private int solidListenMask;
@@ -54,7 +55,7 @@ public sealed partial class PhysicsWorld
             queryShape = ts;
             queryBody = ts.RigidBody!;
             queryStill = Still(trigger, queryBody);
-            queryTravel = Travel(ts, queryBody);
+            queryTravel = -1.0;
             var box = ts.WorldBoundingBox;
             // A layer the trigger's layer does not meet is passed over whole.
             int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
@@ -91,13 +92,11 @@ public sealed partial class PhysicsWorld
             solidHeardBy[l] = 0;
         }
         occupiedLayers = 0;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var list = bodies[i].colliders;
-            for (int k = 0; k < list.Count; k++) AddByLayer(list[k].shape!);
-        }
-        for (int i = 0; i < staticColliders.Count; i++) AddByLayer(staticColliders[i].shape!);
+        for (int i = 0; i < worldShapes.Count; i++) AddByLayer(worldShapes[i]);
     }
+
+    /// <summary>Every shape in the world, on a body or static, in no particular order.</summary>
+    private readonly List<ColliderShape> worldShapes = new(ColliderCapacity);
 
     private void AddByLayer(ColliderShape s)
     {
@@ -169,41 +168,53 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Each shape of <paramref name="layer"/> whose box is not disjoint from <paramref name="box"/> goes to
-    /// <see cref="Consider"/>: the candidates the tree would give. Disjoint means apart on some axis, touching is not
-    /// apart, and a box with a NaN in it is never apart, as for Jitter2's own test.
+    /// <see cref="Consider"/>: the candidates the tree would give, less the querying trigger's own fighter and, on a
+    /// layer the trigger does not hear, the shapes that do not hear it. Disjoint means apart on some axis, touching is
+    /// not apart, and a box with a NaN in it is never apart, as for Jitter2's own test.
     /// </summary>
     private void Scan(LayerShapes layer, in JBoundingBox box)
     {
-        int n = layer.Count, i = 0;
-        if (Vector256.IsHardwareAccelerated && n >= 8)
+        int n = layer.Count, group = queryShape.Group;
+        bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
+        int hearsTrigger = 1 << queryShape.Layer;
+        if (!Vector256.IsHardwareAccelerated)
         {
-            var loX = Vector256.Create(box.Min.X);
-            var loY = Vector256.Create(box.Min.Y);
-            var loZ = Vector256.Create(box.Min.Z);
-            var hiX = Vector256.Create(box.Max.X);
-            var hiY = Vector256.Create(box.Max.Y);
-            var hiZ = Vector256.Create(box.Max.Z);
-            ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.MinX);
-            ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.MinY);
-            ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.MinZ);
-            ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.MaxX);
-            ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.MaxY);
-            ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
-            for (; i + 8 <= n; i += 8)
+            for (int k = 0; k < n; k++)
             {
-                var at = (nuint)i;
-                var apart = Vector256.LessThan(Vector256.LoadUnsafe(ref maxX, at), loX) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), hiX)
-                    | Vector256.LessThan(Vector256.LoadUnsafe(ref maxY, at), loY) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minY, at), hiY)
-                    | Vector256.LessThan(Vector256.LoadUnsafe(ref maxZ, at), loZ) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minZ, at), hiZ);
-                for (uint meets = ~apart.ExtractMostSignificantBits() & 0xFFu; meets != 0; meets &= meets - 1)
-                    Consider(layer, i + BitOperations.TrailingZeroCount(meets));
+                if (layer.MaxX[k] < box.Min.X || layer.MinX[k] > box.Max.X || layer.MaxY[k] < box.Min.Y || layer.MinY[k] > box.Max.Y
+                    || layer.MaxZ[k] < box.Min.Z || layer.MinZ[k] > box.Max.Z || layer.Group[k] == group
+                    || (!triggerHears && (layer.Listen[k] & hearsTrigger) == 0)) continue;
+                Consider(layer, k);
             }
+            return;
         }
-        for (; i < n; i++)
+        var loX = Vector256.Create(box.Min.X);
+        var loY = Vector256.Create(box.Min.Y);
+        var loZ = Vector256.Create(box.Min.Z);
+        var hiX = Vector256.Create(box.Max.X);
+        var hiY = Vector256.Create(box.Max.Y);
+        var hiZ = Vector256.Create(box.Max.Z);
+        var own = Vector256.Create(group);
+        var heard = Vector256.Create(hearsTrigger);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.MinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.MinY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.MinZ);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.MaxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.MaxY);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
+        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
+        ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
+        // Eight at a time to the end: the arrays' lengths are multiples of eight, and the lanes past the count are masked off.
+        for (int i = 0; i < n; i += 8)
         {
-            if (layer.MaxX[i] < box.Min.X || layer.MinX[i] > box.Max.X || layer.MaxY[i] < box.Min.Y || layer.MinY[i] > box.Max.Y
-                || layer.MaxZ[i] < box.Min.Z || layer.MinZ[i] > box.Max.Z) continue;
-            Consider(layer, i);
+            var at = (nuint)i;
+            var apart = Vector256.LessThan(Vector256.LoadUnsafe(ref maxX, at), loX) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), hiX)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref maxY, at), loY) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minY, at), hiY)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref maxZ, at), loZ) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minZ, at), hiZ);
+            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
+            if (!triggerHears) skip |= Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
+            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (n - i >= 8 ? 0xFFu : (1u << (n - i)) - 1u);
+            for (; meets != 0; meets &= meets - 1) Consider(layer, i + BitOperations.TrailingZeroCount(meets));
         }
     }
 
@@ -211,11 +222,9 @@ public sealed partial class PhysicsWorld
     private void Consider(LayerShapes layer, int i)
     {
         var ts = queryShape;
-        // One fighter's parts never meet each other, its sensors included (so neither does the trigger itself).
-        if (layer.Group[i] == ts.Group) return;
+        // The scan has passed over the trigger's own fighter (one fighter's parts never meet each other, its sensors
+        // included) and the pairs that no behaviour on either side wants to hear.
         bool triggerHears = (ts.ListenMask & (1 << layer.Layer)) != 0, otherHears = (layer.Listen[i] & (1 << ts.Layer)) != 0;
-        // A pair that no behaviour on either side wants to hear is not worth a test.
-        if (!triggerHears && !otherHears) return;
         int otherId = layer.Id[i];
         bool otherIsTrigger = layer.Trigger[i];
         // A pair of triggers that both look for each other is tested once, from the older one; a trigger that hears
@@ -236,13 +245,13 @@ public sealed partial class PhysicsWorld
         // Two shapes that have not moved since the last step overlap as they did then.
         if (queryStill && Still(layer.Shapes[i].Owner, layer.Shapes[i].RigidBody!)) overlap = known;
         // Only a pair of round shapes ever has an answer kept, while the two have not moved far enough to change it.
-        else if (cell.HoldsUntil > 0.0 && queryTravel + TravelAt(layer, i) < cell.HoldsUntil) overlap = cell.Overlap;
+        else if (cell.HoldsUntil > 0.0 && QueryTravel() + TravelAt(layer, i) < cell.HoldsUntil) overlap = cell.Overlap;
         else
         {
             var other = layer.Shapes[i];
             overlap = TriggerOverlap.Test(ts, queryBody, other, other.RigidBody!, stepIndex, out float margin);
             cell.Overlap = overlap;
-            cell.HoldsUntil = margin > 0f ? queryTravel + TravelAt(layer, i) + margin : 0.0;
+            cell.HoldsUntil = margin > 0f ? QueryTravel() + TravelAt(layer, i) + margin : 0.0;
         }
         if (!overlap) return;
         bool triggerLow = ts.Id < otherId;
@@ -258,6 +267,9 @@ public sealed partial class PhysicsWorld
             pairs[entry].Found = stepIndex;
         }
     }
+
+    /// <summary>The querying trigger's travel as of this step, worked out when first needed.</summary>
+    private double QueryTravel() => queryTravel >= 0.0 ? queryTravel : queryTravel = Travel(queryShape, queryBody);
 
     private double TravelAt(LayerShapes layer, int i)
     {
@@ -403,9 +415,11 @@ public sealed partial class PhysicsWorld
         return -1;
     }
 
-    /// <summary>A shape joining the world takes a column (and a row, for a trigger), cleared of what the last one there knew.</summary>
+    /// <summary>A shape joining the world is listed for the pass and takes a column (and a row, for a trigger), cleared of what the last one there knew.</summary>
     private void TakeCells(ColliderShape s)
     {
+        s.WorldIndex = worldShapes.Count;
+        worldShapes.Add(s);
         s.Column = freeColumns.Count > 0 ? freeColumns.Pop() : columnsUsed++;
         if (s.IsTrigger) s.Row = freeRows.Count > 0 ? freeRows.Pop() : rowsUsed++;
         if (rowsUsed > cellRows || columnsUsed > cellColumns) GrowCells();
@@ -415,6 +429,14 @@ public sealed partial class PhysicsWorld
 
     private void ReleaseCells(ColliderShape s)
     {
+        if (s.WorldIndex >= 0)
+        {
+            var last = worldShapes[^1];
+            worldShapes[s.WorldIndex] = last;
+            last.WorldIndex = s.WorldIndex;
+            worldShapes.RemoveAt(worldShapes.Count - 1);
+            s.WorldIndex = -1;
+        }
         if (s.Column >= 0) freeColumns.Push(s.Column);
         if (s.Row >= 0) freeRows.Push(s.Row);
         s.Column = s.Row = -1;
@@ -446,5 +468,6 @@ public sealed partial class PhysicsWorld
         if (cells.Length > 0) Interlocked.Exchange(ref spareCells, cells);
         cells = [];
         cellRows = cellColumns = rowsUsed = columnsUsed = 0;
+        worldShapes.Clear();
     }
 }
