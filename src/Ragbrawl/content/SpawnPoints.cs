@@ -16,11 +16,16 @@ public static class SpawnPoints
     public static readonly Vector3 TargetVolume = new(2.4f, 2f, 2.4f);
     public const float SpawnVolumeRadius = 1.1f;
 
-    /// <summary>Builds one spawn point per position under <paramref name="itemsParent"/>.</summary>
+    /// <summary>
+    /// Builds one spawn point per position under <paramref name="itemsParent"/>, their weapons when they first show
+    /// (<see cref="SpawnPointWeapons"/>): only the level played shows its points, and their weapons are most of a
+    /// level's objects.
+    /// </summary>
     public static void BuildSpawnPoints(Transform itemsParent, IEnumerable<Vector3> localPositions)
     {
         int n = 0;
-        foreach (var p in localPositions) Spawn(itemsParent, "ItemPoint" + n++, p);
+        foreach (var p in localPositions) Spawn(itemsParent, "ItemPoint" + n++, p, withWeapons: false);
+        itemsParent.GameObject.AddComponent<SpawnPointWeapons>();
     }
 
     /// <summary>Builds one target point per position under <paramref name="targetParent"/>.</summary>
@@ -43,7 +48,10 @@ public static class SpawnPoints
         }
     }
 
-    public static ItemPoint Spawn(Transform parent, string name, Vector3 localPosition)
+    /// <summary>A spawn point with its weapons.</summary>
+    public static ItemPoint Spawn(Transform parent, string name, Vector3 localPosition) => Spawn(parent, name, localPosition, withWeapons: true);
+
+    private static ItemPoint Spawn(Transform parent, string name, Vector3 localPosition, bool withWeapons)
     {
         var s = parent.Scene;
         var go = s.Create(name, parent);
@@ -58,10 +66,7 @@ public static class SpawnPoints
         var point = go.AddComponent<ItemPoint>();
 
         var holder = s.Create("Weapons", go.Transform);
-        WeaponObject(point, holder.Transform, WeaponKind.Bat);
-        WeaponObject(point, holder.Transform, WeaponKind.Chair);
-        WeaponObject(point, holder.Transform, WeaponKind.Shotgun);
-        WeaponObject(point, holder.Transform, WeaponKind.Shotball);
+        if (withWeapons) Weapons(point, holder.Transform);
 
         var effect = s.Create("SpawnEffect", go.Transform);
         effect.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
@@ -83,6 +88,15 @@ public static class SpawnPoints
             new Vector3(1.3f, 0.03f, 1.3f), new Rgba(0.95f, 0.8f, 0.3f));
         plinth.GetComponent<Renderer>()!.CastShadows = false;
         return point;
+    }
+
+    /// <summary>One hidden weapon of each kind under the point's holder, in the order of <see cref="WeaponKind"/>.</summary>
+    internal static void Weapons(ItemPoint point, Transform holder)
+    {
+        WeaponObject(point, holder, WeaponKind.Bat);
+        WeaponObject(point, holder, WeaponKind.Chair);
+        WeaponObject(point, holder, WeaponKind.Shotgun);
+        WeaponObject(point, holder, WeaponKind.Shotball);
     }
 
     private static void WeaponObject(ItemPoint point, Transform holder, WeaponKind kind)

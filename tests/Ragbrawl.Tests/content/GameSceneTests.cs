@@ -61,6 +61,32 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void SpawnPoints_GetTheirWeaponsWhenTheyFirstShow_OneOfEachKind_Hidden()
+    {
+        var world = new GameWorld();
+        world.Step();
+        var items = world.Parts.Levels[0].ItemsParent;
+        static Transform Holder(Transform point) => point.GetChild(0);
+        Assert.All(items.Children, p => Assert.Equal(0, Holder(p).ChildCount));
+
+        items.GameObject.SetActive(true);
+        foreach (var point in items.Children)
+        {
+            var weapons = Holder(point).Children.Select(w => w.GetComponent<Item>()!).ToList();
+            Assert.Equal(Enum.GetValues<WeaponKind>().Select(k => k.ToString()), weapons.Select(w => w.Name));
+            Assert.All(weapons, w => Assert.Same(point.GetComponent<ItemPoint>(), w.item));
+        }
+        world.Step();
+        // The point's start shows one of them; the others stay hidden, and a second showing builds nothing more.
+        Assert.All(items.Children, p => Assert.Single(Holder(p).Children, w => w.GameObject.ActiveSelf));
+        items.GameObject.SetActive(false);
+        items.GameObject.SetActive(true);
+        Assert.All(items.Children, p => Assert.Equal(4, Holder(p).ChildCount));
+        // The levels not played never build theirs.
+        Assert.All(world.Parts.Levels[1].ItemsParent.Children, p => Assert.Equal(0, Holder(p).ChildCount));
+    }
+
+    [Fact]
     public void Scene_WiresTheHud_WithTheCountdownAndPanelsHidden()
     {
         var world = new GameWorld();
