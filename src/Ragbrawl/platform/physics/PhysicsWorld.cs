@@ -77,11 +77,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Which pairs of shapes whose enlarged boxes meet Jitter2 keeps in its pair set, which its narrow phase walks
     /// every step. A pair with a trigger never makes a contact (the broad-phase filter turns it down every step, and
     /// the trigger pass finds overlaps with its own queries), and a match's large sensors meet most of the scene, so
-    /// such pairs are not kept: without them the set holds about a quarter as many (170 pairs instead of 740 in a match). Being a trigger is fixed for as long
-    /// as a shape is in the world (switching it takes the collider out and puts it back), so a pair turned away here
-    /// could never have made a contact; what can change while a shape stays in (layers, groups) stays with the
-    /// broad-phase filter. Contacts are solved in an order sorted by island and key, not in the order they are found, so
-    /// neither which pairs the set holds nor where changes a result.
+    /// such pairs are not kept: without them the set holds about a quarter as many (170 pairs instead of 740 in a
+    /// match). Being a trigger is fixed for as long as a shape is in the world (switching it takes the collider out
+    /// and puts it back), so a pair turned away here could never have made a contact; what can change while a shape
+    /// stays in (layers, groups) stays with the broad-phase filter. Contacts are solved in an order sorted by island
+    /// and key, not in the order they are found, so neither which pairs the set holds nor where changes a result.
     /// </summary>
     private static bool PairWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
