@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
     private const byte LowSide = 1, HighSide = 2;
 
     /// <summary>Every shape in the world by layer, with its box, for the scans.</summary>
-    private readonly LayerShapes[] shapesByLayer = Enumerable.Range(0, 32).Select(l => new LayerShapes(l)).ToArray();
+    private readonly LayerShapes[] shapesByLayer = TakeSpare(ref spareLayers) ?? Enumerable.Range(0, 32).Select(l => new LayerShapes(l)).ToArray();
     /// <summary>The layers with a shape on them this step.</summary>
     private int occupiedLayers;
     /// <summary>For each layer, the layers holding a solid collider that hears it.</summary>
@@ -144,6 +144,13 @@ public sealed partial class PhysicsWorld
             Body[i] = s.Body;
             Trigger[i] = s.IsTrigger;
             Travel[i] = -1.0;
+        }
+
+        public void Forget()
+        {
+            Array.Clear(Shapes);
+            Array.Clear(Body);
+            Count = 0;
         }
 
         private void Grow()
@@ -314,7 +321,7 @@ public sealed partial class PhysicsWorld
         public byte Told;
     }
 
-    private PairEntry[] pairs = new PairEntry[64];
+    private PairEntry[] pairs = TakeSpare(ref sparePairs) ?? new PairEntry[256];
     private int pairCount;
 
     private void AddPair(int cell, ulong key, byte told)
@@ -396,13 +403,17 @@ public sealed partial class PhysicsWorld
 
     private PairCell[] cells = [];
     private int cellRows, cellColumns, rowsUsed, columnsUsed;
-    private readonly Stack<int> freeRows = new(), freeColumns = new();
+    private readonly Stack<int> freeRows = new(ColliderCapacity), freeColumns = new(ColliderCapacity);
 
     /// <summary>
-    /// A world's cells go to the next world when it is done with them: every match is a new world, and one with many
-    /// fighters has a table of a megabyte or more.
+    /// A world's tables go to the next world when it is done with them: every match is a new world, the cells of one
+    /// with many fighters are a megabyte or more, and tables grown in one match need not grow again in the next.
     /// </summary>
     private static PairCell[]? spareCells;
+    private static PairEntry[]? sparePairs;
+    private static LayerShapes[]? spareLayers;
+
+    private static T? TakeSpare<T>(ref T? spare) where T : class => Interlocked.Exchange(ref spare, null);
 
     /// <summary>
     /// The cell of a pair: the row of its trigger (of the older one, for two triggers), the column of the other. Both
@@ -445,10 +456,11 @@ public sealed partial class PhysicsWorld
     private void GrowCells()
     {
         int rows = Math.Max(rowsUsed, cellRows), columns = Math.Max(columnsUsed, cellColumns);
-        if (rows > cellRows) rows = Math.Max(rows, Math.Max(16, cellRows * 3 / 2));
-        if (columns > cellColumns) columns = Math.Max(columns, Math.Max(64, cellColumns * 3 / 2));
+        // Room for a busy match from the start, so that its shots and torn parts do not grow the table in play.
+        if (rows > cellRows) rows = Math.Max(rows, Math.Max(128, cellRows * 3 / 2));
+        if (columns > cellColumns) columns = Math.Max(columns, Math.Max(ColliderCapacity, cellColumns * 3 / 2));
         int size = rows * columns;
-        var next = Interlocked.Exchange(ref spareCells, null);
+        var next = TakeSpare(ref spareCells);
         if (next == null || next.Length < size) next = new PairCell[size];
         else Array.Clear(next, 0, size);
         for (int r = 0; r < cellRows; r++) Array.Copy(cells, r * cellColumns, next, r * columns, cellColumns);
@@ -462,10 +474,15 @@ public sealed partial class PhysicsWorld
         cellColumns = columns;
     }
 
-    /// <summary>The world's cells, done with, go to the next world.</summary>
+    /// <summary>The world's tables, done with, go to the next world.</summary>
     private void ReturnCells()
     {
         if (cells.Length > 0) Interlocked.Exchange(ref spareCells, cells);
+        Interlocked.Exchange(ref sparePairs, pairs);
+        // Nothing of this scene stays reachable from the tables the next world takes.
+        foreach (var layer in shapesByLayer) layer.Forget();
+        Interlocked.Exchange(ref spareLayers, shapesByLayer);
+        pairCount = 0;
         cells = [];
         cellRows = cellColumns = rowsUsed = columnsUsed = 0;
         worldShapes.Clear();
