@@ -6,19 +6,20 @@ namespace Ragbrawl.Content;
 /// Copies of what the fight copies while it plays, made with the scene (each match is a new scene), so that a match's
 /// shots, flashes, torn-off parts and praise texts take one that is waiting instead of building it mid-fight (the
 /// garbage of a build is what a steady match would otherwise make). A copy is used once: a destroyed one is never taken
-/// back. Every copy made ahead is garbage at the next reload whether the match used it or not, so the counts are about
-/// what a typical match uses (30 autoplayed matches: shotgun bullets 10 on average, the shotball 4.6, each of the fifteen
-/// guns' flashes 0.3 to 1.7, an arm 1.4 to 2, the other parts none); past them a copy is built as it goes, a few
-/// kilobytes in a match (a flash, the most often built, is two small objects).
+/// back. Every copy made ahead is garbage at the next reload whether the match used it or not, and every copy built past
+/// them is garbage made in live play, so the counts weigh the two (30 autoplayed matches: shotgun bullets 10 on average
+/// and many more in a long match, the shotball 4.6, each of the fifteen guns' flashes 0.3 to 1.7, an arm 1.4 to 2, the
+/// other parts none). Bullets, the dearest to build mid-fight, cover a busy match; a flash, two small objects, is cheap
+/// past its two.
 /// Held weapons are copied (shattered) while in play, so ahead of time there is nothing to copy them from.
 /// </summary>
 public static class Spares
 {
-    /// <summary>A bullet is its carrier and five pellets with their bodies: 15 KB a copy, the dearest of the spares.</summary>
-    public const int Bullets = 10;
+    /// <summary>A bullet is its carrier and five pellets with their bodies: 15 KB a copy, the dearest of the spares to build in play.</summary>
+    public const int Bullets = 24;
     public const int Balls = 12;
     /// <summary>One flash per shot, from each gun's own template (fifteen of them, three a fighter).</summary>
-    public const int Flashes = 1;
+    public const int Flashes = 2;
     /// <summary>Arms are what weapon contacts tear off; legs, the head and the hips go only in rarer losses.</summary>
     public const int ArmsEach = 3;
     public const int OtherPartsEach = 1;
