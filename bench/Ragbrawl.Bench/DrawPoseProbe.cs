@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ragbrawl.Content;
 using Ragbrawl.Platform;
 using Ragbrawl.Session;
 
@@ -19,10 +18,7 @@ internal static class DrawPoseProbe
     {
         using var log = new GameLog();
         var settings = new SessionSettings { Autoplay = true, Matches = 1000, Seed = MatchSuite.Seed };
-        var store = new KeyValueStore(null, log);
-        settings.PrepareStore(store);
-        var engine = new Engine(GameScene.Build, new EngineServices { Seed = settings.Seed, Store = store, Log = log });
-        var runner = new SessionRunner(engine, settings);
+        var (engine, runner) = MatchSuite.NewMatch(settings, log);
         // Past the autopilot's watch, into the fight.
         while (!runner.Done && engine.Time.GameSeconds < SkipSeconds) { runner.TimedFrame(); Touch(engine.Scene, engine.StepFraction); }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Ragbrawl.Content;
 using Ragbrawl.Platform;
 using Ragbrawl.Session;
 
@@ -19,10 +18,7 @@ internal static class InstantReplayProbe
     {
         using var log = new GameLog();
         var settings = new SessionSettings { Autoplay = true, Matches = 1000, Seed = MatchSuite.Seed };
-        var store = new KeyValueStore(null, log);
-        settings.PrepareStore(store);
-        var engine = new Engine(GameScene.Build, new EngineServices { Seed = settings.Seed, Store = store, Log = log });
-        var runner = new SessionRunner(engine, settings);
+        var (engine, runner) = MatchSuite.NewMatch(settings, log);
         var knockout = engine.Service(KnockoutReplay.Make);
         // Past the autopilot's watch, into the fight; the history is full and has grown to the scene by then.
         while (!runner.Done && engine.Time.GameSeconds < SkipSeconds) Frame(runner, engine, knockout);
