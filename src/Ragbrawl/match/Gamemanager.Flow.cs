@@ -85,6 +85,7 @@ public partial class Gamemanager
             fighter.playerWinned();
         }
         WinPanel.SetActive(true);
+        ClearPraise();
         Analytics.LevelWin();
     }
 
@@ -97,7 +98,11 @@ public partial class Gamemanager
         // A second fail from the poll keeps the panel up without playing the sting again.
         if (!FailPanel.ActiveSelf) Scene.Raise(GameEvent.Of(GameEventKind.Failed));
         FailPanel.SetActive(true);
+        ClearPraise();
     }
+
+    // A praise word still rising from the last kill would cross the panel's title: the panel takes the screen.
+    private void ClearPraise() => HeadshotText?.Transform.Parent?.GameObject.SetActive(false);
 
     public void ResetScene()
     {

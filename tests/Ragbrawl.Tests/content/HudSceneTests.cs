@@ -8,18 +8,24 @@ public class HudSceneTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void HealthBars_LeaveWithTheEndPanels(bool win)
+    public void HealthBarsAndPraise_LeaveWithTheEndPanels(bool win)
     {
         var world = new GameWorld();
         world.Tap();
         world.Run(3.6);
         var bars = world.Parts.Hud.HealthBarParent;
         Assert.True(bars.ActiveInHierarchy);
+        // The last kill's praise word is still rising as the panel comes up.
+        world.Manager.addGoodjob();
+        world.Step();
+        var praise = world.Parts.Hud.GoodjobText.Transform.Parent!.GameObject;
+        Assert.True(praise.ActiveInHierarchy);
 
         if (win) world.Manager.Winned();
         else world.Manager.Failled();
         world.Step();
         Assert.False(bars.ActiveInHierarchy);
+        Assert.False(praise.ActiveInHierarchy);
     }
 
     [Fact]
