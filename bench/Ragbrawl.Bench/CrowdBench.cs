@@ -15,6 +15,8 @@ namespace Ragbrawl.Bench;
 internal static class CrowdBench
 {
     public static readonly int[] Sizes = [5, 10, 20, 40];
+    // The game's own parts of a step, in the order the step runs them ("behaviours" are the per-step scripts before the physics step).
+    private static readonly string[] PartNames = ["writes", "write-back", "trigger pass", "handlers", "collision callback", "behaviours"];
     private const float LiveSeconds = 20f;
 
     public static void Run(BenchReport report, GameLog log)
@@ -38,6 +40,8 @@ internal static class CrowdBench
         var steps = new List<double>(2048);
         var bare = new List<double>(2048);
         var physicsOnly = new List<double>(2048);
+        var parts = new List<double>[PartNames.Length];
+        for (int k = 0; k < parts.Length; k++) parts[k] = new List<double>(2048);
         double liveAt = -1;
         int bodiesMax = 0, triggersMax = 0, agentsMax = 0;
         var agents = new List<NavMeshAgent>();
@@ -58,6 +62,13 @@ internal static class CrowdBench
             steps.Add(engine.StepTicksLastFrame * f);
             physicsOnly.Add(physics.StepTicksLast * f);
             bare.Add((physics.JitterTicksLastStep - physics.CallbackTicksLastStep) * f);
+            var phases = physics.PhaseTicksLastStep;
+            parts[0].Add(phases.Writes * f);
+            parts[1].Add(phases.WriteBack * f);
+            parts[2].Add(phases.Triggers * f);
+            parts[3].Add(phases.Handlers * f);
+            parts[4].Add(physics.CallbackTicksLastStep * f);
+            parts[5].Add((engine.StepTicksLastFrame - physics.StepTicksLast) * f);
             bodiesMax = Math.Max(bodiesMax, physics.BodyCount);
             triggersMax = Math.Max(triggersMax, physics.TriggerCount);
             if (steps.Count % 50 == 1)
@@ -69,7 +80,11 @@ internal static class CrowdBench
         }
         var world = engine.Scene.Physics;
         note = $"match with {fighters} fighters: {steps.Count} live steps measured, up to {bodiesMax} bodies and {triggersMax} triggers, {agentsMax} navigation agents, {world.ColliderCount} colliders and {world.JointCount} joints at the end";
-        return (Median(steps), Median(bare), Median(physicsOnly));
+        double bareMedian = Median(bare);
+        if (bareMedian > 0)
+            note += "; per step, as a share of the bare step (median, mean): " +
+                    string.Join(", ", PartNames.Select((name, k) => $"{name} {100 * Median(parts[k]) / bareMedian:0.0}%, {100 * parts[k].Average() / bareMedian:0.0}%"));
+        return (Median(steps), bareMedian, Median(physicsOnly));
     }
 
     private static double Median(List<double> values) => values.Count == 0 ? 0 : BenchReport.Quantile(values.ToArray(), 0.5);

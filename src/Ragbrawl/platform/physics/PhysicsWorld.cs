@@ -176,6 +176,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Stopwatch ticks spent in the game's callbacks inside the last Jitter2 step, while <see cref="TimeCallbacks"/> is set.</summary>
     public long CallbackTicksLastStep { get; private set; }
 
+    /// <summary>Where the game's own part of the last step went, while <see cref="TimeCallbacks"/> is set (the bench's breakdown).</summary>
+    public StepPhases PhaseTicksLastStep { get; private set; }
+
+    /// <summary>
+    /// Stopwatch ticks of the game's phases around Jitter2's step: bodies, colliders and joints joining and the game's
+    /// writes going in; poses written back; the trigger pass; the trigger, collision and scripted handlers.
+    /// </summary>
+    public readonly record struct StepPhases(long Writes, long WriteBack, long Triggers, long Handlers);
+
     internal IReadOnlyList<PhysicsJoint> Joints => joints;
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (and trigger) each other. All pairs do by default.</summary>
@@ -247,13 +256,21 @@ public sealed partial class PhysicsWorld : IDisposable
         CallbackTicksLastStep = 0;
         long jitterStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
-        JitterTicksLastStep = System.Diagnostics.Stopwatch.GetTimestamp() - jitterStart;
+        long jitterEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        JitterTicksLastStep = jitterEnd - jitterStart;
         WriteBack();
+        long triggersStart = TimeCallbacks ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         UpdateTriggers();
+        long triggersEnd = TimeCallbacks ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         DispatchTriggers();
         DispatchCollisions();
         DispatchScripted();
-        StepTicksLast = System.Diagnostics.Stopwatch.GetTimestamp() - stepStart;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepTicksLast = end - stepStart;
+        if (TimeCallbacks)
+        {
+            PhaseTicksLastStep = new StepPhases(jitterStart - stepStart, triggersStart - jitterEnd, triggersEnd - triggersStart, end - triggersEnd);
+        }
     }
 
     /// <summary>
