@@ -84,14 +84,23 @@ public sealed class ReplaySaver
         lock (gate)
         {
             int before = answers;
-            string? path = recorder.SaveLast(Tried);
+            asking = true;
+            string? path;
+            try { path = recorder.SaveLast(Tried); }
+            finally { asking = false; }
             if (path == null) Say(Failed);
             // Written in place, the copy has already said how it went.
             else if (answers == before) Say(path == written ? AlreadyPrefix + Where(path) : SavingPrefix + Where(path));
         }
     }
 
-    /// <summary>The writer's word on a copy, on its own thread: the first failure is said, and the success.</summary>
+    // Set while the recorder is asked: a copy written in place answers then, each ask once.
+    private bool asking;
+
+    /// <summary>
+    /// How a try at the copy went: in place at once, or on the writer's thread later, where a failed copy is tried again
+    /// every second and only its first failure is said (then its success, if one comes).
+    /// </summary>
     private void Tried(string path, IOException? failed)
     {
         lock (gate)
@@ -101,7 +110,7 @@ public sealed class ReplaySaver
                 written = path;
                 Say(SavedPrefix + Where(path));
             }
-            else if (failedPath != path)
+            else if (asking || failedPath != path)
             {
                 failedPath = path;
                 Say(Failed);
