@@ -187,6 +187,7 @@ public sealed partial class PhysicsWorld
         shape.Id = c.id;
         shape.Body = (object?)c.owner ?? c.GameObject;
         TakeCells(shape);
+        ListForRays(shape);
         if (c.keptPairs) RestorePairs(c);
     }
 
@@ -222,6 +223,7 @@ public sealed partial class PhysicsWorld
         if (shape.IsTrigger) triggers.Remove(c);
         collidersById.Remove(c.id);
         ReleaseCells(shape);
+        UnlistForRays(shape);
         c.shape = null;
         c.owner = null;
         c.staticBody = null;
