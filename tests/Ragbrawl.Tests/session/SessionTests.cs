@@ -54,6 +54,21 @@ public class SessionTests
     }
 
     [Fact]
+    public void TheCodeWarmup_CompilesBesideAMatch_AndTheMatchPlaysTheSame()
+    {
+        var settings = new SessionSettings { Autoplay = true, Matches = 1, MaxSeconds = 8f, Seed = 9, Level = 1 };
+        string alone = WithoutPerf(Run(settings));
+        int prepared = 0;
+        var warmup = new Thread(() => prepared = CodeWarmup.Run());
+        warmup.Start();
+        string beside = WithoutPerf(Run(settings));
+        warmup.Join();
+        Assert.Equal(alone, beside);
+        // The physics engine's and the game's methods, thousands of them: a warm-up that finds none has stopped working.
+        Assert.True(prepared > 1000, $"{prepared} methods prepared");
+    }
+
+    [Fact]
     public void Report_HasTheFieldsOfTheRunReport()
     {
         var report = Run(new SessionSettings { MaxSeconds = 0.5f, Seed = 3 });
