@@ -113,7 +113,7 @@ public partial class Player
     private const int GroundLayers = 1 << 0;
 
     /// <summary>There is ground under the hips to walk on; off it the body is left to fall.</summary>
-    private bool OnGround() => Scene.Physics.Raycast(myRb.Transform.Position, -Vector3.UnitY, out _, GroundReach, GroundLayers);
+    private bool OnGround() => Scene.Physics.RayHitsAny(myRb.Transform.Position, -Vector3.UnitY, GroundReach, GroundLayers);
 
     /// <summary>True once the body has stood within <see cref="HeldUpRadius"/> of one spot for <see cref="HeldUpSeconds"/>; the count then starts again.</summary>
     private bool HeldUp(Vector3 here, float dt)

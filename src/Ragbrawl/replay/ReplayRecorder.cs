@@ -178,9 +178,12 @@ public sealed class ReplayRecorder
 
     /// <summary>
     /// Keeps the last finished match for good: a copy in the saved folder under the same name (date, time, level).
-    /// Returns its path, or null when no match has ended yet or replays are kept in memory only.
+    /// Returns its path once the copy is handed over, or null when no match has ended yet, replays are kept in memory
+    /// only, or the folder cannot be made. <paramref name="done"/> hears, with the path, when the copy is on the disk (null)
+    /// or why a try failed: with the background writer on its thread, later, and a failed copy is tried again until it is
+    /// written; without one at once, before this returns. A copy already handed over is not made again, nor heard of again.
     /// </summary>
-    public string? SaveLast()
+    public string? SaveLast(Action<string, IOException?>? done = null)
     {
         if (Last is not { } replay || Folder == null || LastPath == null) return null;
         string saved = Path.Combine(Folder, SavedFolderName);
@@ -196,18 +199,36 @@ public sealed class ReplayRecorder
             return null;
         }
         byte[] bytes = ReplayFile.Encode(replay);
-        if (writer != null) writer.WriteAtomically(path, bytes);
-        else
-        {
-            try { SafeFile.WriteAtomically(path, bytes); }
-            catch (IOException e)
-            {
-                log.Warning($"Cannot save the replay {path}: {e.Message}");
-                return null;
-            }
-        }
         savedPath = path;
-        log.Info($"Replay saved: {path}");
+        // The writer tries a failed copy again every second: the log hears of the first failure, and of the success.
+        bool warned = false;
+        void Tried(IOException? failed)
+        {
+            if (failed == null) log.Info($"Replay saved: {path}");
+            else if (!warned)
+            {
+                warned = true;
+                log.Warning($"Cannot save the replay {path}: {failed.Message}");
+            }
+            done?.Invoke(path, failed);
+        }
+        if (writer != null)
+        {
+            writer.WriteAtomically(path, bytes, Tried);
+            return path;
+        }
+        try
+        {
+            SafeFile.WriteAtomically(path, bytes);
+        }
+        catch (IOException e)
+        {
+            // Nothing waits to try it again: the next ask does.
+            savedPath = null;
+            Tried(e);
+            return path;
+        }
+        Tried(null);
         return path;
     }
 

@@ -13,10 +13,17 @@ public sealed class ReplaySaver
     public const string NothingYet = "No match has ended yet: nothing to save";
     public const string Failed = "The replay could not be saved (the log says why)";
     public const string SavedPrefix = "Replay saved: ";
+    public const string SavingPrefix = "Saving replay: ";
+    public const string AlreadyPrefix = "Already saved: ";
 
     private readonly ReplayRecorder? recorder;
     private bool pending;
-    private string? lastSaved;
+    // The writer answers on its own thread; the screen reads on the game's.
+    private readonly object gate = new();
+    private string said = "";
+    private int answers;
+    // The copy last written, and the last one whose failure was said (the writer tries a failed copy again).
+    private string? written, failedPath;
 
     public ReplaySaver(ReplayRecorder? recorder)
     {
@@ -28,10 +35,16 @@ public sealed class ReplaySaver
     public static ReplaySaver None(Platform.Engine _) => new(null);
 
     /// <summary>The last answer given, for the screen.</summary>
-    public string Message { get; private set; } = "";
+    public string Message
+    {
+        get { lock (gate) return said; }
+    }
 
     /// <summary>Goes up with every answer, even a repeated one, so the screen knows to show it again.</summary>
-    public int Answers { get; private set; }
+    public int Answers
+    {
+        get { lock (gate) return answers; }
+    }
 
     /// <summary>The answers the screen has taken up: one given as a scene gave way to the next is shown by the next.</summary>
     public int Shown { get; set; }
@@ -68,20 +81,51 @@ public sealed class ReplaySaver
             Say(NothingYet);
             return;
         }
-        string? path = recorder.SaveLast();
-        if (path == null)
+        lock (gate)
         {
-            Say(Failed);
-            return;
+            int before = answers;
+            asking = true;
+            string? path;
+            try { path = recorder.SaveLast(Tried); }
+            finally { asking = false; }
+            if (path == null) Say(Failed);
+            // Written in place, the copy has already said how it went.
+            else if (answers == before) Say(path == written ? AlreadyPrefix + Where(path) : SavingPrefix + Where(path));
         }
-        string where = Path.Combine(ReplayRecorder.FolderName, ReplayRecorder.SavedFolderName, Path.GetFileName(path));
-        Say(path == lastSaved ? $"Already saved: {where}" : SavedPrefix + where);
-        lastSaved = path;
     }
+
+    // Set while the recorder is asked: a copy written in place answers then, each ask once.
+    private bool asking;
+
+    /// <summary>
+    /// How a try at the copy went: in place at once, or on the writer's thread later, where a failed copy is tried again
+    /// every second and only its first failure is said (then its success, if one comes).
+    /// </summary>
+    private void Tried(string path, IOException? failed)
+    {
+        lock (gate)
+        {
+            if (failed == null)
+            {
+                written = path;
+                Say(SavedPrefix + Where(path));
+            }
+            else if (asking || failedPath != path)
+            {
+                failedPath = path;
+                Say(Failed);
+            }
+        }
+    }
+
+    private static string Where(string path) => Path.Combine(ReplayRecorder.FolderName, ReplayRecorder.SavedFolderName, Path.GetFileName(path));
 
     private void Say(string message)
     {
-        Message = message;
-        Answers++;
+        lock (gate)
+        {
+            said = message;
+            answers++;
+        }
     }
 }

@@ -34,6 +34,61 @@ public class QueryTests
         if (hitSomething) Assert.Equal(y, hit.Point.Y, 3);
     }
 
+    /// <summary>
+    /// The list-based ground test must answer as the tree's ray cast does, whatever joins, leaves, moves or changes
+    /// layer: a ground of two static blocks, a trigger on the ground layer (looked through), a crate falling onto it, a
+    /// box on another layer that moves onto the ground layer, one that is switched off, one that joins late, and a
+    /// world handed on by a reload.
+    /// </summary>
+    [Fact]
+    public void RayHitsAny_AnswersAsRaycast_AsShapesJoinLeaveMoveAndChangeLayer()
+    {
+        Rigidbody? crate = null, relayered = null, switchedOff = null;
+        var engine = Build(s =>
+        {
+            Floor(s, size: 6f);
+            var block = s.Create("block");
+            block.Transform.Position = new Vector3(4f, 0.5f, 0f);
+            block.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 3f, 2f));
+            var zone = s.Create("zone");
+            zone.Transform.Position = new Vector3(-2f, 1f, 0f);
+            zone.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 1.5f; });
+            crate = Box(s, "crate", new Vector3(1f, 3f, 1f), new Vector3(1f, 0.6f, 1f));
+            relayered = Box(s, "relayered", new Vector3(-4.5f, 2f, 2f), Vector3.One);
+            relayered.GameObject.Layer = 3;
+            switchedOff = Box(s, "off", new Vector3(-4.5f, 2f, -2f), Vector3.One);
+        });
+        var masks = new[] { 1 << 0, 1 << 3, (1 << 0) | (1 << 3) };
+        var directions = new[] { -Vector3.UnitY, Vector3.Normalize(new Vector3(1f, -2f, 0.5f)), Vector3.UnitX };
+        int asked = 0, hits = 0;
+        void Compare()
+        {
+            var world = engine.Scene.Physics;
+            for (float x = -7f; x <= 7f; x += 0.5f)
+                for (float z = -3.5f; z <= 3.5f; z += 0.5f)
+                    foreach (var dir in directions)
+                        foreach (int mask in masks)
+                        {
+                            var from = new Vector3(x, 1.2f, z);
+                            bool expected = world.Raycast(from, dir, out _, 1.3f, mask);
+                            Assert.True(expected == world.RayHitsAny(from, dir, 1.3f, mask), $"{from} {dir} mask {mask}");
+                            asked++;
+                            if (expected) hits++;
+                        }
+        }
+        for (int step = 0; step < 60; step++)
+        {
+            if (step == 10) relayered!.GameObject.Layer = 0;
+            if (step == 20) switchedOff!.GetComponent<BoxCollider>()!.Enabled = false;
+            if (step == 30) Box(engine.Scene, "late", new Vector3(2.5f, 1.5f, -2f), Vector3.One);
+            if (step == 40) engine.Scene.Destroy(crate!.GameObject);
+            if (step == 50) engine.ReloadScene();
+            Compare();
+            engine.Steps(1);
+        }
+        Assert.InRange(hits, asked / 10, asked - asked / 10);
+    }
+
     [Fact]
     public void DebugData_DescribesEveryColliderAndJoint_InTheWorld()
     {

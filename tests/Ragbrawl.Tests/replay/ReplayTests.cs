@@ -51,4 +51,41 @@ public class ReplayTests
         Assert.True(File.Exists(saved));
         Assert.False(File.Exists(last));
     }
+
+    [Fact]
+    public void SaveReplay_SaysSavedOnlyOnceTheCopyIsOnTheDisk_AndSaysSoWhenTheDiskRefusesIt()
+    {
+        using var dir = new Ragbrawl.Tests.Services.TempDir();
+        using var writer = new FileWriter();
+        var log = new GameLog();
+        var warnings = new List<string>();
+        log.AddSink((level, line) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(line); });
+        var recorder = new ReplayRecorder(dir.Path, writer, log);
+        var saver = new ReplaySaver(recorder);
+        RecordRun(new SessionSettings { Matches = 1, MaxSeconds = 0.5f, Seed = 3 }, recorder);
+        Assert.True(writer.Flush());
+        string saved = Path.Combine(dir.Path, ReplayRecorder.SavedFolderName, Path.GetFileName(recorder.LastPath!));
+        string where = Path.Combine(ReplayRecorder.FolderName, ReplayRecorder.SavedFolderName, Path.GetFileName(saved));
+
+        // A full disk: the copy is handed over, and whatever the writer has done by then, nothing says it is saved.
+        writer.Fault = WriteFault.NoSpace;
+        saver.Save(matchEnded: true);
+        Assert.Contains(saver.Message, new[] { ReplaySaver.SavingPrefix + where, ReplaySaver.Failed });
+        Assert.False(writer.Flush());
+        Assert.Equal(ReplaySaver.Failed, saver.Message);
+        Assert.False(File.Exists(saved));
+        // Asked again while the writer keeps trying: still not saved, and the failure is logged once.
+        saver.Save(matchEnded: true);
+        Assert.Equal(ReplaySaver.SavingPrefix + where, saver.Message);
+        Assert.False(writer.Flush());
+        Assert.Single(warnings, w => w.Contains("Cannot save the replay"));
+
+        // The disk takes it on the writer's next try: now it is saved, byte for byte, and a further ask says so.
+        writer.Fault = WriteFault.None;
+        Assert.True(writer.Flush());
+        Assert.Equal(ReplaySaver.SavedPrefix + where, saver.Message);
+        Assert.Equal(File.ReadAllBytes(recorder.LastPath!), File.ReadAllBytes(saved));
+        saver.Save(matchEnded: true);
+        Assert.Equal(ReplaySaver.AlreadyPrefix + where, saver.Message);
+    }
 }

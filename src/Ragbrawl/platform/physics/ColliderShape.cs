@@ -51,4 +51,6 @@ internal sealed class ColliderShape : TransformedShape
     public int Column = -1, Row = -1;
     /// <summary>Where the shape is in the world's list of shapes; -1 out of the world.</summary>
     public int WorldIndex = -1;
+    /// <summary>Where the shape is in the ray queries' list of its layer, and that layer; -1 when in none.</summary>
+    public int RayIndex = -1, RayLayer;
 }

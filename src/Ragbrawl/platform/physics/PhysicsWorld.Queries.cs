@@ -36,6 +36,95 @@ public sealed partial class PhysicsWorld
     private bool RayAccepts(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && (rayHitsTriggers || !s.IsTrigger) && (rayMask & (1 << s.Layer)) != 0;
 
+    /// <summary>
+    /// Whether <see cref="Raycast"/> would hit a solid collider (no trigger) along the ray within
+    /// <paramref name="maxDistance"/>, on the layers in <paramref name="layerMask"/>: the same answer, found without
+    /// walking Jitter2's tree of the whole world. Each fighter asks it every step about the ground under its hips, and the
+    /// tree walk there went down through the fighter's own limbs and every sensor about it. The shapes of a layer asked
+    /// about are kept in a list from then on; each is tried as the tree would try it (its leaf box in the tree, then the
+    /// exact test), and the first hit within reach answers. A tree node's box holds its children's, so a ray that meets a
+    /// leaf's box within reach meets every box above it too: the tree would have come down to that leaf.
+    /// </summary>
+    public bool RayHitsAny(Vector3 origin, Vector3 direction, float maxDistance, int layerMask)
+    {
+        if (disposed || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !float.IsFinite(len)) return false;
+        Sync();
+        var from = origin.ToJitter();
+        var dir = (direction / len).ToJitter();
+        float max = float.IsFinite(maxDistance) ? MathF.Max(maxDistance, 0f) : float.MaxValue;
+        var tree = world.DynamicTree;
+        var nodes = tree.Nodes;
+        int root = tree.Root;
+        for (int bits = layerMask; bits != 0; bits &= bits - 1)
+        {
+            var list = RayShapes(BitOperations.TrailingZeroCount(bits));
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (s.IsTrigger) continue;
+                int node = ((IDynamicTreeProxy)s).NodePtr;
+                if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, s)) continue;
+                // The tree tests a leaf's box as a child of its parent; a root leaf is tested exactly at once.
+                if (node != root && (!nodes[node].ExpandedBox.RayIntersect(from, dir, out float enter) || enter > max)) continue;
+                if (s.RayCast(from, dir, out _, out float lambda) && lambda < max) return true;
+            }
+        }
+        return false;
+    }
+
+    // The shapes of each layer a ray has asked about, kept from then on (a shape joins and leaves them with the world);
+    // null for a layer never asked about. The lists go from world to world.
+    private List<ColliderShape>?[] rayLayers = Interlocked.Exchange(ref spareRayLayers, null) ?? new List<ColliderShape>?[32];
+    private static List<ColliderShape>?[]? spareRayLayers;
+
+    private List<ColliderShape> RayShapes(int layer)
+    {
+        var list = rayLayers[layer];
+        if (list != null) return list;
+        list = new List<ColliderShape>(ColliderCapacity);
+        rayLayers[layer] = list;
+        foreach (var s in worldShapes)
+            if (s.Layer == layer) ListForRays(s);
+        return list;
+    }
+
+    /// <summary>A shape joining the world goes into its layer's list, if a ray has asked about the layer.</summary>
+    private void ListForRays(ColliderShape s)
+    {
+        if (disposed) return;
+        var list = rayLayers[s.Layer];
+        if (list == null) return;
+        s.RayLayer = s.Layer;
+        s.RayIndex = list.Count;
+        list.Add(s);
+    }
+
+    private void UnlistForRays(ColliderShape s)
+    {
+        if (s.RayIndex < 0) return;
+        var list = rayLayers[s.RayLayer]!;
+        var last = list[^1];
+        list[s.RayIndex] = last;
+        last.RayIndex = s.RayIndex;
+        list.RemoveAt(list.Count - 1);
+        s.RayIndex = -1;
+    }
+
+    /// <summary>The world is going: its lists, emptied, go to the next world.</summary>
+    private void ReturnRayLists()
+    {
+        foreach (var list in rayLayers)
+        {
+            if (list == null) continue;
+            foreach (var s in list) s.RayIndex = -1;
+            list.Clear();
+        }
+        Interlocked.Exchange(ref spareRayLayers, rayLayers);
+        rayLayers = [];
+    }
+
     /// <summary>Every collider in the simulation as a shape in the world, for the debug view.</summary>
     public void CollectDebugShapes(List<PhysicsDebugShape> into)
     {

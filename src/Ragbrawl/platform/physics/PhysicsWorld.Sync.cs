@@ -185,6 +185,7 @@ public sealed partial class PhysicsWorld
         shape.Id = c.id;
         shape.Body = (object?)c.owner ?? c.GameObject;
         TakeCells(shape);
+        ListForRays(shape);
         if (c.keptPairs) RestorePairs(c);
     }
 
@@ -220,6 +221,7 @@ public sealed partial class PhysicsWorld
         if (shape.IsTrigger) triggers.Remove(c);
         collidersById.Remove(c.id);
         ReleaseCells(shape);
+        UnlistForRays(shape);
         c.shape = null;
         c.owner = null;
         c.staticBody = null;

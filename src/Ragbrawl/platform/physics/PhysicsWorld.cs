@@ -296,6 +296,7 @@ public sealed partial class PhysicsWorld : IDisposable
         scripted.Clear();
         spareBodies.Clear();
         ReturnCells();
+        ReturnRayLists();
     }
 
     // ---- registration (called from the components' enable and disable hooks)
