@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -25,6 +26,9 @@ public sealed partial class PhysicsWorld
     private ColliderShape queryShape = null!;
     private RigidBody queryBody = null!;
     private bool queryStill;
+    /// <summary>The querying sphere's centre and radius, for <see cref="ScanAround"/>.</summary>
+    private JVector queryCentre;
+    private float queryRadius;
     /// <summary>The querying trigger's travel, negative until worked out.</summary>
     private double queryTravel;
     /// <summary>The layers that some solid collider's behaviours hear entering and leaving triggers.</summary>
@@ -59,7 +63,15 @@ public sealed partial class PhysicsWorld
             var box = ts.WorldBoundingBox;
             // A layer the trigger's layer does not meet is passed over whole.
             int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
-            for (; search != 0; search &= search - 1) Scan(shapesByLayer[BitOperations.TrailingZeroCount(search)], box);
+            // A moving sphere settles most of its candidates by their boxes alone (see ScanAround); a still trigger
+            // takes its unmoved candidates' answers from the last step instead.
+            bool around = !queryStill && Vector256.IsHardwareAccelerated && TriggerOverlap.Sphere(ts, queryBody, stepIndex, out queryCentre, out queryRadius);
+            for (; search != 0; search &= search - 1)
+            {
+                var layer = shapesByLayer[BitOperations.TrailingZeroCount(search)];
+                if (around) ScanAround(layer, box);
+                else Scan(layer, box);
+            }
         }
         // What this pass did not find has left. Backwards, as a removed pair's place takes the last one's.
         for (int i = pairCount - 1; i >= 0; i--)
@@ -121,6 +133,8 @@ public sealed partial class PhysicsWorld
         public int[] Group = new int[16], Listen = new int[16], Id = new int[16], Column = new int[16];
         public object?[] Body = new object?[16];
         public bool[] Trigger = new bool[16];
+        /// <summary>A sphere's radius, its centre being its box's middle; -1 for any other shape.</summary>
+        public float[] Radius = new float[16];
         /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
         public double[] Travel = new double[16];
         public int Count;
@@ -143,6 +157,7 @@ public sealed partial class PhysicsWorld
             Column[i] = s.Column;
             Body[i] = s.Body;
             Trigger[i] = s.IsTrigger;
+            Radius[i] = s.OriginalShape is SphereShape sphere ? sphere.Radius : -1f;
             Travel[i] = -1.0;
         }
 
@@ -169,6 +184,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref Column, n);
             Array.Resize(ref Body, n);
             Array.Resize(ref Trigger, n);
+            Array.Resize(ref Radius, n);
             Array.Resize(ref Travel, n);
         }
     }
@@ -225,8 +241,111 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The shape at <paramref name="i"/> of <paramref name="layer"/>, whose box meets the querying trigger's: the cheap rejections first, then the exact test.</summary>
-    private void Consider(LayerShapes layer, int i)
+    /// <summary>
+    /// <see cref="Scan"/> for a moving sphere: of the candidates whose boxes meet its box, those that are clearly apart
+    /// from it or clearly inside it are settled here, eight at a time, with no exact test. A sphere is apart from a box
+    /// further than its radius from its centre and holds a box whose furthest corner is nearer than its radius, and a
+    /// shape lies in its box, so either answer is what the exact test would say; another sphere is compared by its
+    /// centre (its box's middle) and radius. What these leave undecided (within a millimetre or so of the boundary,
+    /// or partly in) goes to the exact test as before.
+    /// </summary>
+    private void ScanAround(LayerShapes layer, in JBoundingBox box)
+    {
+        int n = layer.Count, group = queryShape.Group;
+        bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
+        int hearsTrigger = 1 << queryShape.Layer;
+        var loX = Vector256.Create(box.Min.X);
+        var loY = Vector256.Create(box.Min.Y);
+        var loZ = Vector256.Create(box.Min.Z);
+        var hiX = Vector256.Create(box.Max.X);
+        var hiY = Vector256.Create(box.Max.Y);
+        var hiZ = Vector256.Create(box.Max.Z);
+        var cX = Vector256.Create(queryCentre.X);
+        var cY = Vector256.Create(queryCentre.Y);
+        var cZ = Vector256.Create(queryCentre.Z);
+        float r = queryRadius, slack = Slack(r);
+        // Apart beyond the radius and a margin, inside within the radius less it: the margin is far above rounding.
+        var outside = Vector256.Create(Square(r + slack));
+        var inside = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
+        var reach = Vector256.Create(r);
+        var half = Vector256.Create(0.5f);
+        var own = Vector256.Create(group);
+        var heard = Vector256.Create(hearsTrigger);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.MinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.MinY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.MinZ);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.MaxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.MaxY);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
+        ref float radii = ref MemoryMarshal.GetArrayDataReference(layer.Radius);
+        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
+        ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
+        for (int i = 0; i < n; i += 8)
+        {
+            var at = (nuint)i;
+            var x0 = Vector256.LoadUnsafe(ref minX, at);
+            var y0 = Vector256.LoadUnsafe(ref minY, at);
+            var z0 = Vector256.LoadUnsafe(ref minZ, at);
+            var x1 = Vector256.LoadUnsafe(ref maxX, at);
+            var y1 = Vector256.LoadUnsafe(ref maxY, at);
+            var z1 = Vector256.LoadUnsafe(ref maxZ, at);
+            var apart = Vector256.LessThan(x1, loX) | Vector256.GreaterThan(x0, hiX) | Vector256.LessThan(y1, loY) | Vector256.GreaterThan(y0, hiY)
+                | Vector256.LessThan(z1, loZ) | Vector256.GreaterThan(z0, hiZ);
+            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
+            if (!triggerHears) skip |= Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
+            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (n - i >= 8 ? 0xFFu : (1u << (n - i)) - 1u);
+            if (meets == 0) continue;
+            // From the centre to the box's nearest point and to its furthest corner.
+            var dx0 = x0 - cX;
+            var dy0 = y0 - cY;
+            var dz0 = z0 - cZ;
+            var dx1 = cX - x1;
+            var dy1 = cY - y1;
+            var dz1 = cZ - z1;
+            var nx = Vector256.Max(Vector256.Max(dx0, dx1), Vector256<float>.Zero);
+            var ny = Vector256.Max(Vector256.Max(dy0, dy1), Vector256<float>.Zero);
+            var nz = Vector256.Max(Vector256.Max(dz0, dz1), Vector256<float>.Zero);
+            var fx = Vector256.Max(-dx0, -dx1);
+            var fy = Vector256.Max(-dy0, -dy1);
+            var fz = Vector256.Max(-dz0, -dz1);
+            var near = nx * nx + ny * ny + nz * nz;
+            var far = fx * fx + fy * fy + fz * fz;
+            var boxOut = Vector256.GreaterThan(near, outside);
+            var boxIn = Vector256.LessThan(far, inside);
+            // A sphere against a sphere: the distance of their centres against the two radii.
+            var rs = Vector256.LoadUnsafe(ref radii, at);
+            var isSphere = Vector256.GreaterThanOrEqual(rs, Vector256<float>.Zero);
+            var mx = (x0 + x1) * half - cX;
+            var my = (y0 + y1) * half - cY;
+            var mz = (z0 + z1) * half - cZ;
+            var d2 = mx * mx + my * my + mz * mz;
+            var sum = reach + rs;
+            var margin = (Vector256<float>.One + sum) * Vector256.Create(TriggerOverlap.Rounding);
+            var far2 = sum + margin;
+            var near2 = Vector256.Max(sum - margin, Vector256<float>.Zero);
+            var sphereOut = Vector256.GreaterThan(d2, far2 * far2);
+            var sphereIn = Vector256.LessThan(d2, near2 * near2);
+            uint settledOut = Vector256.ConditionalSelect(isSphere, sphereOut, boxOut).ExtractMostSignificantBits();
+            uint settledIn = Vector256.ConditionalSelect(isSphere, sphereIn, boxIn).ExtractMostSignificantBits();
+            meets &= ~settledOut;
+            for (; meets != 0; meets &= meets - 1)
+            {
+                int k = BitOperations.TrailingZeroCount(meets);
+                Consider(layer, i + k, (settledIn & (1u << k)) != 0);
+            }
+        }
+    }
+
+    /// <summary>How far inside or outside a sphere of radius <paramref name="r"/> a box must be to be settled by <see cref="ScanAround"/>.</summary>
+    private static float Slack(float r) => TriggerOverlap.Rounding * (1f + r);
+
+    private static float Square(float x) => x * x;
+
+    /// <summary>
+    /// The shape at <paramref name="i"/> of <paramref name="layer"/>, whose box meets the querying trigger's: the cheap
+    /// rejections first, then the exact test, unless the scan has found it <paramref name="inside"/> already.
+    /// </summary>
+    private void Consider(LayerShapes layer, int i, bool inside = false)
     {
         var ts = queryShape;
         // The scan has passed over the trigger's own fighter (one fighter's parts never meet each other, its sensors
@@ -249,10 +368,13 @@ public sealed partial class PhysicsWorld
         bool known = entry >= 0;
         if (known && pairs[entry].Found == stepIndex) return;
         bool overlap;
+        if (inside) overlap = true;
         // Two shapes that have not moved since the last step overlap as they did then.
-        if (queryStill && Still(layer.Shapes[i].Owner, layer.Shapes[i].RigidBody!)) overlap = known;
+        else if (queryStill && Still(layer.Shapes[i].Owner, layer.Shapes[i].RigidBody!)) overlap = known;
         // Only a pair of round shapes ever has an answer kept, while the two have not moved far enough to change it.
         else if (cell.HoldsUntil > 0.0 && QueryTravel() + TravelAt(layer, i) < cell.HoldsUntil) overlap = cell.Overlap;
+        // A box trigger settles a shape whose box is clearly out of it or clearly in it without Jitter2's general test.
+        else if (ts.OriginalShape is BoxShape && BoxSettles(layer, i, out bool boxAnswer)) overlap = boxAnswer;
         else
         {
             var other = layer.Shapes[i];
@@ -273,6 +395,46 @@ public sealed partial class PhysicsWorld
             pairs[entry].Told = told;
             pairs[entry].Found = stepIndex;
         }
+    }
+
+    /// <summary>The querying box trigger's centre, axes (its frame's columns) and half size in world space, for this step; worked out when first needed.</summary>
+    private JVector boxCentre, boxAxisX, boxAxisY, boxAxisZ, boxHalf;
+    private int boxFrameStep = -1;
+    private ColliderShape? boxFrameOf;
+
+    /// <summary>
+    /// Whether the box of the candidate at <paramref name="i"/> is clearly outside the querying box trigger (apart
+    /// along one of its axes by more than a margin) or clearly inside it (within it along all three by more than the
+    /// margin), and which. The candidate lies in its box, and the world axes were compared by the scan already, so
+    /// either answer is what the exact test would give; near the faces it says nothing.
+    /// </summary>
+    private bool BoxSettles(LayerShapes layer, int i, out bool inside)
+    {
+        if (boxFrameStep != stepIndex || !ReferenceEquals(boxFrameOf, queryShape))
+        {
+            boxFrameStep = stepIndex;
+            boxFrameOf = queryShape;
+            TriggerOverlap.BoxFrame(queryShape, queryBody, out boxCentre, out boxAxisX, out boxAxisY, out boxAxisZ, out boxHalf);
+        }
+        var centre = new JVector(layer.MinX[i] + layer.MaxX[i], layer.MinY[i] + layer.MaxY[i], layer.MinZ[i] + layer.MaxZ[i]) * 0.5f;
+        var extent = new JVector(layer.MaxX[i] - layer.MinX[i], layer.MaxY[i] - layer.MinY[i], layer.MaxZ[i] - layer.MinZ[i]) * 0.5f;
+        var d = centre - boxCentre;
+        float slack = TriggerOverlap.Rounding * (1f + MathF.Max(boxHalf.X, MathF.Max(boxHalf.Y, boxHalf.Z)) + MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z)));
+        bool apart = false, within = true;
+        Along(d, extent, boxAxisX, boxHalf.X, slack, ref apart, ref within);
+        Along(d, extent, boxAxisY, boxHalf.Y, slack, ref apart, ref within);
+        Along(d, extent, boxAxisZ, boxHalf.Z, slack, ref apart, ref within);
+        inside = !apart && within;
+        return apart || within;
+    }
+
+    /// <summary>Along one axis of the querying box: whether the candidate's box is clearly apart from it, and whether clearly within it.</summary>
+    private static void Along(in JVector d, in JVector extent, in JVector axis, float half, float slack, ref bool apart, ref bool within)
+    {
+        float dist = MathF.Abs(JVector.Dot(d, axis));
+        float reach = MathF.Abs(axis.X) * extent.X + MathF.Abs(axis.Y) * extent.Y + MathF.Abs(axis.Z) * extent.Z;
+        if (dist > half + reach + slack) apart = true;
+        if (!(dist + reach < half - slack)) within = false;
     }
 
     /// <summary>The querying trigger's travel as of this step, worked out when first needed.</summary>

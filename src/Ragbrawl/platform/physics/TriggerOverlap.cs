@@ -38,7 +38,24 @@ internal static class TriggerOverlap
     /// A millimetre: far more than the test's own rounding at arena distances (hundredths of a millimetre), so that a
     /// pair taken as unchanged by its margin would have tested the same.
     /// </summary>
-    private const float Rounding = 1e-3f;
+    public const float Rounding = 1e-3f;
+
+    /// <summary>A sphere's centre in world space and its radius, as the exact test takes them; false for any other shape.</summary>
+    public static bool Sphere(ColliderShape s, RigidBody body, int step, out JVector centre, out float radius)
+    {
+        bool round = Core(s, body, step, out centre, out var p1, out radius);
+        return round && s.OriginalShape is SphereShape;
+    }
+
+    /// <summary>A box shape's centre, axes and half size in world space, as <see cref="SphereInBox"/> places it.</summary>
+    public static void BoxFrame(ColliderShape s, RigidBody body, out JVector centre, out JVector axisX, out JVector axisY, out JVector axisZ, out JVector half)
+    {
+        centre = WorldPoint(s, body, JVector.Zero);
+        axisX = JVector.Transform(JVector.Transform(JVector.UnitX, s.Transformation), body.Orientation);
+        axisY = JVector.Transform(JVector.Transform(JVector.UnitY, s.Transformation), body.Orientation);
+        axisZ = JVector.Transform(JVector.Transform(JVector.UnitZ, s.Transformation), body.Orientation);
+        half = ((BoxShape)s.OriginalShape).Size * 0.5f;
+    }
 
     /// <summary>The shape's <see cref="ColliderShape.Travel"/> as of this step (0 for a shape that is not round, whose answers are never kept).</summary>
     public static double Travel(ColliderShape s, RigidBody body, int step)
