@@ -311,14 +311,15 @@ public sealed class Transform : Component
     private void MarkSubtreeDirty()
     {
         worldDirty = true;
-        var list = children;
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        // A fighter turns its hips every step, and each turn reaches some fifty transforms below, most of them dirty
+        // already: the clean ones are marked and the rest passed over, without even a look once the clean are done.
         // A count that could have come round is not trusted: every child is looked at.
-        int left = list.Count < ushort.MaxValue ? cleanChildren : int.MaxValue;
+        int left = list.Length < ushort.MaxValue ? cleanChildren : int.MaxValue;
         if (left == 0) return;
         cleanChildren = 0;
-        for (int i = 0; i < list.Count; i++)
+        foreach (var child in list)
         {
-            var child = list[i];
             if (child.worldDirty) continue;
             child.MarkSubtreeDirty();
             if (--left == 0) return;
