@@ -297,7 +297,10 @@ public sealed class Transform : Component
         // Only a clean transform can have clean descendants (a read cleans the ancestors first): below a dirty one there is nothing to do.
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // A fighter turns its hips every step, and each turn reaches some fifty transforms below: the already dirty
+        // ones are passed over without a call.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+            if (!child.worldDirty) child.MarkDirty();
     }
 
     private Matrix4x4 World
