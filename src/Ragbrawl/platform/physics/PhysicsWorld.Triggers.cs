@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     {
         entered.Clear();
         exited.Clear();
-        SortShapesByLayer();
+        RefreshLayers();
         // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -69,14 +69,18 @@ public sealed partial class PhysicsWorld
             for (; search != 0; search &= search - 1)
             {
                 var layer = shapesByLayer[BitOperations.TrailingZeroCount(search)];
-                if (around) ScanAround(layer, box);
-                else Scan(layer, box);
+                if (!around) Scan(layer, box, 0, layer.Count);
+                else
+                {
+                    ScanAround(layer, box, 0, layer.LooseCount);
+                    ScanGroups(layer, box);
+                }
             }
         }
         // What this pass did not find has left. Backwards, as a removed pair's place takes the last one's.
         for (int i = pairCount - 1; i >= 0; i--)
         {
-            if (pairs[i].Found == stepIndex) continue;
+            if (pairs[i].Found == stepIndex || HeldNow(pairs[i])) continue;
             var (key, told) = (pairs[i].Key, pairs[i].Told);
             RemovePair(i);
             byte hearing = StillHearing(key, told);
@@ -95,34 +99,86 @@ public sealed partial class PhysicsWorld
     /// <summary>For each layer, the layers holding a solid collider that hears it.</summary>
     private readonly int[] solidHeardBy = new int[32];
 
-    /// <summary>Every shape in the world by its layer, and who hears whom, for this step's trigger pass.</summary>
-    private void SortShapesByLayer()
+    /// <summary>
+    /// Brings every layer's list up to this step: boxes, hearing, and each fighter's box around its parts. A list is
+    /// built again only when its shapes changed (a shape joined, left, or changed layer or group, or what a solid one
+    /// hears changed); the pass never depends on the order of a list.
+    /// </summary>
+    private void RefreshLayers()
     {
+        for (int i = 0; i < joinedShapes.Count; i++)
+        {
+            var s = joinedShapes[i];
+            if (s.WorldIndex >= 0) dirtyLayers |= 1 << s.Layer;
+        }
+        joinedShapes.Clear();
+        occupiedLayers = 0;
         for (int l = 0; l < 32; l++)
         {
-            shapesByLayer[l].Count = 0;
             solidHeardBy[l] = 0;
+            var layer = shapesByLayer[l];
+            if (layer.Count > 0) dirtyLayers |= layer.Refresh();
         }
-        occupiedLayers = 0;
-        for (int i = 0; i < worldShapes.Count; i++) AddByLayer(worldShapes[i]);
+        for (int dirty = dirtyLayers; dirty != 0; dirty &= dirty - 1) Rebuild(shapesByLayer[BitOperations.TrailingZeroCount(dirty)]);
+        dirtyLayers = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            var layer = shapesByLayer[l];
+            if (layer.Count == 0) continue;
+            occupiedLayers |= 1 << l;
+            int bit = 1 << l;
+            for (int listens = layer.SolidListen; listens != 0; listens &= listens - 1)
+                solidHeardBy[BitOperations.TrailingZeroCount(listens)] |= bit;
+        }
+    }
+
+    /// <summary>Layers whose lists must be built again before the next scan.</summary>
+    private int dirtyLayers;
+    /// <summary>Shapes that joined the world since the last pass, whose layers are only known once they are refreshed.</summary>
+    private readonly List<ColliderShape> joinedShapes = new(ColliderCapacity);
+    private int[] rebuildKeys = new int[ColliderCapacity];
+    private ColliderShape[] rebuildShapes = new ColliderShape[ColliderCapacity];
+    /// <summary>Numbers each new group list, so that what was held of an old one is never taken for a new one's.</summary>
+    private int groupListEpoch;
+
+    /// <summary>
+    /// The list of one layer built from the world's shapes: first the triggers (each tested on its own), then the solid
+    /// shapes fighter by fighter (by collision group), each group a run with its own box for <see cref="ScanGroups"/>.
+    /// </summary>
+    private void Rebuild(LayerShapes layer)
+    {
+        int n = 0;
+        for (int i = 0; i < worldShapes.Count; i++)
+        {
+            var s = worldShapes[i];
+            if (s.Layer != layer.Layer) continue;
+            if (n == rebuildKeys.Length)
+            {
+                Array.Resize(ref rebuildKeys, n * 2);
+                Array.Resize(ref rebuildShapes, n * 2);
+            }
+            // Group ids are small and positive: triggers (key 0) first, then solids by group.
+            rebuildKeys[n] = s.IsTrigger ? 0 : s.Group;
+            rebuildShapes[n++] = s;
+        }
+        Array.Sort(rebuildKeys, rebuildShapes, 0, n);
+        for (int r = 0; r < layer.Runs; r++) freeHoldSlots.Push(layer.RunSlot[r]);
+        layer.Clear();
+        for (int i = 0; i < n; i++) layer.Add(rebuildShapes[i], rebuildKeys[i], ref groupListEpoch);
+        for (int r = 0; r < layer.Runs; r++) layer.RunSlot[r] = freeHoldSlots.Count > 0 ? freeHoldSlots.Pop() : holdSlotsUsed++;
+        if (holdSlotsUsed > holdSlots || cellRows > holdRows) GrowHolds();
+        layer.Refresh();
+        Array.Clear(rebuildShapes, 0, n);
     }
 
     /// <summary>Every shape in the world, on a body or static, in no particular order.</summary>
     private readonly List<ColliderShape> worldShapes = new(ColliderCapacity);
 
-    private void AddByLayer(ColliderShape s)
-    {
-        shapesByLayer[s.Layer].Add(s);
-        occupiedLayers |= 1 << s.Layer;
-        if (s.IsTrigger) return;
-        int bit = 1 << s.Layer;
-        for (int listens = s.ListenMask; listens != 0; listens &= listens - 1)
-            solidHeardBy[BitOperations.TrailingZeroCount(listens)] |= bit;
-    }
-
     /// <summary>
     /// The shapes of one layer side by side with what the pass reads of them for every candidate (their boxes, eight
     /// compared at once, and what the rejections look at), so that it runs along arrays instead of from object to object.
+    /// The triggers come first (<see cref="LooseCount"/>), then the solid shapes of each collision group in a run, with
+    /// the run's box (the union of its shapes' boxes) and its place in the pass's held answers.
     /// </summary>
     private sealed class LayerShapes(int layer)
     {
@@ -137,20 +193,30 @@ public sealed partial class PhysicsWorld
         public float[] Radius = new float[16];
         /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
         public double[] Travel = new double[16];
-        public int Count;
+        public int Count, LooseCount;
+        /// <summary>What the layer's solid shapes hear, together.</summary>
+        public int SolidListen;
+        // The groups' runs: first shape, count, group, box, and the run's number (its list's epoch) and slot for held answers.
+        public int[] RunStart = new int[8], RunCount = new int[8], RunGroup = new int[8], RunEpoch = new int[8], RunSlot = new int[8];
+        public float[] RunMinX = new float[8], RunMinY = new float[8], RunMinZ = new float[8];
+        public float[] RunMaxX = new float[8], RunMaxY = new float[8], RunMaxZ = new float[8];
+        public int Runs;
 
-        public void Add(ColliderShape s)
+        public void Clear()
         {
-            if (Count == Shapes.Length) Grow();
+            Array.Clear(Shapes, 0, Count);
+            Array.Clear(Body, 0, Count);
+            Count = LooseCount = Runs = 0;
+        }
+
+        /// <summary>The next shape of a list being built, in order: triggers, then solids by <paramref name="key"/> (their group).</summary>
+        public void Add(ColliderShape s, int key, ref int epoch)
+        {
+            // Room for eight past the end: a run's scan loads eight at a time from anywhere in the list.
+            if (Count + 8 >= Shapes.Length) Grow();
             int i = Count++;
-            var box = s.WorldBoundingBox;
             Shapes[i] = s;
-            MinX[i] = box.Min.X;
-            MinY[i] = box.Min.Y;
-            MinZ[i] = box.Min.Z;
-            MaxX[i] = box.Max.X;
-            MaxY[i] = box.Max.Y;
-            MaxZ[i] = box.Max.Z;
+            s.ListedLayer = Layer;
             Group[i] = s.Group;
             Listen[i] = s.ListenMask;
             Id[i] = s.Id;
@@ -158,14 +224,86 @@ public sealed partial class PhysicsWorld
             Body[i] = s.Body;
             Trigger[i] = s.IsTrigger;
             Radius[i] = s.OriginalShape is SphereShape sphere ? sphere.Radius : -1f;
-            Travel[i] = -1.0;
+            if (key == 0)
+            {
+                LooseCount = Count;
+                return;
+            }
+            if (Runs > 0 && RunGroup[Runs - 1] == key)
+            {
+                RunCount[Runs - 1]++;
+                return;
+            }
+            if (Runs + 8 >= RunStart.Length) GrowRuns();
+            RunStart[Runs] = i;
+            RunCount[Runs] = 1;
+            RunGroup[Runs] = key;
+            RunEpoch[Runs] = ++epoch;
+            Runs++;
+        }
+
+        /// <summary>
+        /// This step's boxes and hearing, and the runs' boxes; the layers to build again (this one, and the one a shape
+        /// moved to) when a shape left, changed layer or group, or a solid one changed what it hears.
+        /// </summary>
+        public int Refresh()
+        {
+            int dirty = 0, solidListen = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                var s = Shapes[i];
+                if (s.WorldIndex < 0 || s.Layer != Layer || s.Group != Group[i])
+                {
+                    dirty |= 1 << Layer;
+                    if (s.WorldIndex >= 0) dirty |= 1 << s.Layer;
+                    continue;
+                }
+                var box = s.WorldBoundingBox;
+                MinX[i] = box.Min.X;
+                MinY[i] = box.Min.Y;
+                MinZ[i] = box.Min.Z;
+                MaxX[i] = box.Max.X;
+                MaxY[i] = box.Max.Y;
+                MaxZ[i] = box.Max.Z;
+                Travel[i] = -1.0;
+                int listen = s.ListenMask;
+                if (listen != Listen[i])
+                {
+                    Listen[i] = listen;
+                    // The held answers of a group assume its shapes hear as they did.
+                    if (!Trigger[i]) dirty |= 1 << Layer;
+                }
+                if (!Trigger[i]) solidListen |= listen;
+            }
+            SolidListen = solidListen;
+            for (int r = 0; r < Runs; r++)
+            {
+                int from = RunStart[r], to = from + RunCount[r];
+                float x0 = MinX[from], y0 = MinY[from], z0 = MinZ[from], x1 = MaxX[from], y1 = MaxY[from], z1 = MaxZ[from];
+                for (int i = from + 1; i < to; i++)
+                {
+                    x0 = MathF.Min(x0, MinX[i]);
+                    y0 = MathF.Min(y0, MinY[i]);
+                    z0 = MathF.Min(z0, MinZ[i]);
+                    x1 = MathF.Max(x1, MaxX[i]);
+                    y1 = MathF.Max(y1, MaxY[i]);
+                    z1 = MathF.Max(z1, MaxZ[i]);
+                }
+                RunMinX[r] = x0;
+                RunMinY[r] = y0;
+                RunMinZ[r] = z0;
+                RunMaxX[r] = x1;
+                RunMaxY[r] = y1;
+                RunMaxZ[r] = z1;
+            }
+            return dirty;
         }
 
         public void Forget()
         {
+            Clear();
             Array.Clear(Shapes);
             Array.Clear(Body);
-            Count = 0;
         }
 
         private void Grow()
@@ -187,6 +325,22 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref Radius, n);
             Array.Resize(ref Travel, n);
         }
+
+        private void GrowRuns()
+        {
+            int n = RunStart.Length * 2;
+            Array.Resize(ref RunStart, n);
+            Array.Resize(ref RunCount, n);
+            Array.Resize(ref RunGroup, n);
+            Array.Resize(ref RunEpoch, n);
+            Array.Resize(ref RunSlot, n);
+            Array.Resize(ref RunMinX, n);
+            Array.Resize(ref RunMinY, n);
+            Array.Resize(ref RunMinZ, n);
+            Array.Resize(ref RunMaxX, n);
+            Array.Resize(ref RunMaxY, n);
+            Array.Resize(ref RunMaxZ, n);
+        }
     }
 
     /// <summary>
@@ -195,14 +349,14 @@ public sealed partial class PhysicsWorld
     /// layer the trigger does not hear, the shapes that do not hear it. Disjoint means apart on some axis, touching is
     /// not apart, and a box with a NaN in it is never apart, as for Jitter2's own test.
     /// </summary>
-    private void Scan(LayerShapes layer, in JBoundingBox box)
+    private void Scan(LayerShapes layer, in JBoundingBox box, int from, int n)
     {
-        int n = layer.Count, group = queryShape.Group;
+        int group = queryShape.Group;
         bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
         int hearsTrigger = 1 << queryShape.Layer;
         if (!Vector256.IsHardwareAccelerated)
         {
-            for (int k = 0; k < n; k++)
+            for (int k = from; k < n; k++)
             {
                 if (layer.MaxX[k] < box.Min.X || layer.MinX[k] > box.Max.X || layer.MaxY[k] < box.Min.Y || layer.MinY[k] > box.Max.Y
                     || layer.MaxZ[k] < box.Min.Z || layer.MinZ[k] > box.Max.Z || layer.Group[k] == group
@@ -227,8 +381,8 @@ public sealed partial class PhysicsWorld
         ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
         ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
         ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
-        // Eight at a time to the end: the arrays' lengths are multiples of eight, and the lanes past the count are masked off.
-        for (int i = 0; i < n; i += 8)
+        // Eight at a time to the end: the arrays have room for eight past the count, and the lanes past it are masked off.
+        for (int i = from; i < n; i += 8)
         {
             var at = (nuint)i;
             var apart = Vector256.LessThan(Vector256.LoadUnsafe(ref maxX, at), loX) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), hiX)
@@ -249,9 +403,9 @@ public sealed partial class PhysicsWorld
     /// centre (its box's middle) and radius. What these leave undecided (within a millimetre or so of the boundary,
     /// or partly in) goes to the exact test as before.
     /// </summary>
-    private void ScanAround(LayerShapes layer, in JBoundingBox box)
+    private bool ScanAround(LayerShapes layer, in JBoundingBox box, int from, int n, bool onlyAsk = false)
     {
-        int n = layer.Count, group = queryShape.Group;
+        int group = queryShape.Group;
         bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
         int hearsTrigger = 1 << queryShape.Layer;
         var loX = Vector256.Create(box.Min.X);
@@ -280,7 +434,7 @@ public sealed partial class PhysicsWorld
         ref float radii = ref MemoryMarshal.GetArrayDataReference(layer.Radius);
         ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
         ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
-        for (int i = 0; i < n; i += 8)
+        for (int i = from; i < n; i += 8)
         {
             var at = (nuint)i;
             var x0 = Vector256.LoadUnsafe(ref minX, at);
@@ -293,8 +447,9 @@ public sealed partial class PhysicsWorld
                 | Vector256.LessThan(z1, loZ) | Vector256.GreaterThan(z0, hiZ);
             var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
             if (!triggerHears) skip |= Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
-            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (n - i >= 8 ? 0xFFu : (1u << (n - i)) - 1u);
-            if (meets == 0) continue;
+            uint lanes = n - i >= 8 ? 0xFFu : (1u << (n - i)) - 1u, wanted = ~skip.ExtractMostSignificantBits() & lanes;
+            uint meets = ~apart.ExtractMostSignificantBits() & wanted;
+            if (meets == 0 && !onlyAsk) continue;
             // From the centre to the box's nearest point and to its furthest corner.
             var dx0 = x0 - cX;
             var dy0 = y0 - cY;
@@ -328,12 +483,152 @@ public sealed partial class PhysicsWorld
             uint settledOut = Vector256.ConditionalSelect(isSphere, sphereOut, boxOut).ExtractMostSignificantBits();
             uint settledIn = Vector256.ConditionalSelect(isSphere, sphereIn, boxIn).ExtractMostSignificantBits();
             meets &= ~settledOut;
+            if (onlyAsk)
+            {
+                if ((wanted & ~(meets & settledIn)) != 0) return false;
+                continue;
+            }
             for (; meets != 0; meets &= meets - 1)
             {
                 int k = BitOperations.TrailingZeroCount(meets);
                 Consider(layer, i + k, (settledIn & (1u << k)) != 0);
             }
         }
+        return true;
+    }
+
+    /// <summary>
+    /// The solid shapes of one layer for a moving sphere, a collision group (a fighter's parts) at a time: a group
+    /// whose box is clearly apart from the sphere has none of its parts in it, and one whose box is clearly inside has
+    /// them all in it, so neither needs its parts looked at; any other group's parts go through <see cref="ScanAround"/>.
+    /// A group found all inside on this step and the last, with the same parts hearing the same, keeps its parts' pairs
+    /// as they are without touching them (see <see cref="Hold"/>).
+    /// </summary>
+    private void ScanGroups(LayerShapes layer, in JBoundingBox box)
+    {
+        int runs = layer.Runs;
+        if (runs == 0) return;
+        var loX = Vector256.Create(box.Min.X);
+        var loY = Vector256.Create(box.Min.Y);
+        var loZ = Vector256.Create(box.Min.Z);
+        var hiX = Vector256.Create(box.Max.X);
+        var hiY = Vector256.Create(box.Max.Y);
+        var hiZ = Vector256.Create(box.Max.Z);
+        var cX = Vector256.Create(queryCentre.X);
+        var cY = Vector256.Create(queryCentre.Y);
+        var cZ = Vector256.Create(queryCentre.Z);
+        float r = queryRadius, slack = Slack(r);
+        var outside = Vector256.Create(Square(r + slack));
+        var inside = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
+        var own = Vector256.Create(queryShape.Group);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.RunMinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.RunMinY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMinZ);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxY);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxZ);
+        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.RunGroup);
+        for (int i = 0; i < runs; i += 8)
+        {
+            var at = (nuint)i;
+            var x0 = Vector256.LoadUnsafe(ref minX, at);
+            var y0 = Vector256.LoadUnsafe(ref minY, at);
+            var z0 = Vector256.LoadUnsafe(ref minZ, at);
+            var x1 = Vector256.LoadUnsafe(ref maxX, at);
+            var y1 = Vector256.LoadUnsafe(ref maxY, at);
+            var z1 = Vector256.LoadUnsafe(ref maxZ, at);
+            var apart = Vector256.LessThan(x1, loX) | Vector256.GreaterThan(x0, hiX) | Vector256.LessThan(y1, loY) | Vector256.GreaterThan(y0, hiY)
+                | Vector256.LessThan(z1, loZ) | Vector256.GreaterThan(z0, hiZ);
+            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
+            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (runs - i >= 8 ? 0xFFu : (1u << (runs - i)) - 1u);
+            if (meets == 0) continue;
+            var dx0 = x0 - cX;
+            var dy0 = y0 - cY;
+            var dz0 = z0 - cZ;
+            var dx1 = cX - x1;
+            var dy1 = cY - y1;
+            var dz1 = cZ - z1;
+            var nx = Vector256.Max(Vector256.Max(dx0, dx1), Vector256<float>.Zero);
+            var ny = Vector256.Max(Vector256.Max(dy0, dy1), Vector256<float>.Zero);
+            var nz = Vector256.Max(Vector256.Max(dz0, dz1), Vector256<float>.Zero);
+            var fx = Vector256.Max(-dx0, -dx1);
+            var fy = Vector256.Max(-dy0, -dy1);
+            var fz = Vector256.Max(-dz0, -dz1);
+            meets &= ~Vector256.GreaterThan(nx * nx + ny * ny + nz * nz, outside).ExtractMostSignificantBits();
+            uint allIn = Vector256.LessThan(fx * fx + fy * fy + fz * fz, inside).ExtractMostSignificantBits();
+            for (; meets != 0; meets &= meets - 1)
+            {
+                int k = BitOperations.TrailingZeroCount(meets), run = i + k;
+                int start = layer.RunStart[run];
+                // The group's box may reach out of the sphere where none of its parts' boxes do.
+                if ((allIn & (1u << k)) != 0 || ScanAround(layer, box, start, start + layer.RunCount[run], onlyAsk: true)) Hold(layer, run);
+                else ScanAround(layer, box, start, start + layer.RunCount[run]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A group of solid shapes wholly inside the querying sphere. If it was wholly inside on the last step too, and
+    /// its list and the sphere's hearing are as they were, every one of its pairs with the sphere is as it was: the
+    /// pairs are kept by the group's record, found this step (see <see cref="HeldNow"/>), and not visited. Otherwise
+    /// its parts are visited, each known to be inside, and the record starts again. A record lasts while the group is
+    /// found wholly inside step after step: the first step it is not, its parts are looked at one by one again.
+    /// </summary>
+    private void Hold(LayerShapes layer, int run)
+    {
+        ref var held = ref holds[queryShape.Row * holdSlots + layer.RunSlot[run]];
+        if (held.Step == stepIndex - 1 && held.Epoch == layer.RunEpoch[run] && held.Listen == queryShape.ListenMask)
+        {
+            held.Step = stepIndex;
+            return;
+        }
+        held.Step = stepIndex;
+        held.Epoch = layer.RunEpoch[run];
+        held.Listen = queryShape.ListenMask;
+        held.Gen = ++holdGen;
+        holdingIndex = queryShape.Row * holdSlots + layer.RunSlot[run];
+        holdingGen = held.Gen;
+        bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
+        int hearsTrigger = 1 << queryShape.Layer;
+        for (int i = layer.RunStart[run], end = i + layer.RunCount[run]; i < end; i++)
+            if (triggerHears || (layer.Listen[i] & hearsTrigger) != 0) Consider(layer, i, inside: true);
+        holdingIndex = -1;
+    }
+
+    /// <summary>Whether a pair not found this step is kept by its group's record (see <see cref="Hold"/>).</summary>
+    private bool HeldNow(in PairEntry pair)
+    {
+        int h = pair.HeldBy;
+        return h >= 0 && h < holds.Length && holds[h].Step == stepIndex && holds[h].Gen == pair.HoldGen;
+    }
+
+    /// <summary>
+    /// What the pass holds of a querying trigger (a row) and a group's run of solid shapes (a slot): the last step the
+    /// group was found wholly inside, the run's number then, the trigger's hearing then, and which start of the record
+    /// the group's pairs were found under (a pair keeps the number; a record started again has a new one).
+    /// </summary>
+    private struct HeldGroup
+    {
+        public int Step, Epoch, Listen, Gen;
+    }
+
+    private HeldGroup[] holds = TakeSpare(ref spareHolds) ?? [];
+    private int holdRows, holdSlots, holdSlotsUsed, holdGen;
+    private readonly Stack<int> freeHoldSlots = new(ColliderCapacity);
+    /// <summary>The record whose group's parts are being visited by <see cref="Hold"/>, and its start; -1 while none.</summary>
+    private int holdingIndex = -1, holdingGen;
+
+    private void GrowHolds()
+    {
+        int rows = Math.Max(cellRows, holdRows), slots = Math.Max(holdSlotsUsed, holdSlots);
+        if (slots > holdSlots) slots = Math.Max(slots, Math.Max(64, holdSlots * 3 / 2));
+        int size = rows * slots;
+        // Nothing held carries over: a record of zeros holds nothing, and the pairs' old places match no new record.
+        var next = holds.Length >= size ? holds : new HeldGroup[size];
+        Array.Clear(next);
+        holds = next;
+        holdRows = rows;
+        holdSlots = slots;
     }
 
     /// <summary>How far inside or outside a sphere of radius <paramref name="r"/> a box must be to be settled by <see cref="ScanAround"/>.</summary>
@@ -389,12 +684,14 @@ public sealed partial class PhysicsWorld
         byte fresh = (byte)(told & ~(known ? pairs[entry].Told : 0));
         ulong key = PairKey(ts.Id, otherId);
         if (fresh != 0) entered.Add(new TriggerEvent(key, fresh));
-        if (!known) AddPair(cellIndex, key, told);
+        if (!known) entry = AddPair(cellIndex, key, told);
         else
         {
             pairs[entry].Told = told;
             pairs[entry].Found = stepIndex;
         }
+        pairs[entry].HeldBy = holdingIndex;
+        pairs[entry].HoldGen = holdingGen;
     }
 
     /// <summary>The querying box trigger's centre, axes (its frame's columns) and half size in world space, for this step; worked out when first needed.</summary>
@@ -472,7 +769,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// An overlapping pair: its colliders' ids (the key), the sides that were told it entered (an exit goes to exactly
-    /// those), the last step that found it, and its cell (-1 while one of its colliders is out of the world for a
+    /// those), the last step that found it (or the group record that keeps it), and its cell (-1 while one of its colliders is out of the world for a
     /// rebuild: the pair is kept, to be found again without a new enter).
     /// </summary>
     private struct PairEntry
@@ -480,17 +777,20 @@ public sealed partial class PhysicsWorld
         public ulong Key;
         public int Cell;
         public int Found;
+        /// <summary>The group record that may keep the pair while it is not visited (-1: none), and the record's start it was found under.</summary>
+        public int HeldBy, HoldGen;
         public byte Told;
     }
 
     private PairEntry[] pairs = TakeSpare(ref sparePairs) ?? new PairEntry[256];
     private int pairCount;
 
-    private void AddPair(int cell, ulong key, byte told)
+    private int AddPair(int cell, ulong key, byte told)
     {
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-        pairs[pairCount] = new PairEntry { Key = key, Cell = cell, Found = stepIndex, Told = told };
+        pairs[pairCount] = new PairEntry { Key = key, Cell = cell, Found = stepIndex, Told = told, HeldBy = -1 };
         cells[cell].Entry = ++pairCount;
+        return pairCount - 1;
     }
 
     private void RemovePair(int i)
@@ -574,6 +874,7 @@ public sealed partial class PhysicsWorld
     private static PairCell[]? spareCells;
     private static PairEntry[]? sparePairs;
     private static LayerShapes[]? spareLayers;
+    private static HeldGroup[]? spareHolds;
 
     private static T? TakeSpare<T>(ref T? spare) where T : class => Interlocked.Exchange(ref spare, null);
 
@@ -593,15 +894,20 @@ public sealed partial class PhysicsWorld
     {
         s.WorldIndex = worldShapes.Count;
         worldShapes.Add(s);
+        joinedShapes.Add(s);
         s.Column = freeColumns.Count > 0 ? freeColumns.Pop() : columnsUsed++;
         if (s.IsTrigger) s.Row = freeRows.Count > 0 ? freeRows.Pop() : rowsUsed++;
         if (rowsUsed > cellRows || columnsUsed > cellColumns) GrowCells();
         for (int r = 0; r < rowsUsed; r++) cells[r * cellColumns + s.Column] = default;
         if (s.Row >= 0) Array.Clear(cells, s.Row * cellColumns, columnsUsed);
+        // A new trigger in a row holds nothing of the one that had it.
+        if (s.Row >= 0 && s.Row < holdRows) Array.Clear(holds, s.Row * holdSlots, holdSlots);
     }
 
     private void ReleaseCells(ColliderShape s)
     {
+        if (s.ListedLayer >= 0) dirtyLayers |= 1 << s.ListedLayer;
+        s.ListedLayer = -1;
         if (s.WorldIndex >= 0)
         {
             var last = worldShapes[^1];
@@ -634,6 +940,7 @@ public sealed partial class PhysicsWorld
         cells = next;
         cellRows = rows;
         cellColumns = columns;
+        if (cellRows > holdRows) GrowHolds();
     }
 
     /// <summary>The world's tables, done with, go to the next world.</summary>
@@ -644,6 +951,12 @@ public sealed partial class PhysicsWorld
         // Nothing of this scene stays reachable from the tables the next world takes.
         foreach (var layer in shapesByLayer) layer.Forget();
         Interlocked.Exchange(ref spareLayers, shapesByLayer);
+        if (holds.Length > 0) Interlocked.Exchange(ref spareHolds, holds);
+        holds = [];
+        holdRows = holdSlots = holdSlotsUsed = 0;
+        freeHoldSlots.Clear();
+        joinedShapes.Clear();
+        dirtyLayers = 0;
         pairCount = 0;
         cells = [];
         cellRows = cellColumns = rowsUsed = columnsUsed = 0;
