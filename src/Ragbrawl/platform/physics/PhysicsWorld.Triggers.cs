@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         {
             var s = triggers[i].shape!;
             s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
+            if (s.ListedLayer >= 0) shapesByLayer[s.ListedLayer].Flags[s.ListedIndex] = s.Queries ? TriggerFlag | QueriesFlag : TriggerFlag;
         }
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -63,18 +64,14 @@ public sealed partial class PhysicsWorld
             var box = ts.WorldBoundingBox;
             // A layer the trigger's layer does not meet is passed over whole.
             int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
-            // A moving sphere settles most of its candidates by their boxes alone (see ScanAround); a still trigger
-            // takes its unmoved candidates' answers from the last step instead.
+            // A moving sphere settles most of its candidates by their boxes alone and holds what has not changed (see
+            // ScanGroups); a still trigger takes its unmoved candidates' answers from the last step instead.
             bool around = !queryStill && Vector256.IsHardwareAccelerated && TriggerOverlap.Sphere(ts, queryBody, stepIndex, out queryCentre, out queryRadius);
             for (; search != 0; search &= search - 1)
             {
                 var layer = shapesByLayer[BitOperations.TrailingZeroCount(search)];
-                if (!around) Scan(layer, box, 0, layer.Count);
-                else
-                {
-                    ScanAround(layer, box, 0, layer.LooseCount);
-                    ScanGroups(layer, box);
-                }
+                if (around) ScanGroups(layer, box);
+                else Scan(layer, box, 0, layer.Count);
             }
         }
         // What this pass did not find has left. Backwards, as a removed pair's place takes the last one's.
@@ -106,12 +103,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RefreshLayers()
     {
-        for (int i = 0; i < joinedShapes.Count; i++)
+        if (shapesJoined)
         {
-            var s = joinedShapes[i];
-            if (s.WorldIndex >= 0) dirtyLayers |= 1 << s.Layer;
+            for (int i = 0; i < worldShapes.Count; i++)
+                if (worldShapes[i].ListedLayer < 0) dirtyLayers |= 1 << worldShapes[i].Layer;
+            shapesJoined = false;
         }
-        joinedShapes.Clear();
         occupiedLayers = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -134,16 +131,25 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Layers whose lists must be built again before the next scan.</summary>
     private int dirtyLayers;
-    /// <summary>Shapes that joined the world since the last pass, whose layers are only known once they are refreshed.</summary>
-    private readonly List<ColliderShape> joinedShapes = new(ColliderCapacity);
-    private int[] rebuildKeys = new int[ColliderCapacity];
-    private ColliderShape[] rebuildShapes = new ColliderShape[ColliderCapacity];
+    /// <summary>Shapes joined the world since the last pass: their layers are only known once they are refreshed.</summary>
+    private bool shapesJoined;
+
+    /// <summary>What building the lists needs, passed from world to world with the other tables.</summary>
+    private sealed class ListScratch
+    {
+        public int[] Keys = new int[ColliderCapacity];
+        public ColliderShape[] Shapes = new ColliderShape[ColliderCapacity];
+        /// <summary>Slots of held answers given up by runs that are gone.</summary>
+        public readonly Stack<int> FreeSlots = new(ColliderCapacity);
+    }
+
+    private readonly ListScratch scratch = TakeSpare(ref spareScratch) ?? new ListScratch();
     /// <summary>Numbers each new group list, so that what was held of an old one is never taken for a new one's.</summary>
     private int groupListEpoch;
 
     /// <summary>
-    /// The list of one layer built from the world's shapes: first the triggers (each tested on its own), then the solid
-    /// shapes fighter by fighter (by collision group), each group a run with its own box for <see cref="ScanGroups"/>.
+    /// The list of one layer built from the world's shapes, collision group by collision group (a fighter's parts and
+    /// sensors, a weapon, a static object), each group a run with its boxes for <see cref="ScanGroups"/>.
     /// </summary>
     private void Rebuild(LayerShapes layer)
     {
@@ -152,23 +158,24 @@ public sealed partial class PhysicsWorld
         {
             var s = worldShapes[i];
             if (s.Layer != layer.Layer) continue;
-            if (n == rebuildKeys.Length)
+            if (n == scratch.Keys.Length)
             {
-                Array.Resize(ref rebuildKeys, n * 2);
-                Array.Resize(ref rebuildShapes, n * 2);
+                Array.Resize(ref scratch.Keys, n * 2);
+                Array.Resize(ref scratch.Shapes, n * 2);
             }
-            // Group ids are small and positive: triggers (key 0) first, then solids by group.
-            rebuildKeys[n] = s.IsTrigger ? 0 : s.Group;
-            rebuildShapes[n++] = s;
+            // Group ids are small and positive: by group, and in a group its solid shapes before its triggers.
+            scratch.Keys[n] = s.Group * 2 + (s.IsTrigger ? 1 : 0);
+            scratch.Shapes[n++] = s;
         }
-        Array.Sort(rebuildKeys, rebuildShapes, 0, n);
-        for (int r = 0; r < layer.Runs; r++) freeHoldSlots.Push(layer.RunSlot[r]);
+        Array.Sort(scratch.Keys, scratch.Shapes, 0, n);
+        var freeSlots = scratch.FreeSlots;
+        for (int r = 0; r < layer.Runs; r++) freeSlots.Push(layer.RunSlot[r]);
         layer.Clear();
-        for (int i = 0; i < n; i++) layer.Add(rebuildShapes[i], rebuildKeys[i], ref groupListEpoch);
-        for (int r = 0; r < layer.Runs; r++) layer.RunSlot[r] = freeHoldSlots.Count > 0 ? freeHoldSlots.Pop() : holdSlotsUsed++;
+        for (int i = 0; i < n; i++) layer.Add(scratch.Shapes[i], ref groupListEpoch);
+        for (int r = 0; r < layer.Runs; r++) layer.RunSlot[r] = freeSlots.Count > 0 ? freeSlots.Pop() : holdSlotsUsed++;
         if (holdSlotsUsed > holdSlots || cellRows > holdRows) GrowHolds();
         layer.Refresh();
-        Array.Clear(rebuildShapes, 0, n);
+        Array.Clear(scratch.Shapes, 0, n);
     }
 
     /// <summary>Every shape in the world, on a body or static, in no particular order.</summary>
@@ -177,8 +184,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The shapes of one layer side by side with what the pass reads of them for every candidate (their boxes, eight
     /// compared at once, and what the rejections look at), so that it runs along arrays instead of from object to object.
-    /// The triggers come first (<see cref="LooseCount"/>), then the solid shapes of each collision group in a run, with
-    /// the run's box (the union of its shapes' boxes) and its place in the pass's held answers.
+    /// The shapes of each collision group make a run, its solid shapes first, with the run's boxes (the union of all
+    /// its shapes' boxes, and of its solid ones') and its place in the pass's held answers.
     /// </summary>
     private sealed class LayerShapes(int layer)
     {
@@ -189,57 +196,58 @@ public sealed partial class PhysicsWorld
         public int[] Group = new int[16], Listen = new int[16], Id = new int[16], Column = new int[16];
         public object?[] Body = new object?[16];
         public bool[] Trigger = new bool[16];
+        /// <summary><see cref="TriggerFlag"/>, and <see cref="QueriesFlag"/> for a trigger that looks for its own pairs this step.</summary>
+        public int[] Flags = new int[16];
         /// <summary>A sphere's radius, its centre being its box's middle; -1 for any other shape.</summary>
         public float[] Radius = new float[16];
         /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
         public double[] Travel = new double[16];
-        public int Count, LooseCount;
+        public int Count;
         /// <summary>What the layer's solid shapes hear, together.</summary>
         public int SolidListen;
-        // The groups' runs: first shape, count, group, box, and the run's number (its list's epoch) and slot for held answers.
-        public int[] RunStart = new int[8], RunCount = new int[8], RunGroup = new int[8], RunEpoch = new int[8], RunSlot = new int[8];
+        // The groups' runs: first shape, count, solid shapes among them, group, box, and the run's number (unique to
+        // this list) and slot for held answers; the solid shapes' box apart.
+        public int[] RunStart = new int[8], RunCount = new int[8], RunSolids = new int[8], RunGroup = new int[8], RunEpoch = new int[8], RunSlot = new int[8];
         public float[] RunMinX = new float[8], RunMinY = new float[8], RunMinZ = new float[8];
         public float[] RunMaxX = new float[8], RunMaxY = new float[8], RunMaxZ = new float[8];
+        public JBoundingBox[] SolidBox = new JBoundingBox[8];
         public int Runs;
 
         public void Clear()
         {
             Array.Clear(Shapes, 0, Count);
             Array.Clear(Body, 0, Count);
-            Count = LooseCount = Runs = 0;
+            Count = Runs = 0;
         }
 
-        /// <summary>The next shape of a list being built, in order: triggers, then solids by <paramref name="key"/> (their group).</summary>
-        public void Add(ColliderShape s, int key, ref int epoch)
+        /// <summary>The next shape of a list being built, in order: by group, solids first.</summary>
+        public void Add(ColliderShape s, ref int epoch)
         {
             // Room for eight past the end: a run's scan loads eight at a time from anywhere in the list.
             if (Count + 8 >= Shapes.Length) Grow();
             int i = Count++;
             Shapes[i] = s;
             s.ListedLayer = Layer;
+            s.ListedIndex = i;
             Group[i] = s.Group;
             Listen[i] = s.ListenMask;
             Id[i] = s.Id;
             Column[i] = s.Column;
             Body[i] = s.Body;
             Trigger[i] = s.IsTrigger;
+            Flags[i] = s.IsTrigger ? TriggerFlag : 0;
             Radius[i] = s.OriginalShape is SphereShape sphere ? sphere.Radius : -1f;
-            if (key == 0)
+            if (Runs == 0 || RunGroup[Runs - 1] != s.Group)
             {
-                LooseCount = Count;
-                return;
+                if (Runs + 8 >= RunStart.Length) GrowRuns();
+                RunStart[Runs] = i;
+                RunCount[Runs] = RunSolids[Runs] = 0;
+                RunGroup[Runs] = s.Group;
+                RunEpoch[Runs] = ++epoch;
+                Runs++;
             }
-            if (Runs > 0 && RunGroup[Runs - 1] == key)
-            {
-                RunCount[Runs - 1]++;
-                return;
-            }
-            if (Runs + 8 >= RunStart.Length) GrowRuns();
-            RunStart[Runs] = i;
-            RunCount[Runs] = 1;
-            RunGroup[Runs] = key;
-            RunEpoch[Runs] = ++epoch;
-            Runs++;
+            RunCount[Runs - 1]++;
+            if (!s.IsTrigger) RunSolids[Runs - 1]++;
         }
 
         /// <summary>
@@ -270,18 +278,21 @@ public sealed partial class PhysicsWorld
                 if (listen != Listen[i])
                 {
                     Listen[i] = listen;
-                    // The held answers of a group assume its shapes hear as they did.
-                    if (!Trigger[i]) dirty |= 1 << Layer;
+                    // The held answers of a run assume its shapes hear as they did.
+                    dirty |= 1 << Layer;
                 }
                 if (!Trigger[i]) solidListen |= listen;
             }
             SolidListen = solidListen;
             for (int r = 0; r < Runs; r++)
             {
-                int from = RunStart[r], to = from + RunCount[r];
-                float x0 = MinX[from], y0 = MinY[from], z0 = MinZ[from], x1 = MaxX[from], y1 = MaxY[from], z1 = MaxZ[from];
-                for (int i = from + 1; i < to; i++)
+                int from = RunStart[r], to = from + RunCount[r], solidEnd = from + RunSolids[r];
+                // An empty box (min above max) for a run without solid shapes: apart from everything.
+                float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, z0 = float.PositiveInfinity;
+                float x1 = float.NegativeInfinity, y1 = float.NegativeInfinity, z1 = float.NegativeInfinity;
+                for (int i = from; i < to; i++)
                 {
+                    if (i == solidEnd) SolidBox[r] = new JBoundingBox(new JVector(x0, y0, z0), new JVector(x1, y1, z1));
                     x0 = MathF.Min(x0, MinX[i]);
                     y0 = MathF.Min(y0, MinY[i]);
                     z0 = MathF.Min(z0, MinZ[i]);
@@ -289,6 +300,7 @@ public sealed partial class PhysicsWorld
                     y1 = MathF.Max(y1, MaxY[i]);
                     z1 = MathF.Max(z1, MaxZ[i]);
                 }
+                if (solidEnd == to) SolidBox[r] = new JBoundingBox(new JVector(x0, y0, z0), new JVector(x1, y1, z1));
                 RunMinX[r] = x0;
                 RunMinY[r] = y0;
                 RunMinZ[r] = z0;
@@ -301,6 +313,7 @@ public sealed partial class PhysicsWorld
 
         public void Forget()
         {
+            for (int i = 0; i < Count; i++) Shapes[i].ListedLayer = -1;
             Clear();
             Array.Clear(Shapes);
             Array.Clear(Body);
@@ -322,6 +335,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref Column, n);
             Array.Resize(ref Body, n);
             Array.Resize(ref Trigger, n);
+            Array.Resize(ref Flags, n);
             Array.Resize(ref Radius, n);
             Array.Resize(ref Travel, n);
         }
@@ -331,6 +345,8 @@ public sealed partial class PhysicsWorld
             int n = RunStart.Length * 2;
             Array.Resize(ref RunStart, n);
             Array.Resize(ref RunCount, n);
+            Array.Resize(ref RunSolids, n);
+            Array.Resize(ref SolidBox, n);
             Array.Resize(ref RunGroup, n);
             Array.Resize(ref RunEpoch, n);
             Array.Resize(ref RunSlot, n);
@@ -396,18 +412,122 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// <see cref="Scan"/> for a moving sphere: of the candidates whose boxes meet its box, those that are clearly apart
-    /// from it or clearly inside it are settled here, eight at a time, with no exact test. A sphere is apart from a box
-    /// further than its radius from its centre and holds a box whose furthest corner is nearer than its radius, and a
-    /// shape lies in its box, so either answer is what the exact test would say; another sphere is compared by its
-    /// centre (its box's middle) and radius. What these leave undecided (within a millimetre or so of the boundary,
-    /// or partly in) goes to the exact test as before.
+    /// The runs of one layer for a moving sphere, a collision group (a fighter's parts and sensors) at a time. A run
+    /// whose box is apart from the sphere's box has nothing to look at; any other has its shapes settled eight at a
+    /// time (see <see cref="Classify"/>), and only those that are not known to be where they were are visited (see
+    /// <see cref="VisitRun"/>).
     /// </summary>
-    private bool ScanAround(LayerShapes layer, in JBoundingBox box, int from, int n, bool onlyAsk = false)
+    private void ScanGroups(LayerShapes layer, in JBoundingBox box)
     {
-        int group = queryShape.Group;
+        int runs = layer.Runs;
+        var loX = Vector256.Create(box.Min.X);
+        var loY = Vector256.Create(box.Min.Y);
+        var loZ = Vector256.Create(box.Min.Z);
+        var hiX = Vector256.Create(box.Max.X);
+        var hiY = Vector256.Create(box.Max.Y);
+        var hiZ = Vector256.Create(box.Max.Z);
+        var own = Vector256.Create(queryShape.Group);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.RunMinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.RunMinY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMinZ);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxY);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxZ);
+        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.RunGroup);
+        for (int i = 0; i < runs; i += 8)
+        {
+            var at = (nuint)i;
+            var apart = Vector256.LessThan(Vector256.LoadUnsafe(ref maxX, at), loX) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), hiX)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref maxY, at), loY) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minY, at), hiY)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref maxZ, at), loZ) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minZ, at), hiZ);
+            // The trigger's own fighter never meets it.
+            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
+            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (runs - i >= 8 ? 0xFFu : (1u << (runs - i)) - 1u);
+            for (; meets != 0; meets &= meets - 1) VisitRun(layer, i + BitOperations.TrailingZeroCount(meets), box);
+        }
+    }
+
+    /// <summary>
+    /// One run for a moving sphere. Its shapes are settled first: apart, clearly inside (see <see cref="Classify"/>;
+    /// the solid ones by their box together when it is clearly in or out), or to be tested. A shape found clearly
+    /// inside on this step and the last, under the same record, is where it was: its pair with the sphere is kept as
+    /// it is and not visited (see <see cref="HeldNow"/>). Every other shape that may overlap is visited as before. A
+    /// record holds only while the run's list, the sphere's hearing and its look from step to step go unbroken.
+    /// </summary>
+    private void VisitRun(LayerShapes layer, int run, in JBoundingBox box)
+    {
+        int start = layer.RunStart[run], count = layer.RunCount[run], solids = layer.RunSolids[run];
+        if (count > 64)
+        {
+            // Too many shapes for one record's masks (a large static object): visited as they are, nothing held.
+            for (int from = start, end = start + count; from < end; from += 64)
+            {
+                ulong look = Classify(layer, from, Math.Min(from + 64, end), box, out ulong sure);
+                for (; look != 0; look &= look - 1)
+                {
+                    int k = BitOperations.TrailingZeroCount(look);
+                    Consider(layer, from + k, (sure & (1UL << k)) != 0);
+                }
+            }
+            return;
+        }
+        ulong candidates, inside;
         bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
-        int hearsTrigger = 1 << queryShape.Layer;
+        var solidBox = layer.SolidBox[run];
+        float r = queryRadius, slack = Slack(r);
+        float near = NearSquared(solidBox, queryCentre), far = FarSquared(solidBox, queryCentre);
+        ulong solidBits = solids == 64 ? ulong.MaxValue : (1UL << solids) - 1;
+        if (solids == 0 || near > Square(r + slack) || solidBox.Max.X < box.Min.X || solidBox.Min.X > box.Max.X
+            || solidBox.Max.Y < box.Min.Y || solidBox.Min.Y > box.Max.Y || solidBox.Max.Z < box.Min.Z || solidBox.Min.Z > box.Max.Z)
+            candidates = inside = 0;
+        // Every solid shape in the sphere, and all of them heard: nothing of them to look at one by one.
+        else if (triggerHears && far < Square(MathF.Max(r - slack, 0f))) candidates = inside = solidBits;
+        else candidates = Classify(layer, start, start + solids, box, out inside);
+        if (solids < count)
+        {
+            candidates |= Classify(layer, start + solids, start + count, box, out ulong triggersInside) << solids;
+            inside |= triggersInside << solids;
+        }
+        ref int index = ref holdIndex[queryShape.Row * holdSlots + layer.RunSlot[run]];
+        if (index == 0) index = NewHold();
+        ref var held = ref holdPool[index - 1];
+        if (held.Step != stepIndex - 1 || held.Epoch != layer.RunEpoch[run] || held.Listen != queryShape.ListenMask)
+        {
+            held.Epoch = layer.RunEpoch[run];
+            held.Listen = queryShape.ListenMask;
+            held.Gen = ++holdGen;
+            held.Inside = 0;
+        }
+        held.Step = stepIndex;
+        ulong visit = candidates & ~(inside & held.Inside);
+        held.Inside = inside;
+        for (; visit != 0; visit &= visit - 1)
+        {
+            int k = BitOperations.TrailingZeroCount(visit);
+            bool sure = (inside & (1UL << k)) != 0;
+            holdingIndex = sure ? index - 1 : -1;
+            holdingGen = held.Gen;
+            holdingBit = (byte)k;
+            Consider(layer, start + k, sure);
+        }
+        holdingIndex = -1;
+    }
+
+    /// <summary>
+    /// The shapes <paramref name="from"/> to <paramref name="to"/> (at most 64) of a layer against the querying sphere,
+    /// as bits from <paramref name="from"/>: those to look at (their boxes meet, they are not clearly apart, and the
+    /// pair is this sphere's to find), and of those, in <paramref name="inside"/>, the ones clearly inside. A sphere is
+    /// apart from a box further than its radius from its centre and holds a box whose furthest corner is nearer than its
+    /// radius, and a shape lies in its box, so either answer is what the exact test would say; another sphere is
+    /// compared by its centre (its box's middle) and radius. What is undecided (within a millimetre or so of the
+    /// boundary, or partly in) goes to the exact test. The pairs left out are those <see cref="Consider"/> leaves out
+    /// before looking: on a layer the sphere does not hear, shapes that do not hear it; a trigger that finds the pair
+    /// from its own side. Disjoint boxes are apart on some axis, touching is not apart, and a NaN is never apart.
+    /// </summary>
+    private ulong Classify(LayerShapes layer, int from, int to, in JBoundingBox box, out ulong inside)
+    {
+        var ts = queryShape;
+        bool triggerHears = (ts.ListenMask & (1 << layer.Layer)) != 0;
         var loX = Vector256.Create(box.Min.X);
         var loY = Vector256.Create(box.Min.Y);
         var loZ = Vector256.Create(box.Min.Z);
@@ -420,11 +540,12 @@ public sealed partial class PhysicsWorld
         float r = queryRadius, slack = Slack(r);
         // Apart beyond the radius and a margin, inside within the radius less it: the margin is far above rounding.
         var outside = Vector256.Create(Square(r + slack));
-        var inside = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
+        var within = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
         var reach = Vector256.Create(r);
         var half = Vector256.Create(0.5f);
-        var own = Vector256.Create(group);
-        var heard = Vector256.Create(hearsTrigger);
+        var heard = Vector256.Create(1 << ts.Layer);
+        var id = Vector256.Create(ts.Id);
+        var hearsOther = triggerHears ? Vector256<int>.AllBitsSet : Vector256<int>.Zero;
         ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.MinX);
         ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.MinY);
         ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.MinZ);
@@ -432,9 +553,12 @@ public sealed partial class PhysicsWorld
         ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.MaxY);
         ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
         ref float radii = ref MemoryMarshal.GetArrayDataReference(layer.Radius);
-        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
         ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
-        for (int i = from; i < n; i += 8)
+        ref int flags = ref MemoryMarshal.GetArrayDataReference(layer.Flags);
+        ref int ids = ref MemoryMarshal.GetArrayDataReference(layer.Id);
+        ulong look = 0, sure = 0;
+        // The arrays have room for eight past the count, and the lanes past the range are masked off.
+        for (int i = from; i < to; i += 8)
         {
             var at = (nuint)i;
             var x0 = Vector256.LoadUnsafe(ref minX, at);
@@ -445,11 +569,16 @@ public sealed partial class PhysicsWorld
             var z1 = Vector256.LoadUnsafe(ref maxZ, at);
             var apart = Vector256.LessThan(x1, loX) | Vector256.GreaterThan(x0, hiX) | Vector256.LessThan(y1, loY) | Vector256.GreaterThan(y0, hiY)
                 | Vector256.LessThan(z1, loZ) | Vector256.GreaterThan(z0, hiZ);
-            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
-            if (!triggerHears) skip |= Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
-            uint lanes = n - i >= 8 ? 0xFFu : (1u << (n - i)) - 1u, wanted = ~skip.ExtractMostSignificantBits() & lanes;
-            uint meets = ~apart.ExtractMostSignificantBits() & wanted;
-            if (meets == 0 && !onlyAsk) continue;
+            var otherHears = ~Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
+            var kind = Vector256.LoadUnsafe(ref flags, at);
+            // A trigger that hears this one and looks for its own pairs finds the pair when it is the older one, or
+            // when this one does not hear it.
+            var theirs = Vector256.Equals(kind, Vector256.Create(TriggerFlag | QueriesFlag)) & otherHears
+                & (Vector256.LessThan(Vector256.LoadUnsafe(ref ids, at), id) | ~hearsOther);
+            var leftOut = theirs | ~(hearsOther | otherHears);
+            uint lanes = to - i >= 8 ? 0xFFu : (1u << (to - i)) - 1u;
+            uint meets = ~(apart.ExtractMostSignificantBits() | leftOut.ExtractMostSignificantBits()) & lanes;
+            if (meets == 0) continue;
             // From the centre to the box's nearest point and to its furthest corner.
             var dx0 = x0 - cX;
             var dy0 = y0 - cY;
@@ -463,10 +592,8 @@ public sealed partial class PhysicsWorld
             var fx = Vector256.Max(-dx0, -dx1);
             var fy = Vector256.Max(-dy0, -dy1);
             var fz = Vector256.Max(-dz0, -dz1);
-            var near = nx * nx + ny * ny + nz * nz;
-            var far = fx * fx + fy * fy + fz * fz;
-            var boxOut = Vector256.GreaterThan(near, outside);
-            var boxIn = Vector256.LessThan(far, inside);
+            var boxOut = Vector256.GreaterThan(nx * nx + ny * ny + nz * nz, outside);
+            var boxIn = Vector256.LessThan(fx * fx + fy * fy + fz * fz, within);
             // A sphere against a sphere: the distance of their centres against the two radii.
             var rs = Vector256.LoadUnsafe(ref radii, at);
             var isSphere = Vector256.GreaterThanOrEqual(rs, Vector256<float>.Zero);
@@ -476,162 +603,88 @@ public sealed partial class PhysicsWorld
             var d2 = mx * mx + my * my + mz * mz;
             var sum = reach + rs;
             var margin = (Vector256<float>.One + sum) * Vector256.Create(TriggerOverlap.Rounding);
-            var far2 = sum + margin;
-            var near2 = Vector256.Max(sum - margin, Vector256<float>.Zero);
-            var sphereOut = Vector256.GreaterThan(d2, far2 * far2);
-            var sphereIn = Vector256.LessThan(d2, near2 * near2);
-            uint settledOut = Vector256.ConditionalSelect(isSphere, sphereOut, boxOut).ExtractMostSignificantBits();
-            uint settledIn = Vector256.ConditionalSelect(isSphere, sphereIn, boxIn).ExtractMostSignificantBits();
+            var far = sum + margin;
+            var near = Vector256.Max(sum - margin, Vector256<float>.Zero);
+            uint settledOut = Vector256.ConditionalSelect(isSphere, Vector256.GreaterThan(d2, far * far), boxOut).ExtractMostSignificantBits();
+            uint settledIn = Vector256.ConditionalSelect(isSphere, Vector256.LessThan(d2, near * near), boxIn).ExtractMostSignificantBits();
             meets &= ~settledOut;
-            if (onlyAsk)
-            {
-                if ((wanted & ~(meets & settledIn)) != 0) return false;
-                continue;
-            }
-            for (; meets != 0; meets &= meets - 1)
-            {
-                int k = BitOperations.TrailingZeroCount(meets);
-                Consider(layer, i + k, (settledIn & (1u << k)) != 0);
-            }
+            look |= (ulong)meets << (i - from);
+            sure |= (ulong)(meets & settledIn) << (i - from);
         }
-        return true;
+        inside = sure;
+        return look;
     }
 
-    /// <summary>
-    /// The solid shapes of one layer for a moving sphere, a collision group (a fighter's parts) at a time: a group
-    /// whose box is clearly apart from the sphere has none of its parts in it, and one whose box is clearly inside has
-    /// them all in it, so neither needs its parts looked at; any other group's parts go through <see cref="ScanAround"/>.
-    /// A group found all inside on this step and the last, with the same parts hearing the same, keeps its parts' pairs
-    /// as they are without touching them (see <see cref="Hold"/>).
-    /// </summary>
-    private void ScanGroups(LayerShapes layer, in JBoundingBox box)
+    private const int TriggerFlag = 1, QueriesFlag = 2;
+
+    /// <summary>Squared distance from <paramref name="p"/> to the nearest point of <paramref name="b"/>, and to its furthest corner.</summary>
+    private static float NearSquared(in JBoundingBox b, in JVector p)
     {
-        int runs = layer.Runs;
-        if (runs == 0) return;
-        var loX = Vector256.Create(box.Min.X);
-        var loY = Vector256.Create(box.Min.Y);
-        var loZ = Vector256.Create(box.Min.Z);
-        var hiX = Vector256.Create(box.Max.X);
-        var hiY = Vector256.Create(box.Max.Y);
-        var hiZ = Vector256.Create(box.Max.Z);
-        var cX = Vector256.Create(queryCentre.X);
-        var cY = Vector256.Create(queryCentre.Y);
-        var cZ = Vector256.Create(queryCentre.Z);
-        float r = queryRadius, slack = Slack(r);
-        var outside = Vector256.Create(Square(r + slack));
-        var inside = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
-        var own = Vector256.Create(queryShape.Group);
-        ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.RunMinX);
-        ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.RunMinY);
-        ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMinZ);
-        ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxX);
-        ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxY);
-        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxZ);
-        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.RunGroup);
-        for (int i = 0; i < runs; i += 8)
-        {
-            var at = (nuint)i;
-            var x0 = Vector256.LoadUnsafe(ref minX, at);
-            var y0 = Vector256.LoadUnsafe(ref minY, at);
-            var z0 = Vector256.LoadUnsafe(ref minZ, at);
-            var x1 = Vector256.LoadUnsafe(ref maxX, at);
-            var y1 = Vector256.LoadUnsafe(ref maxY, at);
-            var z1 = Vector256.LoadUnsafe(ref maxZ, at);
-            var apart = Vector256.LessThan(x1, loX) | Vector256.GreaterThan(x0, hiX) | Vector256.LessThan(y1, loY) | Vector256.GreaterThan(y0, hiY)
-                | Vector256.LessThan(z1, loZ) | Vector256.GreaterThan(z0, hiZ);
-            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
-            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (runs - i >= 8 ? 0xFFu : (1u << (runs - i)) - 1u);
-            if (meets == 0) continue;
-            var dx0 = x0 - cX;
-            var dy0 = y0 - cY;
-            var dz0 = z0 - cZ;
-            var dx1 = cX - x1;
-            var dy1 = cY - y1;
-            var dz1 = cZ - z1;
-            var nx = Vector256.Max(Vector256.Max(dx0, dx1), Vector256<float>.Zero);
-            var ny = Vector256.Max(Vector256.Max(dy0, dy1), Vector256<float>.Zero);
-            var nz = Vector256.Max(Vector256.Max(dz0, dz1), Vector256<float>.Zero);
-            var fx = Vector256.Max(-dx0, -dx1);
-            var fy = Vector256.Max(-dy0, -dy1);
-            var fz = Vector256.Max(-dz0, -dz1);
-            meets &= ~Vector256.GreaterThan(nx * nx + ny * ny + nz * nz, outside).ExtractMostSignificantBits();
-            uint allIn = Vector256.LessThan(fx * fx + fy * fy + fz * fz, inside).ExtractMostSignificantBits();
-            for (; meets != 0; meets &= meets - 1)
-            {
-                int k = BitOperations.TrailingZeroCount(meets), run = i + k;
-                int start = layer.RunStart[run];
-                // The group's box may reach out of the sphere where none of its parts' boxes do.
-                if ((allIn & (1u << k)) != 0 || ScanAround(layer, box, start, start + layer.RunCount[run], onlyAsk: true)) Hold(layer, run);
-                else ScanAround(layer, box, start, start + layer.RunCount[run]);
-            }
-        }
+        float x = MathF.Max(MathF.Max(b.Min.X - p.X, p.X - b.Max.X), 0f);
+        float y = MathF.Max(MathF.Max(b.Min.Y - p.Y, p.Y - b.Max.Y), 0f);
+        float z = MathF.Max(MathF.Max(b.Min.Z - p.Z, p.Z - b.Max.Z), 0f);
+        return x * x + y * y + z * z;
     }
 
-    /// <summary>
-    /// A group of solid shapes wholly inside the querying sphere. If it was wholly inside on the last step too, and
-    /// its list and the sphere's hearing are as they were, every one of its pairs with the sphere is as it was: the
-    /// pairs are kept by the group's record, found this step (see <see cref="HeldNow"/>), and not visited. Otherwise
-    /// its parts are visited, each known to be inside, and the record starts again. A record lasts while the group is
-    /// found wholly inside step after step: the first step it is not, its parts are looked at one by one again.
-    /// </summary>
-    private void Hold(LayerShapes layer, int run)
+    private static float FarSquared(in JBoundingBox b, in JVector p)
     {
-        ref var held = ref holds[queryShape.Row * holdSlots + layer.RunSlot[run]];
-        if (held.Step == stepIndex - 1 && held.Epoch == layer.RunEpoch[run] && held.Listen == queryShape.ListenMask)
-        {
-            held.Step = stepIndex;
-            return;
-        }
-        held.Step = stepIndex;
-        held.Epoch = layer.RunEpoch[run];
-        held.Listen = queryShape.ListenMask;
-        held.Gen = ++holdGen;
-        holdingIndex = queryShape.Row * holdSlots + layer.RunSlot[run];
-        holdingGen = held.Gen;
-        bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
-        int hearsTrigger = 1 << queryShape.Layer;
-        for (int i = layer.RunStart[run], end = i + layer.RunCount[run]; i < end; i++)
-            if (triggerHears || (layer.Listen[i] & hearsTrigger) != 0) Consider(layer, i, inside: true);
-        holdingIndex = -1;
+        float x = MathF.Max(b.Max.X - p.X, p.X - b.Min.X);
+        float y = MathF.Max(b.Max.Y - p.Y, p.Y - b.Min.Y);
+        float z = MathF.Max(b.Max.Z - p.Z, p.Z - b.Min.Z);
+        return x * x + y * y + z * z;
     }
 
-    /// <summary>Whether a pair not found this step is kept by its group's record (see <see cref="Hold"/>).</summary>
+    /// <summary>Whether a pair not found this step is kept by its record: its shape was clearly inside on this step and on the one that found it, unbroken (see <see cref="VisitRun"/>).</summary>
     private bool HeldNow(in PairEntry pair)
     {
         int h = pair.HeldBy;
-        return h >= 0 && h < holds.Length && holds[h].Step == stepIndex && holds[h].Gen == pair.HoldGen;
+        if (h < 0 || h >= holdsUsed) return false;
+        ref var held = ref holdPool[h];
+        return held.Step == stepIndex && held.Gen == pair.HoldGen && (held.Inside & (1UL << pair.HeldBit)) != 0;
     }
 
     /// <summary>
-    /// What the pass holds of a querying trigger (a row) and a group's run of solid shapes (a slot): the last step the
-    /// group was found wholly inside, the run's number then, the trigger's hearing then, and which start of the record
-    /// the group's pairs were found under (a pair keeps the number; a record started again has a new one).
+    /// What the pass holds of a moving sphere and a run: the last step it looked at the run, the run's number then,
+    /// the sphere's hearing then, which unbroken stretch of looks it is (a pair keeps the number it was found under),
+    /// and which of the run's shapes were clearly inside at the last look.
     /// </summary>
     private struct HeldGroup
     {
         public int Step, Epoch, Listen, Gen;
+        public ulong Inside;
     }
 
-    private HeldGroup[] holds = TakeSpare(ref spareHolds) ?? [];
-    private int holdRows, holdSlots, holdSlotsUsed, holdGen;
-    private readonly Stack<int> freeHoldSlots = new(ColliderCapacity);
-    /// <summary>The record whose group's parts are being visited by <see cref="Hold"/>, and its start; -1 while none.</summary>
+    /// <summary>Each querying trigger's (row's) record for each run (slot), plus one; 0 for none yet. The records themselves are in <see cref="holdPool"/>.</summary>
+    private int[] holdIndex = TakeSpare(ref spareHoldIndex) ?? [];
+    private HeldGroup[] holdPool = TakeSpare(ref spareHoldPool) ?? new HeldGroup[1024];
+    private int holdRows, holdSlots, holdSlotsUsed, holdsUsed, holdGen;
+    /// <summary>The record under which <see cref="Consider"/> finds the shape it is visiting clearly inside, its stretch and the shape's bit; -1 while none.</summary>
     private int holdingIndex = -1, holdingGen;
+    private byte holdingBit;
+
+    /// <summary>A record that holds nothing yet, plus one.</summary>
+    private int NewHold()
+    {
+        if (holdsUsed == holdPool.Length) Array.Resize(ref holdPool, holdPool.Length * 2);
+        holdPool[holdsUsed] = new HeldGroup { Step = -1 };
+        return ++holdsUsed;
+    }
 
     private void GrowHolds()
     {
         int rows = Math.Max(cellRows, holdRows), slots = Math.Max(holdSlotsUsed, holdSlots);
         if (slots > holdSlots) slots = Math.Max(slots, Math.Max(64, holdSlots * 3 / 2));
         int size = rows * slots;
-        // Nothing held carries over: a record of zeros holds nothing, and the pairs' old places match no new record.
-        var next = holds.Length >= size ? holds : new HeldGroup[size];
+        // Nothing held carries over: every record is made again, and the pairs' old records match no new one's stretch.
+        var next = holdIndex.Length >= size ? holdIndex : new int[size];
         Array.Clear(next);
-        holds = next;
+        holdIndex = next;
         holdRows = rows;
         holdSlots = slots;
+        holdsUsed = 0;
     }
 
-    /// <summary>How far inside or outside a sphere of radius <paramref name="r"/> a box must be to be settled by <see cref="ScanAround"/>.</summary>
+    /// <summary>How far inside or outside a sphere of radius <paramref name="r"/> a box must be to be settled by <see cref="Classify"/>.</summary>
     private static float Slack(float r) => TriggerOverlap.Rounding * (1f + r);
 
     private static float Square(float x) => x * x;
@@ -692,6 +745,7 @@ public sealed partial class PhysicsWorld
         }
         pairs[entry].HeldBy = holdingIndex;
         pairs[entry].HoldGen = holdingGen;
+        pairs[entry].HeldBit = holdingBit;
     }
 
     /// <summary>The querying box trigger's centre, axes (its frame's columns) and half size in world space, for this step; worked out when first needed.</summary>
@@ -779,7 +833,7 @@ public sealed partial class PhysicsWorld
         public int Found;
         /// <summary>The group record that may keep the pair while it is not visited (-1: none), and the record's start it was found under.</summary>
         public int HeldBy, HoldGen;
-        public byte Told;
+        public byte Told, HeldBit;
     }
 
     private PairEntry[] pairs = TakeSpare(ref sparePairs) ?? new PairEntry[256];
@@ -874,7 +928,9 @@ public sealed partial class PhysicsWorld
     private static PairCell[]? spareCells;
     private static PairEntry[]? sparePairs;
     private static LayerShapes[]? spareLayers;
-    private static HeldGroup[]? spareHolds;
+    private static HeldGroup[]? spareHoldPool;
+    private static int[]? spareHoldIndex;
+    private static ListScratch? spareScratch;
 
     private static T? TakeSpare<T>(ref T? spare) where T : class => Interlocked.Exchange(ref spare, null);
 
@@ -894,14 +950,16 @@ public sealed partial class PhysicsWorld
     {
         s.WorldIndex = worldShapes.Count;
         worldShapes.Add(s);
-        joinedShapes.Add(s);
+        shapesJoined = true;
         s.Column = freeColumns.Count > 0 ? freeColumns.Pop() : columnsUsed++;
         if (s.IsTrigger) s.Row = freeRows.Count > 0 ? freeRows.Pop() : rowsUsed++;
         if (rowsUsed > cellRows || columnsUsed > cellColumns) GrowCells();
         for (int r = 0; r < rowsUsed; r++) cells[r * cellColumns + s.Column] = default;
         if (s.Row >= 0) Array.Clear(cells, s.Row * cellColumns, columnsUsed);
         // A new trigger in a row holds nothing of the one that had it.
-        if (s.Row >= 0 && s.Row < holdRows) Array.Clear(holds, s.Row * holdSlots, holdSlots);
+        if (s.Row >= 0 && s.Row < holdRows)
+            for (int k = s.Row * holdSlots, end = k + holdSlots; k < end; k++)
+                if (holdIndex[k] > 0) holdPool[holdIndex[k] - 1].Step = -1;
     }
 
     private void ReleaseCells(ColliderShape s)
@@ -951,11 +1009,13 @@ public sealed partial class PhysicsWorld
         // Nothing of this scene stays reachable from the tables the next world takes.
         foreach (var layer in shapesByLayer) layer.Forget();
         Interlocked.Exchange(ref spareLayers, shapesByLayer);
-        if (holds.Length > 0) Interlocked.Exchange(ref spareHolds, holds);
-        holds = [];
-        holdRows = holdSlots = holdSlotsUsed = 0;
-        freeHoldSlots.Clear();
-        joinedShapes.Clear();
+        if (holdIndex.Length > 0) Interlocked.Exchange(ref spareHoldIndex, holdIndex);
+        Interlocked.Exchange(ref spareHoldPool, holdPool);
+        holdIndex = [];
+        holdRows = holdSlots = holdSlotsUsed = holdsUsed = 0;
+        scratch.FreeSlots.Clear();
+        Interlocked.Exchange(ref spareScratch, scratch);
+        shapesJoined = false;
         dirtyLayers = 0;
         pairCount = 0;
         cells = [];
