@@ -76,7 +76,6 @@ public sealed class MatchSuite : IBenchSuite
             wallSeconds += (t1 - t0) / (double)Stopwatch.Frequency;
             frames.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             var engine = match.Engine;
-            stall.Frame(engine, loadsBefore);
             // At 1/60 s frames and 0.02 s steps a frame holds at most one step, so the last step's Jitter2 time is its own.
             if (engine.StepsLastFrame == 1)
             {
@@ -87,7 +86,7 @@ public sealed class MatchSuite : IBenchSuite
             var gm = Gamemanager.ea;
             bool live = engine.SceneLoads == loadsBefore && gm != null && gm.Scene == engine.Scene && gm.Touch.ActiveSelf
                         && !gm.WinPanel.ActiveSelf && !gm.FailPanel.ActiveSelf;
-            if (live) stall.Live(engine.Time.GameSeconds);
+            stall.Frame(engine, engine.SceneLoads != loadsBefore, live);
             if (!live) liveSince = -1;
             else if (liveSince < 0) liveSince = engine.Time.GameSeconds;
             else if (engine.Time.GameSeconds - liveSince >= SteadyAfterLive)

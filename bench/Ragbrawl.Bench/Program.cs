@@ -1,3 +1,5 @@
+using Ragbrawl.Platform;
+
 namespace Ragbrawl.Bench;
 
 /// <summary>
@@ -33,12 +35,24 @@ public static class Program
 #if DEBUG
         Console.WriteLine("# warning: a Debug build; figures are only meaningful with -c Release");
 #endif
+        // As the game starts.
+        CodeWarmup.Start();
+        Console.WriteLine(AheadCompiled(typeof(Engine).Assembly)
+            ? "# the game's code runs compiled ahead, as the published game runs it"
+            : "# the game's code runs compiled as it goes (dotnet run); the published game runs it compiled ahead: publish the bench for its figures (README)");
         var report = new BenchReport(Console.Out);
         foreach (var s in Suites)
             if (suite == "all" || s.Name == suite) s.Run(report);
         report.WriteTable(Console.Out);
         if (json != null) report.WriteJson(json);
         return 0;
+    }
+
+    /// <summary>Whether the assembly carries ahead-compiled (ReadyToRun) code.</summary>
+    private static bool AheadCompiled(System.Reflection.Assembly assembly)
+    {
+        using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(assembly.Location));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
     private static int Usage(string problem)

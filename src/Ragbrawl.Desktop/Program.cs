@@ -12,7 +12,12 @@ public static class Program
     /// <summary>A second game on the same data directory: it says so and leaves.</summary>
     public const int ExitDataDirectoryInUse = 4;
 
-    public static int Main(string[] args) => Run(args, new DroppingWriter(Console.Out), new DroppingWriter(Console.Error));
+    public static int Main(string[] args)
+    {
+        // The code the ahead-compiled build leaves to the JIT compiles beside the start-up, not in the first frames.
+        CodeWarmup.Start();
+        return Run(args, new DroppingWriter(Console.Out), new DroppingWriter(Console.Error));
+    }
 
     /// <summary>The whole program with its outputs passed in, so tests can run it in-process.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<GameOptions, IGameHost>? hostFactory = null)

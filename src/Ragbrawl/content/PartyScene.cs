@@ -10,6 +10,9 @@ namespace Ragbrawl.Content;
 /// </summary>
 public static class PartyScene
 {
+    /// <summary>REPLAY and SAVE REPLAY sit this far left and right of the round panel's middle, clear of NEXT ROUND.</summary>
+    private const float SideButtons = 540f;
+
     /// <summary>The solo title's row of choices: Solo, Party 2, 3 and 4; the title's own press plays the highlighted one.</summary>
     public static void BuildTitleChoice(GameSceneParts parts, PartyGame party)
     {
@@ -75,6 +78,13 @@ public static class PartyScene
         var nextLabel = Hud.Text(scene, "Label", button.Transform, "NEXT ROUND", 72f, Rgba.White, Vector2.Zero, new Vector2(560f, 150f));
         var hint = Hud.Text(scene, "KeyHint", round.Transform, Hud.KeyHint, 40f, new Rgba(1f, 1f, 1f, 0.7f), new Vector2(0f, -350f), new Vector2(1200f, 60f));
         button.AddComponent<ButtonKeys>(k => k.Hint = hint.GameObject);
+        // The knock-out again and Save replay, as on the solo panels, either side of NEXT ROUND: under it sit the keys' hint and the scores.
+        var save = EndPanelReplays.Button(scene, round.Transform, "SaveReplay", EndPanelReplays.SaveText, new Vector2(SideButtons, -230f), Key.None, GamepadButton.North);
+        save.OnClick.Add(pause.Saving, nameof(ReplaySaving.SaveReplay));
+        var replay = EndPanelReplays.Button(scene, round.Transform, "Replay", EndPanelReplays.ReplayText, new Vector2(-SideButtons, -230f), Key.V, GamepadButton.West);
+        replay.GameObject.SetActive(false);
+        var offer = round.AddComponent<KnockoutReplayButton>(b => b.Replay = replay.GameObject);
+        replay.OnClick.Add(offer, nameof(KnockoutReplayButton.Watch));
         round.SetActive(false);
 
         // The scoreboard sits over everything, the round panel included, so the panel shows the scores too.

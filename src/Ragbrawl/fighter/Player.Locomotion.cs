@@ -85,7 +85,7 @@ public partial class Player
             }
             if (SwingAimHeading(body, dt) is { } aim) TurnBody(body, aim, dt * SwingAimTurnRate);
             else if (toAgent.Length() > AgentTurnDistance)
-                TurnBody(body, Mathx.ToEuler(Mathx.LookRotation(toAgent, Vector3.UnitY)).Y, dt * RotationSpeed);
+                TurnBody(body, Mathx.ToEulerY(Mathx.LookRotation(toAgent, Vector3.UnitY)), dt * RotationSpeed);
         }
         if (OnGround()) myRb.Velocity = body.Forward * MoveSpeed * dt;
         if (Is_SHOTBALL) SpinWheels(dt);
@@ -94,8 +94,8 @@ public partial class Player
     /// <summary>Blends an AI fighter's heading towards <paramref name="heading"/> (degrees about Y) by <paramref name="t"/>, tilt kept.</summary>
     private void TurnBody(Transform body, float heading, float t)
     {
-        var euler = body.EulerAngles;
-        var goal = Mathx.Euler(euler.X, heading, euler.Z);
+        var tilt = Mathx.ToEulerXZ(body.Rotation);
+        var goal = Mathx.Euler(tilt.X, heading, tilt.Y);
         var current = myRb.Rotation;
         // q and -q are the same facing; blending towards the nearer sign turns the short way round.
         if (Quaternion.Dot(current, goal) < 0f) goal = Quaternion.Negate(goal);
@@ -188,8 +188,8 @@ public partial class Player
     private void TurnTowards(float dir, float dt)
     {
         var current = myRb.Rotation;
-        var euler = Mathx.ToEuler(current);
-        var goal = Mathx.Euler(euler.X, dir, euler.Z);
+        var tilt = Mathx.ToEulerXZ(current);
+        var goal = Mathx.Euler(tilt.X, dir, tilt.Y);
         myRb.Transform.Rotation = Mathx.RotateTowards(current, goal, dt * RotationSpeed);
     }
 

@@ -49,7 +49,7 @@ public partial class Player
         var to = swingAim.myRb.Transform.Position - body.Position;
         to.Y = 0f;
         // Standing on the enemy's spot there is no way to face it: keep the heading.
-        if (to.LengthSquared() < 1e-4f) return Mathx.ToEuler(body.Rotation).Y;
-        return Mathx.ToEuler(Mathx.LookRotation(to, Vector3.UnitY)).Y - swingAimBearing;
+        if (to.LengthSquared() < 1e-4f) return Mathx.ToEulerY(body.Rotation);
+        return Mathx.ToEulerY(Mathx.LookRotation(to, Vector3.UnitY)) - swingAimBearing;
     }
 }

@@ -203,6 +203,7 @@ public sealed class PartyMatch : Behaviour
         Log.Info($"Party round {Party.RoundsPlayed} ended: {result.WinnerName}.");
         Engine.Outside.Publisher.PartyRoundEnded(Panels.Count, Party.RoundsPlayed, result.WinnerName);
         if (standing != null && winner != null) Celebrate(standing);
+        Engine.Service(KnockoutReplay.Make).RoundEnded();
         ShowPanel(result);
     }
 

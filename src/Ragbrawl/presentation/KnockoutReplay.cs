@@ -102,6 +102,12 @@ public sealed class KnockoutReplay
 
     public void Stop() => Playing = false;
 
+    /// <summary>A party round is over, whoever stood last (a player's win also raises Won): its last kill decided it.</summary>
+    public void RoundEnded()
+    {
+        if (ended == Ending.None) ended = Ending.Won;
+    }
+
     /// <summary>Moves the clip on by <paramref name="realSeconds"/> of the screen's time; it stops itself at its end.</summary>
     public void Advance(float realSeconds)
     {

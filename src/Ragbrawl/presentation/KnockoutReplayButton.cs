@@ -3,7 +3,8 @@ using Ragbrawl.Platform;
 
 /// <summary>
 /// The end panel's REPLAY: shown only while the engine's <see cref="KnockoutReplay"/> holds the knock-out (never in a
-/// headless run, which draws nothing to keep), with SAVE REPLAY beside it, or SAVE REPLAY alone in the middle.
+/// headless run, which draws nothing to keep), with SAVE REPLAY beside it, or SAVE REPLAY alone in the middle. The
+/// party's round panel has both on either side of NEXT ROUND, where SAVE REPLAY stays.
 /// </summary>
 public sealed class KnockoutReplayButton : Behaviour
 {
@@ -11,7 +12,8 @@ public sealed class KnockoutReplayButton : Behaviour
     public const float Apart = 250f;
 
     public GameObject Replay = null!;
-    public RectTransform Save = null!;
+    /// <summary>SAVE REPLAY, moved beside REPLAY or to the middle; null where it keeps a place of its own.</summary>
+    public RectTransform? Save;
 
     private KnockoutReplay replay = null!;
 
@@ -31,6 +33,7 @@ public sealed class KnockoutReplayButton : Behaviour
     private void Offer(bool offer)
     {
         Replay.SetActive(offer);
+        if (Save == null) return;
         var at = Save.AnchoredPosition;
         Save.AnchoredPosition = new Vector2(offer ? Apart : 0f, at.Y);
     }

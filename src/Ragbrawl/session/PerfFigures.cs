@@ -20,6 +20,15 @@ public sealed class PerfFigures
     public double FrameMsWorst { get; set; }
     public long FramesOver33Ms { get; set; }
 
+    /// <summary>
+    /// The longest engine frame (physics and logic, no drawing): in a window, what of <see cref="FrameMsWorst"/> was the
+    /// game's own. Beside it the longest from the launch through the first match's first second of live play, and from
+    /// the frame before each reload through the next match's first second of live play (the load stalls).
+    /// </summary>
+    public double EngineFrameMsWorst { get; set; }
+    public double LaunchStallMs { get; set; }
+    public double LoadStallMs { get; set; }
+
     /// <summary>The machine's one-minute load average when the run ended, beside its cores (0 where the system does not say): slow frames on a busy machine are the machine's.</summary>
     public double MachineLoad { get; set; }
     public int Cores { get; set; }

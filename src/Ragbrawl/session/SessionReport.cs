@@ -31,6 +31,9 @@ public sealed class SessionReport
             w.WriteNumber("frameMsP99", Math.Round(Perf.FrameMsP99, 4));
             w.WriteNumber("frameMsWorst", Math.Round(Perf.FrameMsWorst, 4));
             w.WriteNumber("framesOver33Ms", Perf.FramesOver33Ms);
+            w.WriteNumber("engineFrameMsWorst", Math.Round(Perf.EngineFrameMsWorst, 4));
+            w.WriteNumber("launchStallMs", Math.Round(Perf.LaunchStallMs, 4));
+            w.WriteNumber("loadStallMs", Math.Round(Perf.LoadStallMs, 4));
             w.WriteNumber("stepMsMedian", Math.Round(Perf.StepMsMedian, 4));
             w.WriteNumber("wallSeconds", Math.Round(Perf.WallSeconds, 3));
             w.WriteNumber("realtimeFactor", Math.Round(Perf.RealtimeFactor, 1));

@@ -79,6 +79,9 @@ public sealed class SessionRunner
     /// <summary>Looks at the scene after a frame: a new match, the tap, the match going live, an outcome, the time limit.</summary>
     public void AfterFrame()
     {
+        // Before a new scene is taken in below: the engine's own frame, and whether it loaded one, for the stall figures.
+        wasLive = IsLive();
+        stall.Frame(engine, engine.Scene != scene, wasLive);
         if (Done) return;
         double now = engine.Time.GameSeconds;
         // Before a new scene is taken in: its counts are due after its own first frame, not this one.
@@ -160,7 +163,6 @@ public sealed class SessionRunner
         else if (wasLive) liveCollections += GC.CollectionCount(0) - collections;
         Measured((end - start) * 1000.0 / Stopwatch.Frequency);
         AfterFrame();
-        wasLive = IsLive();
     }
 
     /// <summary>
@@ -180,6 +182,7 @@ public sealed class SessionRunner
     public const double HitchMs = 33.0;
 
     private double frameMsWorst;
+    private readonly LoadStall stall = new();
     private long reloads, reloadBytes, liveCollections;
     private bool wasLive;
 
@@ -203,6 +206,9 @@ public sealed class SessionRunner
         perf.GameSeconds = engine.Time.RealSeconds - playedSecondsAtStart;
         perf.FrameMsWorst = frameMsWorst;
         perf.FramesOver33Ms = framesOver33Ms;
+        perf.EngineFrameMsWorst = stall.LongestMs;
+        perf.LaunchStallMs = stall.LaunchWorstMs;
+        perf.LoadStallMs = stall.ReloadWorstMs;
         perf.ReloadAllocBytes = reloads > 0 ? reloadBytes / reloads : 0;
         perf.LiveCollections = liveCollections;
         perf.MachineLoad = MachineLoad();

@@ -41,6 +41,30 @@ public class TransformTests
         Assert.True(Mathx.Angle(q, Mathx.Euler(back)) < 1e-2f);
     }
 
+    /// <summary>The fighters' per-step heading and tilt reads must be ToEuler's own numbers, bit for bit (play depends on them).</summary>
+    [Fact]
+    public void ToEulerYAndXZ_AreToEulersComponents_BitForBit_GimbalLockIncluded()
+    {
+        var random = new Random(5);
+        var cases = new List<Quaternion>
+        {
+            Quaternion.Identity,
+            new(0f, 0f, 0f, -1f),
+            new(0.3f, -0.2f, 0.1f, 2f), // not normalised
+            Mathx.Euler(90f, 30f, 0f), Mathx.Euler(270f, 200f, 10f), Mathx.Euler(89.9f, 10f, 5f), // at and near the lock
+        };
+        for (int i = 0; i < 2000; i++)
+            cases.Add(new Quaternion(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f));
+        foreach (var q in cases)
+        {
+            var all = Mathx.ToEuler(q);
+            var tilt = Mathx.ToEulerXZ(q);
+            Assert.Equal(BitConverter.SingleToInt32Bits(all.Y), BitConverter.SingleToInt32Bits(Mathx.ToEulerY(q)));
+            Assert.Equal(BitConverter.SingleToInt32Bits(all.X), BitConverter.SingleToInt32Bits(tilt.X));
+            Assert.Equal(BitConverter.SingleToInt32Bits(all.Z), BitConverter.SingleToInt32Bits(tilt.Y));
+        }
+    }
+
     [Fact]
     public void SetParent_KeepsTheWorldPoseOrTheLocalValues()
     {

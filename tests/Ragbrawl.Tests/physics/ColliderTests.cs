@@ -154,4 +154,47 @@ public class ColliderTests
         Assert.Equal(0f, child!.Position.X, 3);
         Assert.Equal(8f, child.Position.Y, 3);
     }
+
+    [Theory]
+    // What the game may write between a collider two levels below its body and the body, while it turns the body
+    // every step (as an AI fighter's hips): the shape must sit where the collider's object is after each step.
+    [InlineData("mid moved")]
+    [InlineData("sensor turned")]
+    [InlineData("mid scaled")]
+    [InlineData("sensor put straight under the body")]
+    [InlineData("rig scaled")]
+    public void AColliderBelowItsBody_FollowsEveryLocalWriteOnTheWay_WhileTheBodyTurns(string write)
+    {
+        Transform? rig = null, body = null, mid = null, sensor = null;
+        var engine = Build(s =>
+        {
+            rig = s.Create("rig").Transform;
+            body = s.Create("hips", rig, new Vector3(1, 2, 3)).Transform;
+            mid = s.Create("mid", body, new Vector3(0.4f, 0, 0)).Transform;
+            sensor = s.Create("sensor", mid, new Vector3(0, 0.3f, 0)).Transform;
+            sensor.GameObject.AddComponent<SphereCollider>(c => { c.Radius = 0.2f; c.Center = new Vector3(0, 0, 0.25f); c.IsTrigger = true; });
+            body.GameObject.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
+            body.GameObject.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        });
+        var collider = sensor!.GameObject.GetComponent<SphereCollider>()!;
+        for (int step = 0; step < 12; step++)
+        {
+            body!.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f) * body.Rotation);
+            if (step == 6)
+            {
+                switch (write)
+                {
+                    case "mid moved": mid!.LocalPosition += new Vector3(0.5f, 0, 0); break;
+                    case "sensor turned": sensor.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); break;
+                    case "mid scaled": mid!.LocalScale = new Vector3(2, 2, 2); break;
+                    case "sensor put straight under the body": sensor.SetParent(body, worldPositionStays: false); break;
+                    case "rig scaled": rig!.LocalScale = new Vector3(1.5f, 1.5f, 1.5f); break;
+                }
+            }
+            engine.Steps(1);
+            var (min, max) = collider.Bounds;
+            var expected = sensor.TransformPoint(collider.Center);
+            Assert.True(Vector3.Distance((min + max) * 0.5f, expected) < 1e-3f, $"{write}, step {step}: the shape is at {(min + max) * 0.5f}, its object puts it at {expected}");
+        }
+    }
 }

@@ -15,14 +15,18 @@ public class KnockoutReplayTests
     /// draws it, and on the first end panel the knock-out is played through, frame by frame, with the checks of
     /// <paramref name="each"/> on every drawn frame of it; the game runs no frame meanwhile, as in the window.
     /// </summary>
-    private static Run Play(int seed, bool watch, Action<Engine, KnockoutReplay>? each = null)
+    private static Run Play(int seed, bool watch, Action<Engine, KnockoutReplay>? each = null, int players = 1, Action<Engine>? offered = null)
     {
         var log = new GameLog();
         var recorder = new ReplayRecorder(null, null, log);
         var replays = new List<Replay>();
         recorder.Written += replays.Add;
-        var engine = new Engine(MatchStart.Builder(seed, new PartyGame { Players = 1 }, recorder), new EngineServices { Seed = seed, Log = log });
-        var runner = new SessionRunner(engine, new SessionSettings { Autoplay = true, Seed = seed, Matches = 2, Recorder = recorder });
+        var party = new PartyGame { Players = players };
+        var engine = new Engine(MatchStart.Builder(seed, party, recorder), new EngineServices { Seed = seed, Log = log });
+        var runner = new SessionRunner(engine, new SessionSettings
+        {
+            Autoplay = true, Seed = seed, Matches = 2, Recorder = recorder, Party = players > 1 ? party : null, MaxSeconds = players > 1 ? 120f : null,
+        });
         var knockout = engine.Service(KnockoutReplay.Make);
         int shown = 0;
         bool cameraKept = true;
@@ -34,6 +38,9 @@ public class KnockoutReplayTests
             knockout.Record();
             if (shown > 0 || !knockout.HasClip) continue;
             shown++;
+            // The panel's own frame has to run for its REPLAY to show.
+            runner.TimedFrame();
+            offered?.Invoke(engine);
             var camera = Camera.Main(engine.Scene)!.Transform;
             var before = (camera.LocalPosition, camera.LocalRotation);
             knockout.Request();
@@ -144,5 +151,32 @@ public class KnockoutReplayTests
         }
         Assert.True(frames > 60, $"only {frames} frames of the clip before the fall");
         Assert.Equal(frames, inFrame);
+    }
+
+    [Fact]
+    public void APartyRound_OffersItsKnockOut_OnTheRoundPanel_AndPlaysOnAsIfItHadNot()
+    {
+        const int seed = 3;
+        bool offered = false;
+        int frames = 0;
+        void Offered(Engine engine)
+        {
+            var panel = engine.Scene.FindAll<PartyMatch>(includeInactive: true).Single().RoundPanel;
+            Assert.True(panel.ActiveSelf, "the clip came before the round panel");
+            offered = panel.GetComponent<KnockoutReplayButton>()!.Replay.ActiveSelf;
+        }
+        var plain = Play(seed, watch: false, players: 2);
+        var watched = Play(seed, watch: true, (_, clip) =>
+        {
+            frames++;
+            Assert.InRange(clip.Involved.Victim, 0, 4);
+        }, players: 2, Offered);
+
+        Assert.Equal(1, watched.ClipsShown);
+        Assert.True(offered, "the round panel did not offer REPLAY");
+        Assert.True(frames > 60, $"only {frames} frames of the clip");
+        Assert.True(watched.CameraKept, "the game camera moved");
+        Assert.Equal(plain.Report.Matches.Select(SessionReport.MatchJson), watched.Report.Matches.Select(SessionReport.MatchJson));
+        Assert.Equal(plain.Replays.Select(r => r.Frames), watched.Replays.Select(r => r.Frames));
     }
 }

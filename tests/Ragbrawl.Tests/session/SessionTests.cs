@@ -44,6 +44,9 @@ public class SessionTests
             Assert.Equal(0, m.TapToLiveSeconds);
             Assert.Equal(2, m.Level);
         });
+        // The launch and the reload between the two each had their frames watched for a stall.
+        var perf = report.Perf;
+        Assert.True(perf.LaunchStallMs > 0 && perf.LoadStallMs > 0, $"launch {perf.LaunchStallMs} ms, reload {perf.LoadStallMs} ms");
     }
 
     [Fact]
@@ -51,6 +54,21 @@ public class SessionTests
     {
         var settings = new SessionSettings { Autoplay = true, Matches = 2, MaxSeconds = 8f, Seed = 9, Level = 1 };
         Assert.Equal(WithoutPerf(Run(settings)), WithoutPerf(Run(settings)));
+    }
+
+    [Fact]
+    public void TheCodeWarmup_CompilesBesideAMatch_AndTheMatchPlaysTheSame()
+    {
+        var settings = new SessionSettings { Autoplay = true, Matches = 1, MaxSeconds = 8f, Seed = 9, Level = 1 };
+        string alone = WithoutPerf(Run(settings));
+        int prepared = 0;
+        var warmup = new Thread(() => prepared = CodeWarmup.Run());
+        warmup.Start();
+        string beside = WithoutPerf(Run(settings));
+        warmup.Join();
+        Assert.Equal(alone, beside);
+        // The physics engine's and the game's methods, thousands of them: a warm-up that finds none has stopped working.
+        Assert.True(prepared > 1000, $"{prepared} methods prepared");
     }
 
     [Fact]
@@ -66,7 +84,7 @@ public class SessionTests
         Assert.Equal(new[] { "bat", "chair", "shotgun", "shotball" }, m.GetProperty("pickups").EnumerateObject().Select(p => p.Name));
         foreach (var name in new[] { "swingHitShare", "aiSwingHitShare" })
             Assert.True(doc.GetProperty("summary").TryGetProperty(name, out _), name);
-        foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "frameMsWorst", "framesOver33Ms", "stepMsMedian", "wallSeconds", "realtimeFactor", "allocBytesPerFrame", "reloadAllocBytes", "liveCollections", "machineLoad", "cores" })
+        foreach (var name in new[] { "frames", "physicsSteps", "frameMsMedian", "frameMsP99", "frameMsWorst", "framesOver33Ms", "engineFrameMsWorst", "launchStallMs", "loadStallMs", "stepMsMedian", "wallSeconds", "realtimeFactor", "allocBytesPerFrame", "reloadAllocBytes", "liveCollections", "machineLoad", "cores" })
             Assert.True(doc.GetProperty("perf").TryGetProperty(name, out _), name);
     }
 

@@ -53,6 +53,50 @@ public static class Mathx
         return new Vector3(Wrap360(ex * Rad2Deg), Wrap360(ey * Rad2Deg), Wrap360(ez * Rad2Deg));
     }
 
+    /// <summary>
+    /// <see cref="ToEuler"/>'s Y alone (the heading about the vertical), with the same operations, so the same bits:
+    /// the fighters ask it every step, and the other two angles cost an arcsine and an arctangent more.
+    /// </summary>
+    public static float ToEulerY(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float m12 = 2f * (y * z - w * x);
+        float sx = Math.Clamp(-m12, -1f, 1f);
+        float ey;
+        if (MathF.Abs(sx) > 0.99999f)
+        {
+            float m00 = 1f - 2f * (y * y + z * z);
+            float m20 = 2f * (x * z - w * y);
+            ey = MathF.Atan2(-m20, m00);
+        }
+        else
+        {
+            float m02 = 2f * (x * z + w * y);
+            float m22 = 1f - 2f * (x * x + y * y);
+            ey = MathF.Atan2(m02, m22);
+        }
+        return Wrap360(ey * Rad2Deg);
+    }
+
+    /// <summary><see cref="ToEuler"/>'s X and Z alone (the tilt), with the same operations, so the same bits.</summary>
+    public static Vector2 ToEulerXZ(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float m12 = 2f * (y * z - w * x);
+        float sx = Math.Clamp(-m12, -1f, 1f);
+        float ex = MathF.Asin(sx), ez;
+        if (MathF.Abs(sx) > 0.99999f) ez = 0f;
+        else
+        {
+            float m10 = 2f * (x * y + w * z);
+            float m11 = 1f - 2f * (x * x + z * z);
+            ez = MathF.Atan2(m10, m11);
+        }
+        return new Vector2(Wrap360(ex * Rad2Deg), Wrap360(ez * Rad2Deg));
+    }
+
     /// <summary>An angle in degrees brought into [0, 360).</summary>
     public static float Wrap360(float degrees)
     {

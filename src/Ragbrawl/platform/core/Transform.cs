@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ragbrawl.Platform;
 
@@ -25,6 +26,13 @@ public sealed class Transform : Component
     private Quaternion worldRotation;
     private Vector3 worldScale;
     private uint version;
+    /// <summary>
+    /// Counts writes of this transform's own local pose, scale or parent; a move of an ancestor leaves it alone. What
+    /// sits on a body below it (a collider on a child object) has moved on that body only if one of these changed
+    /// between the two. Two bytes keep a transform at its size; it takes 65,536 writes to one transform between two
+    /// looks to come round again, and physics looks every step.
+    /// </summary>
+    internal ushort localVersion;
     // The inverse of localToWorld, made on the first inverse transform after each recomputation: physics writes
     // every moving part back through its parent's inverse, and one parent carries several parts. Few transforms are
     // ever asked (a scene has thousands), so it lives apart, made the first time it is.
@@ -70,19 +78,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; LocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        set { localRotation = value; LocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; LocalChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -136,14 +144,14 @@ public sealed class Transform : Component
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
-        MarkDirty();
+        LocalChanged();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
         localRotation = rotation;
-        MarkDirty();
+        LocalChanged();
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -228,7 +236,7 @@ public sealed class Transform : Component
                 localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
             }
         }
-        MarkDirty();
+        LocalChanged();
 
         bool isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive) Scene.Lifecycle.HierarchyActivityChanged(GameObject, isActive);
@@ -278,31 +286,47 @@ public sealed class Transform : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    private void LocalChanged()
+    {
+        localVersion++;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         // Only a clean transform can have clean descendants (a read cleans the ancestors first): below a dirty one there is nothing to do.
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // A fighter turns its hips every step, and each turn reaches some fifty transforms below: the already dirty
+        // ones are passed over without a call.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
+            if (!child.worldDirty) child.MarkDirty();
     }
 
-    private Matrix4x4 World => new(
-        worldX.X, worldX.Y, worldX.Z, 0f,
-        worldY.X, worldY.Y, worldY.Z, 0f,
-        worldZ.X, worldZ.Y, worldZ.Z, 0f,
-        worldOrigin.X, worldOrigin.Y, worldOrigin.Z, 1f);
+    private Matrix4x4 World
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Matrix4x4.Create(new Vector4(worldX, 0f), new Vector4(worldY, 0f), new Vector4(worldZ, 0f), new Vector4(worldOrigin, 1f));
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Store(in Matrix4x4 m)
     {
-        worldX = new Vector3(m.M11, m.M12, m.M13);
-        worldY = new Vector3(m.M21, m.M22, m.M23);
-        worldZ = new Vector3(m.M31, m.M32, m.M33);
-        worldOrigin = m.Translation;
+        worldX = m.X.AsVector3();
+        worldY = m.Y.AsVector3();
+        worldZ = m.Z.AsVector3();
+        worldOrigin = m.W.AsVector3();
     }
 
+    // Every read of a world value asks: the question is inlined, the answer is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void UpdateWorld()
     {
-        if (!worldDirty) return;
+        if (worldDirty) RecomputeWorld();
+    }
+
+    private void RecomputeWorld()
+    {
         // Scale × rotation × translation written out: the same numbers as multiplying the three matrices, two products fewer.
         var local = Matrix4x4.CreateFromQuaternion(localRotation);
         if (localScale != Vector3.One)
@@ -320,7 +344,8 @@ public sealed class Transform : Component
         }
         else
         {
-            Store(local * parent.LocalToWorldMatrix);
+            parent.UpdateWorld();
+            Store(local * parent.World);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             worldScale = parent.worldScale * localScale;
         }

@@ -66,31 +66,34 @@ public sealed partial class NavMesh
         open.Clear();
         gScore[start] = 0f;
         pathStamp[start] = stamp;
-        open.Enqueue(start, Heuristic(start, end));
+        // Cells by column and row, each worked out once: the divisions were most of a search.
+        int endI = end % width, endJ = end / width;
+        open.Enqueue(start, Heuristic(start % width - endI, start / width - endJ));
         while (open.TryDequeue(out int idx, out _))
         {
             if (idx == end) return true;
             if (closedStamp[idx] == stamp) continue;
             closedStamp[idx] = stamp;
             float g = gScore[idx];
+            int ci = idx % width, cj = idx / width;
             for (int k = 0; k < 8; k++)
             {
-                if (!Step(idx, k, out int next) || closedStamp[next] == stamp) continue;
+                if (!Step(ci, cj, k, out int next, out int i, out int j) || closedStamp[next] == stamp) continue;
                 float cost = g + (k < 4 ? 1f : 1.41421356f);
                 if (pathStamp[next] == stamp && cost >= gScore[next]) continue;
                 pathStamp[next] = stamp;
                 gScore[next] = cost;
                 cameFrom[next] = idx;
-                open.Enqueue(next, cost + Heuristic(next, end));
+                open.Enqueue(next, cost + Heuristic(i - endI, j - endJ));
             }
         }
         return false;
     }
 
-    /// <summary>Octile distance in cells: exact on an empty 8-connected grid, so A* stays optimal.</summary>
-    private float Heuristic(int a, int b)
+    /// <summary>Octile distance in cells, from the differences in column and row: exact on an empty 8-connected grid, so A* stays optimal.</summary>
+    private static float Heuristic(int di, int dj)
     {
-        int dx = Math.Abs(a % width - b % width), dz = Math.Abs(a / width - b / width);
+        int dx = Math.Abs(di), dz = Math.Abs(dj);
         return Math.Max(dx, dz) + 0.41421356f * Math.Min(dx, dz);
     }
 

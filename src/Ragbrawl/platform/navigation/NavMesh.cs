@@ -258,9 +258,10 @@ public sealed partial class NavMesh
             while (queue.Count > 0)
             {
                 int idx = queue.Dequeue();
+                int ci = idx % width, cj = idx / width;
                 for (int k = 0; k < 8; k++)
                 {
-                    if (!Step(idx, k, out int next) || component[next] >= 0) continue;
+                    if (!Step(ci, cj, k, out int next, out _, out _) || component[next] >= 0) continue;
                     component[next] = label;
                     queue.Enqueue(next);
                 }
@@ -273,15 +274,17 @@ public sealed partial class NavMesh
     private static readonly int[] dzs = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
     /// <summary>The neighbour in direction <paramref name="k"/> if it can be walked to (diagonals need both sides open).</summary>
-    private bool Step(int idx, int k, out int next)
+    /// <summary>The neighbour <paramref name="k"/> of the cell in column <paramref name="ci"/>, row <paramref name="cj"/>, if it can be walked to.</summary>
+    private bool Step(int ci, int cj, int k, out int next, out int i, out int j)
     {
-        int i = idx % width + dxs[k], j = idx / width + dzs[k];
+        i = ci + dxs[k];
+        j = cj + dzs[k];
         next = j * width + i;
         if (i < 0 || j < 0 || i >= width || j >= depth || !walkable[next]) return false;
         if (k >= 4)
         {
-            int a = (idx / width) * width + i;
-            int b = j * width + idx % width;
+            int a = cj * width + i;
+            int b = j * width + ci;
             if (!walkable[a] || !walkable[b]) return false;
         }
         return true;

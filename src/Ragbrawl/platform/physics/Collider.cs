@@ -23,6 +23,14 @@ public abstract class Collider : Behaviour
     internal Rigidbody? owner;
     internal RigidBody? staticBody;
     internal uint syncedVersion;
+    /// <summary>
+    /// For a collider on a body: the scene's structure version when its place on the body was last worked out (-1:
+    /// the collider is not below its body), the sum of the local versions between it and the body then, and the
+    /// body's scale.
+    /// </summary>
+    internal int placeStructure = -1;
+    internal uint placeStamp;
+    internal Vector3 placeScale;
     internal Transform? group;
     internal int groupId;
     /// <summary>The scene's structure version when <see cref="group"/> was found; the hierarchy has not changed while it matches.</summary>
@@ -121,6 +129,7 @@ public abstract class Collider : Behaviour
         owner = null;
         staticBody = null;
         syncedVersion = 0;
+        placeStructure = -1;
         group = null;
         groupId = 0;
         groupVersion = -1;

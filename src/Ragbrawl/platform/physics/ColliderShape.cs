@@ -57,4 +57,6 @@ internal sealed class ColliderShape : TransformedShape
     public int WorldIndex = -1;
     /// <summary>Where the shape is in the ray queries' list of its layer, and that layer; -1 when in none.</summary>
     public int RayIndex = -1, RayLayer;
+    /// <summary>For a static box, its half-size in its body's frame, for the ray queries' quick case; null otherwise.</summary>
+    public JVector? RayBox;
 }

@@ -19,13 +19,21 @@ public sealed partial class PhysicsWorld
             var b = rb.body!;
             if (rb.settingsDirty) ApplySettings(rb, dt);
             var t = rb.Transform;
-            if (t.Version != rb.syncedVersion)
+            uint version = t.Version;
+            if (version != rb.syncedVersion)
             {
-                int depth = Depth(t);
-                if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
-                if (IsTeleport(rb, t)) rb.snapStepPose = true;
-                if (!rb.IsKinematic) Teleport(b, t.Position + Vector3.Transform(rb.centerOfMass, Quaternion.Normalize(t.Rotation)), Quaternion.Normalize(t.Rotation));
-                rb.syncedVersion = t.Version;
+                // Only a change of the hierarchy changes how deep a body sits.
+                if (rb.depthStructure != scene.structureVersion)
+                {
+                    rb.depthStructure = scene.structureVersion;
+                    int depth = Depth(t);
+                    if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
+                }
+                var position = t.Position;
+                var rotation = Quaternion.Normalize(t.Rotation);
+                if (IsTeleport(rb, position, rotation)) rb.snapStepPose = true;
+                if (!rb.IsKinematic) Teleport(b, position + Vector3.Transform(rb.centerOfMass, rotation), rotation);
+                rb.syncedVersion = version;
             }
             if (rb.IsKinematic) FollowTransform(rb, b, dt);
             SweepIfFast(rb, b, dt);
@@ -34,7 +42,8 @@ public sealed partial class PhysicsWorld
             {
                 var c = list[k];
                 if (Refresh(c.shape!)) { relayered.Add(c); continue; }
-                if (c.GameObject != rb.GameObject && c.Transform.Version != c.syncedVersion) MoveOnBody(c, rb);
+                var ct = c.Transform;
+                if (ct != t && MayHaveMovedOnBody(c, ct, t)) MoveOnBody(c, rb);
             }
         }
         for (int i = 0; i < staticColliders.Count; i++)
@@ -250,6 +259,47 @@ public sealed partial class PhysicsWorld
     /// <summary>The fastest a kinematic body's surface pushes what it meets, in metres per second.</summary>
     public const float KinematicPushSpeed = 10f;
 
+    /// <summary>
+    /// Whether a collider on a child object of its body may sit elsewhere on the body than when its place was last
+    /// worked out. The place is composed from the local poses between the two and the body's scale, so it can only
+    /// have changed when one of those was written or the hierarchy changed: turning a fighter moves the sensors on
+    /// its hips through the world every step, never on the hips, and their world poses need not be worked out for it.
+    /// After a change of the hierarchy the place is worked out again; for a collider that is not below its body
+    /// (-1) the world pose tells, as the body's write-back carries it or not.
+    /// </summary>
+    private bool MayHaveMovedOnBody(Collider c, Transform ct, Transform body)
+    {
+        if (c.placeStructure < 0) return ct.Version != c.syncedVersion;
+        if (c.placeStructure != scene.structureVersion) return true;
+        uint stamp = 0;
+        // The hierarchy is as it was when the place was noted, so the way up still reaches the body.
+        for (var x = ct; x != body; x = x.Parent!) stamp += x.localVersion;
+        return stamp != c.placeStamp || !SameBits(body.LossyScale, c.placeScale);
+    }
+
+    /// <summary>Notes what a collider's place on its body was worked out from, for <see cref="MayHaveMovedOnBody"/>.</summary>
+    private void NotePlaceOnBody(Collider c, Transform body)
+    {
+        uint stamp = 0;
+        for (var x = c.Transform; x != body; x = x.Parent)
+        {
+            if (x == null)
+            {
+                c.placeStructure = -1;
+                return;
+            }
+            stamp += x.localVersion;
+        }
+        c.placeStructure = scene.structureVersion;
+        c.placeStamp = stamp;
+        c.placeScale = body.LossyScale;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     /// <summary>The game moved a collider inside its body: its shape follows (the mass is recomputed for a solid one).</summary>
     private void MoveOnBody(Collider c, Rigidbody rb)
     {
@@ -257,6 +307,7 @@ public sealed partial class PhysicsWorld
         var ct = c.Transform;
         PoseOnBody(c, rb.Transform, out var offset, out var localRot);
         c.syncedVersion = ct.Version;
+        NotePlaceOnBody(c, rb.Transform);
         if (Vector3.DistanceSquared(offset, s.OffsetFromOrigin.ToNumerics()) < 1e-12f && MathF.Abs(Quaternion.Dot(localRot, s.LocalRotation.ToNumerics())) > 1f - 1e-7f) return;
         c.movedStep = stepIndex;
         s.OffsetFromOrigin = offset.ToJitter();
@@ -340,12 +391,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Turning a fighter writes its hips a few degrees a step; beyond this a write is a teleport.</summary>
     public const float TeleportDegrees = 45f;
 
-    private static bool IsTeleport(Rigidbody rb, Transform t)
+    private static bool IsTeleport(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
-        if (Vector3.DistanceSquared(t.Position, rb.lastStepPosition) > TeleportDistance * TeleportDistance) return true;
-        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(t.Rotation), rb.lastStepRotation));
-        return dot < MathF.Cos(TeleportDegrees * MathF.PI / 360f);
+        if (Vector3.DistanceSquared(position, rb.lastStepPosition) > TeleportDistance * TeleportDistance) return true;
+        return MathF.Abs(Quaternion.Dot(rotation, rb.lastStepRotation)) < TeleportCos;
     }
+
+    private static readonly float TeleportCos = MathF.Cos(TeleportDegrees * MathF.PI / 360f);
 
     /// <summary>The pose the last step left, kept with the one before it for drawing between steps; the game never reads them.</summary>
     private static void TakeStepPose(Rigidbody rb, Transform t, uint version, bool dynamic)
@@ -381,11 +433,12 @@ public sealed partial class PhysicsWorld
             uint version = t.Version;
             rb.syncedVersion = version;
             TakeStepPose(rb, t, version, dynamic && !putBack);
+            // A collider not below its body is judged by its world pose: what this write carried is not its move.
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
             {
-                var ct = list[k].Transform;
-                list[k].syncedVersion = ct == t ? version : ct.Version;
+                var c = list[k];
+                if (c.placeStructure < 0) c.syncedVersion = c.Transform.Version;
             }
         }
         // Static colliders below a written body were carried along: they follow at the next step like any move.

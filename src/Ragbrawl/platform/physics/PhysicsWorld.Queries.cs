@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -57,21 +58,52 @@ public sealed partial class PhysicsWorld
         var tree = world.DynamicTree;
         var nodes = tree.Nodes;
         int root = tree.Root;
+        // First the cheap case that answers most asks: the ray ends deep inside a static box (the fighter stands on the
+        // floor). Jitter2's exact test advances along the ray to the shape and never past it, so it too finds a hit
+        // before the end of reach.
+        if (max > 2f * DeepMargin && max < float.MaxValue)
+        {
+            var deep = from + dir * (max - DeepMargin);
+            for (int bits = layerMask; bits != 0; bits &= bits - 1)
+            {
+                var list = RayShapes(BitOperations.TrailingZeroCount(bits));
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var s = list[i];
+                    if (s.RayBox is not { } box || s.IsTrigger || !TreeReaches(s, nodes, root, from, dir, max)) continue;
+                    var body = s.RigidBody!;
+                    var local = JVector.ConjugatedTransform(deep - body.Position, body.Orientation);
+                    if (MathF.Abs(local.X) <= box.X - DeepMargin && MathF.Abs(local.Y) <= box.Y - DeepMargin && MathF.Abs(local.Z) <= box.Z - DeepMargin)
+                        return true;
+                }
+            }
+        }
         for (int bits = layerMask; bits != 0; bits &= bits - 1)
         {
             var list = RayShapes(BitOperations.TrailingZeroCount(bits));
             for (int i = 0; i < list.Count; i++)
             {
                 var s = list[i];
-                if (s.IsTrigger) continue;
-                int node = ((IDynamicTreeProxy)s).NodePtr;
-                if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, s)) continue;
-                // The tree tests a leaf's box as a child of its parent; a root leaf is tested exactly at once.
-                if (node != root && (!nodes[node].ExpandedBox.RayIntersect(from, dir, out float enter) || enter > max)) continue;
+                if (s.IsTrigger || !TreeReaches(s, nodes, root, from, dir, max)) continue;
                 if (s.RayCast(from, dir, out _, out float lambda) && lambda < max) return true;
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// How deep inside a static box the ray's end within reach must lie to count as a hit without the exact test: far
+    /// beyond the exact test's rounding at arena distances (micrometres), and thin beside a fighter's stance.
+    /// </summary>
+    private const float DeepMargin = 0.01f;
+
+    /// <summary>The shape is in the tree, and a ray down the tree would come to it within reach (see <see cref="RayHitsAny"/>).</summary>
+    private static bool TreeReaches(ColliderShape s, ReadOnlySpan<DynamicTree.Node> nodes, int root, in JVector from, in JVector dir, float max)
+    {
+        int node = ((IDynamicTreeProxy)s).NodePtr;
+        if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, s)) return false;
+        // The tree tests a leaf's box as a child of its parent; a root leaf is tested exactly at once.
+        return node == root || (nodes[node].ExpandedBox.RayIntersect(from, dir, out float enter) && !(enter > max));
     }
 
     // The shapes of each layer a ray has asked about, kept from then on (a shape joins and leaves them with the world);
@@ -98,6 +130,10 @@ public sealed partial class PhysicsWorld
         if (list == null) return;
         s.RayLayer = s.Layer;
         s.RayIndex = list.Count;
+        // A static collider's shape sits at its own body's centre, unturned: the box's half-size in the body's frame.
+        s.RayBox = s.OriginalShape is BoxShape box && s.RigidBody?.MotionType == MotionType.Static
+                   && s.Translation.Equals(JVector.Zero) && s.Transformation.Equals(JMatrix.Identity)
+            ? box.Size * 0.5f : null;
         list.Add(s);
     }
 

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
         rb.syncedVersion = t.Version;
         rb.snapStepPose = true;
         rb.depth = Depth(t);
+        rb.depthStructure = scene.structureVersion;
         if (!rb.IsKinematic)
         {
             b.Velocity = rb.StoredVelocity.ToJitter();
@@ -133,6 +134,7 @@ public sealed partial class PhysicsWorld
         if (owner != null && owner.body != null)
         {
             PoseOnBody(c, owner.Transform, out var offset, out var localRot);
+            NotePlaceOnBody(c, owner.Transform);
             shape = spare ?? new ColliderShape(c, inner, (offset - owner.centerOfMass).ToJitter(), localRot.ToJitterMatrix());
             if (spare != null)
             {
