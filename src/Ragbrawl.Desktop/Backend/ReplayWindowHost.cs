@@ -18,7 +18,8 @@ public sealed class ReplayWindowHost : IGameHost
     public static readonly float[] Speeds = [0.25f, 0.5f, 1f, 2f];
 
     /// <summary>The keys in short, on the bar at the bottom.</summary>
-    public const string KeysLine = "Space pause  . step  1-4 speed  C free camera (drag to orbit, wheel to zoom)  H keys  Esc quit";
+    /// <summary>The bar's short line of keys; H (and a pause) shows them all.</summary>
+    public const string KeysLine = "Space pause  H all keys  Esc quit";
 
     /// <summary>The keys as the help panel lists them (shown while paused, and with H), as the README gives them.</summary>
     public static readonly (string Keys, string Does)[] Help =
@@ -158,11 +159,25 @@ public sealed class ReplayWindowHost : IGameHost
             string shown = playback.Done ? "END" : paused ? "PAUSED" : $"{Speeds[speed]:0.##}x";
             line = $"REPLAY  {Clock(tenths / 10.0)} / {Clock(Recorded())}  {shown}{(freeCamera ? "  FREE CAMERA" : "")}";
         }
-        // At the bottom, clear of the game's own HUD at the top.
-        Raylib.DrawRectangle(0, h - 58, w, 58, new Color(0, 0, 0, 150));
-        Raylib.DrawText(line, 16, h - 52, 24, Color.White);
-        Raylib.DrawText(KeysLine, 16, h - 24, 16, Color.LightGray);
-        if ((paused || help) && window != null) DrawHelp(window, w, h);
+        if (window == null) return;
+        DrawBar(window, line, w, h);
+        if (paused || help) DrawHelp(window, w, h);
+    }
+
+    /// <summary>
+    /// Where the replay is, on a plate in the bottom-left corner sized to its text: clear of the game's HUD at the top
+    /// and of a party's scoreboard in the middle of the bottom edge, in the game's own lettering, scaled with the window.
+    /// </summary>
+    private static void DrawBar(WindowHost host, string line, int w, int h)
+    {
+        float k = Math.Clamp(h / 720f, 0.75f, 2f);
+        float big = 22f * k, small = 16f * k, pad = 10f * k, margin = 8f * k;
+        float width = MathF.Max(host.MeasureText(line, big).X, host.MeasureText(KeysLine, small).X) + 2f * pad;
+        float height = big + small + 2.5f * pad;
+        float left = margin, top = h - height - margin;
+        Raylib.DrawRectangleRounded(new Rectangle(left, top, MathF.Min(width, w - 2f * margin), height), 0.25f, 8, new Color(0, 0, 0, 160));
+        host.Text(line, new Vector2(left + pad, top + pad), big, Color.White);
+        host.Text(KeysLine, new Vector2(left + pad, top + 1.5f * pad + big), small, Color.LightGray);
     }
 
     /// <summary>The keys on a panel in the middle of the picture, over the paused match.</summary>
@@ -172,7 +187,7 @@ public sealed class ReplayWindowHost : IGameHost
         float k = Math.Clamp(h / 720f, 0.75f, 2f);
         float row = 34f * k, size = 26f * k, width = 760f * k;
         float height = 70f * k + Help.Length * row;
-        float left = (w - width) * 0.5f, top = Math.Max(8f, (h - 58 - height) * 0.5f);
+        float left = (w - width) * 0.5f, top = Math.Max(8f, (h - height) * 0.5f);
         Raylib.DrawRectangleRounded(new Rectangle(left, top, width, height), 0.08f, 8, new Color(12, 14, 20, 215));
         host.CentredText("REPLAY KEYS", w * 0.5f, top + 14f * k, 32f * k, new Color(255, 209, 51, 255));
         for (int i = 0; i < Help.Length; i++)

@@ -296,6 +296,8 @@ public sealed unsafe class WindowHost : IDisposable
     /// <summary>A line of overlay text in the game's font, top-left at <paramref name="topLeft"/> in window pixels.</summary>
     internal void Text(string text, Vector2 topLeft, float size, Color color) => ui.Text(text, topLeft, size, color);
 
+    internal Vector2 MeasureText(string text, float size) => ui.MeasureText(text, size);
+
     /// <summary>A line of overlay text centred on <paramref name="centreX"/>.</summary>
     internal void CentredText(string text, float centreX, float top, float size, Color color) =>
         ui.Text(text, new Vector2(centreX - ui.MeasureText(text, size).X * 0.5f, top), size, color);
