@@ -8,6 +8,13 @@ public partial class Touch : IPointerDownHandler, IDragHandler, IPointerUpHandle
 
     protected override void Start() => eaTouch = this;
 
+    // The next scene's panel starts only when its match goes live: until then the old one, left here, would keep its
+    // whole scene alive through the collection after the load.
+    protected override void OnDestroy()
+    {
+        if (eaTouch == this) eaTouch = null!;
+    }
+
     public void OnPointerDown(PointerEvent e)
     {
         if (SteeringLock.Holds(Scene)) return;

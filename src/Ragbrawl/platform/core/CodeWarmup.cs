@@ -16,13 +16,20 @@ public static class CodeWarmup
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                           BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    private static Thread? started;
+
     /// <summary>Starts the compiling and returns at once; the thread ends by itself.</summary>
-    public static Thread Start()
+    public static void Start()
     {
-        var thread = new Thread(() => Run()) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-        return thread;
+        started = new Thread(() => Run()) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
+        started.Start();
     }
+
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, for the compiling <see cref="Start"/> began (none: returns at once), for
+    /// a host with nothing to show meanwhile.
+    /// </summary>
+    public static void WaitUpTo(TimeSpan limit) => started?.Join(limit);
 
     /// <summary>The compiling itself, on the caller's thread; returns how many methods it prepared.</summary>
     public static int Run()
