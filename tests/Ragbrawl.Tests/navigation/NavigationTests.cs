@@ -135,6 +135,33 @@ public class NavigationTests
         Assert.Equal(2, agent.PathSearches);
     }
 
+    /// <summary>
+    /// A goal shut in a pen is out of the agent's region, so every ask searches again, mostly between the same two
+    /// cells, and the agent takes the cells of its last search instead: its path must be the one a fresh search finds,
+    /// as the goal creeps, the agent is moved, and the mesh is built again with the wall gone.
+    /// </summary>
+    [Fact]
+    public void AnAgentAskingAgain_GetsTheSamePathAsAFreshSearch_AsGoalAgentAndMeshChange()
+    {
+        NavMeshAgent? agent = null;
+        var engine = Arena(s => agent = Agent(s, "agent", new Vector3(-3, 0, -8)), enclose: true);
+        var mesh = engine.Scene.Navigation;
+        var fresh = new List<Vector3>();
+        for (int i = 0; i < 120; i++)
+        {
+            if (i == 40) agent!.Warp(new Vector3(-7, 0, 8));
+            if (i == 80)
+            {
+                engine.Scene.Find("wall")!.SetActive(false);
+                mesh.Invalidate();
+            }
+            var goal = new Vector3(5.5f + (i % 40) * 0.02f, 0, 6f + (i % 7) * 0.1f);
+            agent!.SetDestination(goal);
+            Assert.True(mesh.FindPath(agent.Transform.Position, goal, fresh, out _));
+            Assert.Equal(fresh, agent.Corners);
+        }
+    }
+
     [Fact]
     public void AgentsDoNotPassThroughEachOther()
     {

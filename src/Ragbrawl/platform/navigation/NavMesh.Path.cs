@@ -16,7 +16,14 @@ public sealed partial class NavMesh
     /// The path from <paramref name="from"/> towards <paramref name="to"/> as corners (the start first). A goal off
     /// the mesh or in a region the start cannot reach is replaced by the nearest point it can reach.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out Vector3 goal)
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out Vector3 goal) => FindPath(from, to, corners, out goal, null);
+
+    /// <summary>
+    /// <see cref="FindPath(Vector3, Vector3, List{Vector3}, out Vector3)"/>, remembering the cells of the last search in
+    /// <paramref name="memo"/>: a search between the same two cells of the same mesh finds the same cells, so it is not run
+    /// again. An agent whose goal stays out of its region asks again every step, mostly between the same two cells.
+    /// </summary>
+    internal bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out Vector3 goal, PathMemo? memo)
     {
         EnsureBuilt();
         corners.Clear();
@@ -34,16 +41,24 @@ public sealed partial class NavMesh
             corners.Add(goal);
             return true;
         }
-        if (!Search(start, end)) return false;
-        // Cells from the start to the end, then pulled straight: keep a corner only where the line of sight breaks.
-        cells.Clear();
-        for (int c = end; c != start; c = cameFrom[c]) cells.Add(c);
-        cells.Reverse();
+        var path = memo?.Cells ?? this.cells;
+        if (memo == null || memo.Version != Version || memo.Start != start || memo.End != end)
+        {
+            bool found = Search(start, end);
+            if (memo != null) (memo.Version, memo.Start, memo.End, memo.Found) = (Version, start, end, found);
+            if (!found) return false;
+            // Cells from the start to the end.
+            path.Clear();
+            for (int c = end; c != start; c = cameFrom[c]) path.Add(c);
+            path.Reverse();
+        }
+        else if (!memo.Found) return false;
+        // Pulled straight: keep a corner only where the line of sight breaks.
         var anchor = startPoint;
         var previous = startPoint;
-        for (int k = 0; k < cells.Count; k++)
+        for (int k = 0; k < path.Count; k++)
         {
-            var next = k == cells.Count - 1 ? goal : Centre(cells[k]);
+            var next = k == path.Count - 1 ? goal : Centre(path[k]);
             if (!LineWalkable(anchor, next))
             {
                 anchor = previous == anchor ? next : previous;
@@ -54,6 +69,27 @@ public sealed partial class NavMesh
         if (corners[^1] != goal) corners.Add(goal);
         return true;
     }
+
+    /// <summary>The last search an agent ran: between which cells of which mesh, whether it found a way, and the cells it found.</summary>
+    internal sealed class PathMemo
+    {
+        public int Version = -1, Start = -1, End = -1;
+        public bool Found;
+        // Room for a long way round the arena from the start: a memo is taken again by the next scene's agents.
+        public readonly List<int> Cells = new(256);
+    }
+
+    // Memos of agents that went, for the next ones (the next scene's fighters among them); one pile per thread, as scenes are.
+    [ThreadStatic] private static Stack<PathMemo>? spareMemos;
+
+    internal static PathMemo RentMemo()
+    {
+        var memo = spareMemos is { Count: > 0 } ? spareMemos.Pop() : new PathMemo();
+        memo.Version = -1;
+        return memo;
+    }
+
+    internal static void ReturnMemo(PathMemo memo) => (spareMemos ??= new Stack<PathMemo>()).Push(memo);
 
     private bool Search(int start, int end)
     {

@@ -17,6 +17,8 @@ public sealed class NavMeshAgent : Behaviour
     private int goalCell = -1;
     private int meshVersion = -1;
     private int region = -1;
+    // The cells of the agent's last path search, so that asking again between the same cells does not search again.
+    [NotCloned] private NavMesh.PathMemo? memo;
 
     /// <summary>Metres per second at full pace.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -116,18 +118,24 @@ public sealed class NavMeshAgent : Behaviour
     {
         PathSearches++;
         meshVersion = mesh.Version;
-        pathValid = mesh.FindPath(Transform.Position, requested, corners, out var goal);
+        pathValid = mesh.FindPath(Transform.Position, requested, corners, out var goal, memo);
         corner = 1;
         goalCell = mesh.CellIndex(goal);
         region = mesh.RegionAt(goal);
     }
 
-    protected override void OnEnable() => Mesh.agents.Add(this);
+    protected override void OnEnable()
+    {
+        Mesh.agents.Add(this);
+        memo ??= NavMesh.RentMemo();
+    }
 
     protected override void OnDisable()
     {
         Mesh.agents.Remove(this);
         Velocity = Vector3.Zero;
+        if (memo != null) NavMesh.ReturnMemo(memo);
+        memo = null;
     }
 
     protected override void Update()
