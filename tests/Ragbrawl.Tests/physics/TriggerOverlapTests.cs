@@ -214,6 +214,99 @@ public class TriggerOverlapTests
         Assert.Equal(expected, reported);
     }
 
+    /// <summary>What happens to a fighter that a moving sense sphere has held wholly inside for a few steps.</summary>
+    public static TheoryData<string> HeldChanges => new()
+    {
+        "a limb steps out and back", "the fighter jumps away", "the sense moves off", "a part joins", "a limb starts hearing",
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldChanges))]
+    public void AFighterHeldInsideASense_ReportsEachPartsChange_OnTheStepItHappens(string change)
+    {
+        // A fighter wholly inside a moving sense is held from step to step without its parts being looked at; whatever
+        // could change one part's answer must still show on the very step it happens, and nothing else may.
+        Transform senseBody = null!, fighter = null!;
+        Rigidbody senseRb = null!;
+        var limbs = new Transform[4];
+        PhysicsScene.ContactLog log = null!;
+        var engine = PhysicsScene.Build(s =>
+        {
+            var body = s.Create("sense body");
+            senseRb = body.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            var sense = s.Create("sense", body.Transform);
+            sense.AddComponent<SphereCollider>(c => { c.Radius = 4f; c.IsTrigger = true; });
+            log = sense.AddComponent<PhysicsScene.ContactLog>();
+            senseBody = body.Transform;
+            // On a layer of its own, as a fighter is.
+            var root = s.Create("fighter");
+            root.Layer = 5;
+            root.Transform.Position = new Vector3(1.5f, 0, 0);
+            root.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            fighter = root.Transform;
+            for (int i = 0; i < limbs.Length; i++)
+            {
+                var limb = s.Create("limb" + i, root.Transform);
+                limb.Layer = 5;
+                limb.Transform.LocalPosition = new Vector3(0, 0.4f * i, 0.3f * (i % 2));
+                limb.AddComponent<CapsuleCollider>(c => { c.Radius = 0.1f; c.Height = 0.5f; });
+                limbs[i] = limb.Transform;
+            }
+        });
+        // Drifting, so that it is never taken as still.
+        void Steps(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                senseRb.Velocity = new Vector3(0.01f, 0, 0);
+                engine.Steps(1);
+            }
+        }
+        Steps(4);
+        Assert.Equal(Enumerable.Range(0, limbs.Length).Select(i => $"sense enter limb{i}").Order(), log.Lines.Order());
+        log.Lines.Clear();
+        var expected = new List<string>();
+        switch (change)
+        {
+            case "a limb steps out and back":
+                limbs[2].LocalPosition = new Vector3(3.5f, 0, 0);
+                Steps(1);
+                expected.Add("sense exit limb2");
+                Assert.Equal(expected, log.Lines);
+                Steps(2);
+                limbs[2].LocalPosition = new Vector3(0, 0.8f, 0);
+                Steps(1);
+                expected.Add("sense enter limb2");
+                break;
+            case "the fighter jumps away":
+                fighter.Position = new Vector3(9f, 0, 0);
+                Steps(1);
+                expected.AddRange(Enumerable.Range(0, limbs.Length).Select(i => $"sense exit limb{i}"));
+                break;
+            case "the sense moves off":
+                senseBody.Position = new Vector3(-8f, 0, 0);
+                Steps(1);
+                expected.AddRange(Enumerable.Range(0, limbs.Length).Select(i => $"sense exit limb{i}"));
+                break;
+            case "a part joins":
+                var part = engine.Scene.Create("new part", fighter);
+                part.Layer = 5;
+                part.Transform.LocalPosition = new Vector3(0, 0.2f, -0.3f);
+                part.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+                Steps(2);
+                expected.Add("sense enter new part");
+                break;
+            default:
+                // The limb hears the sense's layer from now on: its own side enters, the sense's side is told nothing new.
+                var heard = limbs[1].GameObject.AddComponent<PhysicsScene.ContactLog>();
+                Steps(2);
+                Assert.Equal(new[] { "limb1 enter sense" }, heard.Lines);
+                break;
+        }
+        Steps(3);
+        Assert.Equal(expected.Order(), log.Lines.Order());
+    }
+
     private static bool NearTouching(Placed a, Placed b)
     {
         // Grow and shrink one side by a hair: a pair on the boundary flips, a clear case does not.

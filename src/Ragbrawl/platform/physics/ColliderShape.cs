@@ -49,6 +49,10 @@ internal sealed class ColliderShape : TransformedShape
     public object? Body;
     /// <summary>The shape's column in the trigger pass's table, and its row there for a trigger; -1 out of the world.</summary>
     public int Column = -1, Row = -1;
+    /// <summary>The layer whose list for the trigger pass holds the shape; -1 while in none.</summary>
+    public int ListedLayer = -1;
+    /// <summary>The shape's place in that list.</summary>
+    public int ListedIndex;
     /// <summary>Where the shape is in the world's list of shapes; -1 out of the world.</summary>
     public int WorldIndex = -1;
     /// <summary>Where the shape is in the ray queries' list of its layer, and that layer; -1 when in none.</summary>

@@ -44,12 +44,13 @@ public sealed partial class PhysicsWorld
     {
         entered.Clear();
         exited.Clear();
-        SortShapesByLayer();
+        RefreshLayers();
         // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
         for (int i = 0; i < triggers.Count; i++)
         {
             var s = triggers[i].shape!;
             s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
+            if (s.ListedLayer >= 0) shapesByLayer[s.ListedLayer].Flags[s.ListedIndex] = s.Queries ? TriggerFlag | QueriesFlag : TriggerFlag;
         }
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -63,20 +64,20 @@ public sealed partial class PhysicsWorld
             var box = ts.WorldBoundingBox;
             // A layer the trigger's layer does not meet is passed over whole.
             int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
-            // A moving sphere settles most of its candidates by their boxes alone (see ScanAround); a still trigger
-            // takes its unmoved candidates' answers from the last step instead.
+            // A moving sphere settles most of its candidates by their boxes alone and holds what has not changed (see
+            // ScanGroups); a still trigger takes its unmoved candidates' answers from the last step instead.
             bool around = !queryStill && Vector256.IsHardwareAccelerated && TriggerOverlap.Sphere(ts, queryBody, stepIndex, out queryCentre, out queryRadius);
             for (; search != 0; search &= search - 1)
             {
                 var layer = shapesByLayer[BitOperations.TrailingZeroCount(search)];
-                if (around) ScanAround(layer, box);
-                else Scan(layer, box);
+                if (around) ScanGroups(layer, box);
+                else Scan(layer, box, 0, layer.Count);
             }
         }
         // What this pass did not find has left. Backwards, as a removed pair's place takes the last one's.
         for (int i = pairCount - 1; i >= 0; i--)
         {
-            if (pairs[i].Found == stepIndex) continue;
+            if (pairs[i].Found == stepIndex || HeldNow(pairs[i])) continue;
             var (key, told) = (pairs[i].Key, pairs[i].Told);
             RemovePair(i);
             byte hearing = StillHearing(key, told);
@@ -95,34 +96,96 @@ public sealed partial class PhysicsWorld
     /// <summary>For each layer, the layers holding a solid collider that hears it.</summary>
     private readonly int[] solidHeardBy = new int[32];
 
-    /// <summary>Every shape in the world by its layer, and who hears whom, for this step's trigger pass.</summary>
-    private void SortShapesByLayer()
+    /// <summary>
+    /// Brings every layer's list up to this step: boxes, hearing, and each fighter's box around its parts. A list is
+    /// built again only when its shapes changed (a shape joined, left, or changed layer or group, or what a solid one
+    /// hears changed); the pass never depends on the order of a list.
+    /// </summary>
+    private void RefreshLayers()
     {
-        for (int l = 0; l < 32; l++)
+        if (shapesJoined)
         {
-            shapesByLayer[l].Count = 0;
-            solidHeardBy[l] = 0;
+            for (int i = 0; i < worldShapes.Count; i++)
+                if (worldShapes[i].ListedLayer < 0) dirtyLayers |= 1 << worldShapes[i].Layer;
+            shapesJoined = false;
         }
         occupiedLayers = 0;
-        for (int i = 0; i < worldShapes.Count; i++) AddByLayer(worldShapes[i]);
+        for (int l = 0; l < 32; l++)
+        {
+            solidHeardBy[l] = 0;
+            var layer = shapesByLayer[l];
+            if (layer.Count > 0) dirtyLayers |= layer.Refresh();
+        }
+        for (int dirty = dirtyLayers; dirty != 0; dirty &= dirty - 1) Rebuild(shapesByLayer[BitOperations.TrailingZeroCount(dirty)]);
+        dirtyLayers = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            var layer = shapesByLayer[l];
+            if (layer.Count == 0) continue;
+            occupiedLayers |= 1 << l;
+            int bit = 1 << l;
+            for (int listens = layer.SolidListen; listens != 0; listens &= listens - 1)
+                solidHeardBy[BitOperations.TrailingZeroCount(listens)] |= bit;
+        }
+    }
+
+    /// <summary>Layers whose lists must be built again before the next scan.</summary>
+    private int dirtyLayers;
+    /// <summary>Shapes joined the world since the last pass: their layers are only known once they are refreshed.</summary>
+    private bool shapesJoined;
+
+    /// <summary>What building the lists needs, passed from world to world with the other tables.</summary>
+    private sealed class ListScratch
+    {
+        public int[] Keys = new int[ColliderCapacity];
+        public ColliderShape[] Shapes = new ColliderShape[ColliderCapacity];
+        /// <summary>Slots of held answers given up by runs that are gone.</summary>
+        public readonly Stack<int> FreeSlots = new(ColliderCapacity);
+    }
+
+    private readonly ListScratch scratch = TakeSpare(ref spareScratch) ?? new ListScratch();
+    /// <summary>Numbers each new group list, so that what was held of an old one is never taken for a new one's.</summary>
+    private int groupListEpoch;
+
+    /// <summary>
+    /// The list of one layer built from the world's shapes, collision group by collision group (a fighter's parts and
+    /// sensors, a weapon, a static object), each group a run with its boxes for <see cref="ScanGroups"/>.
+    /// </summary>
+    private void Rebuild(LayerShapes layer)
+    {
+        int n = 0;
+        for (int i = 0; i < worldShapes.Count; i++)
+        {
+            var s = worldShapes[i];
+            if (s.Layer != layer.Layer) continue;
+            if (n == scratch.Keys.Length)
+            {
+                Array.Resize(ref scratch.Keys, n * 2);
+                Array.Resize(ref scratch.Shapes, n * 2);
+            }
+            // Group ids are small and positive: by group, and in a group its solid shapes before its triggers.
+            scratch.Keys[n] = s.Group * 2 + (s.IsTrigger ? 1 : 0);
+            scratch.Shapes[n++] = s;
+        }
+        Array.Sort(scratch.Keys, scratch.Shapes, 0, n);
+        var freeSlots = scratch.FreeSlots;
+        for (int r = 0; r < layer.Runs; r++) freeSlots.Push(layer.RunSlot[r]);
+        layer.Clear();
+        for (int i = 0; i < n; i++) layer.Add(scratch.Shapes[i], ref groupListEpoch);
+        for (int r = 0; r < layer.Runs; r++) layer.RunSlot[r] = freeSlots.Count > 0 ? freeSlots.Pop() : holdSlotsUsed++;
+        if (holdSlotsUsed > holdSlots || cellRows > holdRows) GrowHolds();
+        layer.Refresh();
+        Array.Clear(scratch.Shapes, 0, n);
     }
 
     /// <summary>Every shape in the world, on a body or static, in no particular order.</summary>
     private readonly List<ColliderShape> worldShapes = new(ColliderCapacity);
 
-    private void AddByLayer(ColliderShape s)
-    {
-        shapesByLayer[s.Layer].Add(s);
-        occupiedLayers |= 1 << s.Layer;
-        if (s.IsTrigger) return;
-        int bit = 1 << s.Layer;
-        for (int listens = s.ListenMask; listens != 0; listens &= listens - 1)
-            solidHeardBy[BitOperations.TrailingZeroCount(listens)] |= bit;
-    }
-
     /// <summary>
     /// The shapes of one layer side by side with what the pass reads of them for every candidate (their boxes, eight
     /// compared at once, and what the rejections look at), so that it runs along arrays instead of from object to object.
+    /// The shapes of each collision group make a run, its solid shapes first, with the run's boxes (the union of all
+    /// its shapes' boxes, and of its solid ones') and its place in the pass's held answers.
     /// </summary>
     private sealed class LayerShapes(int layer)
     {
@@ -133,39 +196,127 @@ public sealed partial class PhysicsWorld
         public int[] Group = new int[16], Listen = new int[16], Id = new int[16], Column = new int[16];
         public object?[] Body = new object?[16];
         public bool[] Trigger = new bool[16];
+        /// <summary><see cref="TriggerFlag"/>, and <see cref="QueriesFlag"/> for a trigger that looks for its own pairs this step.</summary>
+        public int[] Flags = new int[16];
         /// <summary>A sphere's radius, its centre being its box's middle; -1 for any other shape.</summary>
         public float[] Radius = new float[16];
         /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
         public double[] Travel = new double[16];
         public int Count;
+        /// <summary>What the layer's solid shapes hear, together.</summary>
+        public int SolidListen;
+        // The groups' runs: first shape, count, solid shapes among them, group, box, and the run's number (unique to
+        // this list) and slot for held answers; the solid shapes' box apart.
+        public int[] RunStart = new int[8], RunCount = new int[8], RunSolids = new int[8], RunGroup = new int[8], RunEpoch = new int[8], RunSlot = new int[8];
+        public float[] RunMinX = new float[8], RunMinY = new float[8], RunMinZ = new float[8];
+        public float[] RunMaxX = new float[8], RunMaxY = new float[8], RunMaxZ = new float[8];
+        public JBoundingBox[] SolidBox = new JBoundingBox[8];
+        public int Runs;
 
-        public void Add(ColliderShape s)
+        public void Clear()
         {
-            if (Count == Shapes.Length) Grow();
+            Array.Clear(Shapes, 0, Count);
+            Array.Clear(Body, 0, Count);
+            Count = Runs = 0;
+        }
+
+        /// <summary>The next shape of a list being built, in order: by group, solids first.</summary>
+        public void Add(ColliderShape s, ref int epoch)
+        {
+            // Room for eight past the end: a run's scan loads eight at a time from anywhere in the list.
+            if (Count + 8 >= Shapes.Length) Grow();
             int i = Count++;
-            var box = s.WorldBoundingBox;
             Shapes[i] = s;
-            MinX[i] = box.Min.X;
-            MinY[i] = box.Min.Y;
-            MinZ[i] = box.Min.Z;
-            MaxX[i] = box.Max.X;
-            MaxY[i] = box.Max.Y;
-            MaxZ[i] = box.Max.Z;
+            s.ListedLayer = Layer;
+            s.ListedIndex = i;
             Group[i] = s.Group;
             Listen[i] = s.ListenMask;
             Id[i] = s.Id;
             Column[i] = s.Column;
             Body[i] = s.Body;
             Trigger[i] = s.IsTrigger;
+            Flags[i] = s.IsTrigger ? TriggerFlag : 0;
             Radius[i] = s.OriginalShape is SphereShape sphere ? sphere.Radius : -1f;
-            Travel[i] = -1.0;
+            if (Runs == 0 || RunGroup[Runs - 1] != s.Group)
+            {
+                if (Runs + 8 >= RunStart.Length) GrowRuns();
+                RunStart[Runs] = i;
+                RunCount[Runs] = RunSolids[Runs] = 0;
+                RunGroup[Runs] = s.Group;
+                RunEpoch[Runs] = ++epoch;
+                Runs++;
+            }
+            RunCount[Runs - 1]++;
+            if (!s.IsTrigger) RunSolids[Runs - 1]++;
+        }
+
+        /// <summary>
+        /// This step's boxes and hearing, and the runs' boxes; the layers to build again (this one, and the one a shape
+        /// moved to) when a shape left, changed layer or group, or a solid one changed what it hears.
+        /// </summary>
+        public int Refresh()
+        {
+            int dirty = 0, solidListen = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                var s = Shapes[i];
+                if (s.WorldIndex < 0 || s.Layer != Layer || s.Group != Group[i])
+                {
+                    dirty |= 1 << Layer;
+                    if (s.WorldIndex >= 0) dirty |= 1 << s.Layer;
+                    continue;
+                }
+                var box = s.WorldBoundingBox;
+                MinX[i] = box.Min.X;
+                MinY[i] = box.Min.Y;
+                MinZ[i] = box.Min.Z;
+                MaxX[i] = box.Max.X;
+                MaxY[i] = box.Max.Y;
+                MaxZ[i] = box.Max.Z;
+                Travel[i] = -1.0;
+                int listen = s.ListenMask;
+                if (listen != Listen[i])
+                {
+                    Listen[i] = listen;
+                    // The held answers of a run assume its shapes hear as they did.
+                    dirty |= 1 << Layer;
+                }
+                if (!Trigger[i]) solidListen |= listen;
+            }
+            SolidListen = solidListen;
+            for (int r = 0; r < Runs; r++)
+            {
+                int from = RunStart[r], to = from + RunCount[r], solidEnd = from + RunSolids[r];
+                // An empty box (min above max) for a run without solid shapes: apart from everything.
+                float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, z0 = float.PositiveInfinity;
+                float x1 = float.NegativeInfinity, y1 = float.NegativeInfinity, z1 = float.NegativeInfinity;
+                for (int i = from; i < to; i++)
+                {
+                    if (i == solidEnd) SolidBox[r] = new JBoundingBox(new JVector(x0, y0, z0), new JVector(x1, y1, z1));
+                    x0 = MathF.Min(x0, MinX[i]);
+                    y0 = MathF.Min(y0, MinY[i]);
+                    z0 = MathF.Min(z0, MinZ[i]);
+                    x1 = MathF.Max(x1, MaxX[i]);
+                    y1 = MathF.Max(y1, MaxY[i]);
+                    z1 = MathF.Max(z1, MaxZ[i]);
+                }
+                if (solidEnd == to) SolidBox[r] = new JBoundingBox(new JVector(x0, y0, z0), new JVector(x1, y1, z1));
+                RunMinX[r] = x0;
+                RunMinY[r] = y0;
+                RunMinZ[r] = z0;
+                RunMaxX[r] = x1;
+                RunMaxY[r] = y1;
+                RunMaxZ[r] = z1;
+            }
+            return dirty;
         }
 
         public void Forget()
         {
+            for (int i = 0; i < Count; i++) Shapes[i].ListedLayer = -1;
+            Clear();
             Array.Clear(Shapes);
             Array.Clear(Body);
-            Count = 0;
         }
 
         private void Grow()
@@ -184,8 +335,27 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref Column, n);
             Array.Resize(ref Body, n);
             Array.Resize(ref Trigger, n);
+            Array.Resize(ref Flags, n);
             Array.Resize(ref Radius, n);
             Array.Resize(ref Travel, n);
+        }
+
+        private void GrowRuns()
+        {
+            int n = RunStart.Length * 2;
+            Array.Resize(ref RunStart, n);
+            Array.Resize(ref RunCount, n);
+            Array.Resize(ref RunSolids, n);
+            Array.Resize(ref SolidBox, n);
+            Array.Resize(ref RunGroup, n);
+            Array.Resize(ref RunEpoch, n);
+            Array.Resize(ref RunSlot, n);
+            Array.Resize(ref RunMinX, n);
+            Array.Resize(ref RunMinY, n);
+            Array.Resize(ref RunMinZ, n);
+            Array.Resize(ref RunMaxX, n);
+            Array.Resize(ref RunMaxY, n);
+            Array.Resize(ref RunMaxZ, n);
         }
     }
 
@@ -195,14 +365,14 @@ public sealed partial class PhysicsWorld
     /// layer the trigger does not hear, the shapes that do not hear it. Disjoint means apart on some axis, touching is
     /// not apart, and a box with a NaN in it is never apart, as for Jitter2's own test.
     /// </summary>
-    private void Scan(LayerShapes layer, in JBoundingBox box)
+    private void Scan(LayerShapes layer, in JBoundingBox box, int from, int n)
     {
-        int n = layer.Count, group = queryShape.Group;
+        int group = queryShape.Group;
         bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
         int hearsTrigger = 1 << queryShape.Layer;
         if (!Vector256.IsHardwareAccelerated)
         {
-            for (int k = 0; k < n; k++)
+            for (int k = from; k < n; k++)
             {
                 if (layer.MaxX[k] < box.Min.X || layer.MinX[k] > box.Max.X || layer.MaxY[k] < box.Min.Y || layer.MinY[k] > box.Max.Y
                     || layer.MaxZ[k] < box.Min.Z || layer.MinZ[k] > box.Max.Z || layer.Group[k] == group
@@ -227,8 +397,8 @@ public sealed partial class PhysicsWorld
         ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
         ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
         ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
-        // Eight at a time to the end: the arrays' lengths are multiples of eight, and the lanes past the count are masked off.
-        for (int i = 0; i < n; i += 8)
+        // Eight at a time to the end: the arrays have room for eight past the count, and the lanes past it are masked off.
+        for (int i = from; i < n; i += 8)
         {
             var at = (nuint)i;
             var apart = Vector256.LessThan(Vector256.LoadUnsafe(ref maxX, at), loX) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), hiX)
@@ -242,18 +412,122 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// <see cref="Scan"/> for a moving sphere: of the candidates whose boxes meet its box, those that are clearly apart
-    /// from it or clearly inside it are settled here, eight at a time, with no exact test. A sphere is apart from a box
-    /// further than its radius from its centre and holds a box whose furthest corner is nearer than its radius, and a
-    /// shape lies in its box, so either answer is what the exact test would say; another sphere is compared by its
-    /// centre (its box's middle) and radius. What these leave undecided (within a millimetre or so of the boundary,
-    /// or partly in) goes to the exact test as before.
+    /// The runs of one layer for a moving sphere, a collision group (a fighter's parts and sensors) at a time. A run
+    /// whose box is apart from the sphere's box has nothing to look at; any other has its shapes settled eight at a
+    /// time (see <see cref="Classify"/>), and only those that are not known to be where they were are visited (see
+    /// <see cref="VisitRun"/>).
     /// </summary>
-    private void ScanAround(LayerShapes layer, in JBoundingBox box)
+    private void ScanGroups(LayerShapes layer, in JBoundingBox box)
     {
-        int n = layer.Count, group = queryShape.Group;
+        int runs = layer.Runs;
+        var loX = Vector256.Create(box.Min.X);
+        var loY = Vector256.Create(box.Min.Y);
+        var loZ = Vector256.Create(box.Min.Z);
+        var hiX = Vector256.Create(box.Max.X);
+        var hiY = Vector256.Create(box.Max.Y);
+        var hiZ = Vector256.Create(box.Max.Z);
+        var own = Vector256.Create(queryShape.Group);
+        ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.RunMinX);
+        ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.RunMinY);
+        ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMinZ);
+        ref float maxX = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxX);
+        ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxY);
+        ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.RunMaxZ);
+        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.RunGroup);
+        for (int i = 0; i < runs; i += 8)
+        {
+            var at = (nuint)i;
+            var apart = Vector256.LessThan(Vector256.LoadUnsafe(ref maxX, at), loX) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), hiX)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref maxY, at), loY) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minY, at), hiY)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref maxZ, at), loZ) | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minZ, at), hiZ);
+            // The trigger's own fighter never meets it.
+            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
+            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (runs - i >= 8 ? 0xFFu : (1u << (runs - i)) - 1u);
+            for (; meets != 0; meets &= meets - 1) VisitRun(layer, i + BitOperations.TrailingZeroCount(meets), box);
+        }
+    }
+
+    /// <summary>
+    /// One run for a moving sphere. Its shapes are settled first: apart, clearly inside (see <see cref="Classify"/>;
+    /// the solid ones by their box together when it is clearly in or out), or to be tested. A shape found clearly
+    /// inside on this step and the last, under the same record, is where it was: its pair with the sphere is kept as
+    /// it is and not visited (see <see cref="HeldNow"/>). Every other shape that may overlap is visited as before. A
+    /// record holds only while the run's list, the sphere's hearing and its look from step to step go unbroken.
+    /// </summary>
+    private void VisitRun(LayerShapes layer, int run, in JBoundingBox box)
+    {
+        int start = layer.RunStart[run], count = layer.RunCount[run], solids = layer.RunSolids[run];
+        if (count > 64)
+        {
+            // Too many shapes for one record's masks (a large static object): visited as they are, nothing held.
+            for (int from = start, end = start + count; from < end; from += 64)
+            {
+                ulong look = Classify(layer, from, Math.Min(from + 64, end), box, out ulong sure);
+                for (; look != 0; look &= look - 1)
+                {
+                    int k = BitOperations.TrailingZeroCount(look);
+                    Consider(layer, from + k, (sure & (1UL << k)) != 0);
+                }
+            }
+            return;
+        }
+        ulong candidates, inside;
         bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
-        int hearsTrigger = 1 << queryShape.Layer;
+        var solidBox = layer.SolidBox[run];
+        float r = queryRadius, slack = Slack(r);
+        float near = NearSquared(solidBox, queryCentre), far = FarSquared(solidBox, queryCentre);
+        ulong solidBits = solids == 64 ? ulong.MaxValue : (1UL << solids) - 1;
+        if (solids == 0 || near > Square(r + slack) || solidBox.Max.X < box.Min.X || solidBox.Min.X > box.Max.X
+            || solidBox.Max.Y < box.Min.Y || solidBox.Min.Y > box.Max.Y || solidBox.Max.Z < box.Min.Z || solidBox.Min.Z > box.Max.Z)
+            candidates = inside = 0;
+        // Every solid shape in the sphere, and all of them heard: nothing of them to look at one by one.
+        else if (triggerHears && far < Square(MathF.Max(r - slack, 0f))) candidates = inside = solidBits;
+        else candidates = Classify(layer, start, start + solids, box, out inside);
+        if (solids < count)
+        {
+            candidates |= Classify(layer, start + solids, start + count, box, out ulong triggersInside) << solids;
+            inside |= triggersInside << solids;
+        }
+        ref int index = ref holdIndex[queryShape.Row * holdSlots + layer.RunSlot[run]];
+        if (index == 0) index = NewHold();
+        ref var held = ref holdPool[index - 1];
+        if (held.Step != stepIndex - 1 || held.Epoch != layer.RunEpoch[run] || held.Listen != queryShape.ListenMask)
+        {
+            held.Epoch = layer.RunEpoch[run];
+            held.Listen = queryShape.ListenMask;
+            held.Gen = ++holdGen;
+            held.Inside = 0;
+        }
+        held.Step = stepIndex;
+        ulong visit = candidates & ~(inside & held.Inside);
+        held.Inside = inside;
+        for (; visit != 0; visit &= visit - 1)
+        {
+            int k = BitOperations.TrailingZeroCount(visit);
+            bool sure = (inside & (1UL << k)) != 0;
+            holdingIndex = sure ? index - 1 : -1;
+            holdingGen = held.Gen;
+            holdingBit = (byte)k;
+            Consider(layer, start + k, sure);
+        }
+        holdingIndex = -1;
+    }
+
+    /// <summary>
+    /// The shapes <paramref name="from"/> to <paramref name="to"/> (at most 64) of a layer against the querying sphere,
+    /// as bits from <paramref name="from"/>: those to look at (their boxes meet, they are not clearly apart, and the
+    /// pair is this sphere's to find), and of those, in <paramref name="inside"/>, the ones clearly inside. A sphere is
+    /// apart from a box further than its radius from its centre and holds a box whose furthest corner is nearer than its
+    /// radius, and a shape lies in its box, so either answer is what the exact test would say; another sphere is
+    /// compared by its centre (its box's middle) and radius. What is undecided (within a millimetre or so of the
+    /// boundary, or partly in) goes to the exact test. The pairs left out are those <see cref="Consider"/> leaves out
+    /// before looking: on a layer the sphere does not hear, shapes that do not hear it; a trigger that finds the pair
+    /// from its own side. Disjoint boxes are apart on some axis, touching is not apart, and a NaN is never apart.
+    /// </summary>
+    private ulong Classify(LayerShapes layer, int from, int to, in JBoundingBox box, out ulong inside)
+    {
+        var ts = queryShape;
+        bool triggerHears = (ts.ListenMask & (1 << layer.Layer)) != 0;
         var loX = Vector256.Create(box.Min.X);
         var loY = Vector256.Create(box.Min.Y);
         var loZ = Vector256.Create(box.Min.Z);
@@ -266,11 +540,12 @@ public sealed partial class PhysicsWorld
         float r = queryRadius, slack = Slack(r);
         // Apart beyond the radius and a margin, inside within the radius less it: the margin is far above rounding.
         var outside = Vector256.Create(Square(r + slack));
-        var inside = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
+        var within = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
         var reach = Vector256.Create(r);
         var half = Vector256.Create(0.5f);
-        var own = Vector256.Create(group);
-        var heard = Vector256.Create(hearsTrigger);
+        var heard = Vector256.Create(1 << ts.Layer);
+        var id = Vector256.Create(ts.Id);
+        var hearsOther = triggerHears ? Vector256<int>.AllBitsSet : Vector256<int>.Zero;
         ref float minX = ref MemoryMarshal.GetArrayDataReference(layer.MinX);
         ref float minY = ref MemoryMarshal.GetArrayDataReference(layer.MinY);
         ref float minZ = ref MemoryMarshal.GetArrayDataReference(layer.MinZ);
@@ -278,9 +553,12 @@ public sealed partial class PhysicsWorld
         ref float maxY = ref MemoryMarshal.GetArrayDataReference(layer.MaxY);
         ref float maxZ = ref MemoryMarshal.GetArrayDataReference(layer.MaxZ);
         ref float radii = ref MemoryMarshal.GetArrayDataReference(layer.Radius);
-        ref int groups = ref MemoryMarshal.GetArrayDataReference(layer.Group);
         ref int listens = ref MemoryMarshal.GetArrayDataReference(layer.Listen);
-        for (int i = 0; i < n; i += 8)
+        ref int flags = ref MemoryMarshal.GetArrayDataReference(layer.Flags);
+        ref int ids = ref MemoryMarshal.GetArrayDataReference(layer.Id);
+        ulong look = 0, sure = 0;
+        // The arrays have room for eight past the count, and the lanes past the range are masked off.
+        for (int i = from; i < to; i += 8)
         {
             var at = (nuint)i;
             var x0 = Vector256.LoadUnsafe(ref minX, at);
@@ -291,9 +569,15 @@ public sealed partial class PhysicsWorld
             var z1 = Vector256.LoadUnsafe(ref maxZ, at);
             var apart = Vector256.LessThan(x1, loX) | Vector256.GreaterThan(x0, hiX) | Vector256.LessThan(y1, loY) | Vector256.GreaterThan(y0, hiY)
                 | Vector256.LessThan(z1, loZ) | Vector256.GreaterThan(z0, hiZ);
-            var skip = Vector256.Equals(Vector256.LoadUnsafe(ref groups, at), own);
-            if (!triggerHears) skip |= Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
-            uint meets = ~(apart.ExtractMostSignificantBits() | skip.ExtractMostSignificantBits()) & (n - i >= 8 ? 0xFFu : (1u << (n - i)) - 1u);
+            var otherHears = ~Vector256.Equals(Vector256.LoadUnsafe(ref listens, at) & heard, Vector256<int>.Zero);
+            var kind = Vector256.LoadUnsafe(ref flags, at);
+            // A trigger that hears this one and looks for its own pairs finds the pair when it is the older one, or
+            // when this one does not hear it.
+            var theirs = Vector256.Equals(kind, Vector256.Create(TriggerFlag | QueriesFlag)) & otherHears
+                & (Vector256.LessThan(Vector256.LoadUnsafe(ref ids, at), id) | ~hearsOther);
+            var leftOut = theirs | ~(hearsOther | otherHears);
+            uint lanes = to - i >= 8 ? 0xFFu : (1u << (to - i)) - 1u;
+            uint meets = ~(apart.ExtractMostSignificantBits() | leftOut.ExtractMostSignificantBits()) & lanes;
             if (meets == 0) continue;
             // From the centre to the box's nearest point and to its furthest corner.
             var dx0 = x0 - cX;
@@ -308,10 +592,8 @@ public sealed partial class PhysicsWorld
             var fx = Vector256.Max(-dx0, -dx1);
             var fy = Vector256.Max(-dy0, -dy1);
             var fz = Vector256.Max(-dz0, -dz1);
-            var near = nx * nx + ny * ny + nz * nz;
-            var far = fx * fx + fy * fy + fz * fz;
-            var boxOut = Vector256.GreaterThan(near, outside);
-            var boxIn = Vector256.LessThan(far, inside);
+            var boxOut = Vector256.GreaterThan(nx * nx + ny * ny + nz * nz, outside);
+            var boxIn = Vector256.LessThan(fx * fx + fy * fy + fz * fz, within);
             // A sphere against a sphere: the distance of their centres against the two radii.
             var rs = Vector256.LoadUnsafe(ref radii, at);
             var isSphere = Vector256.GreaterThanOrEqual(rs, Vector256<float>.Zero);
@@ -321,22 +603,88 @@ public sealed partial class PhysicsWorld
             var d2 = mx * mx + my * my + mz * mz;
             var sum = reach + rs;
             var margin = (Vector256<float>.One + sum) * Vector256.Create(TriggerOverlap.Rounding);
-            var far2 = sum + margin;
-            var near2 = Vector256.Max(sum - margin, Vector256<float>.Zero);
-            var sphereOut = Vector256.GreaterThan(d2, far2 * far2);
-            var sphereIn = Vector256.LessThan(d2, near2 * near2);
-            uint settledOut = Vector256.ConditionalSelect(isSphere, sphereOut, boxOut).ExtractMostSignificantBits();
-            uint settledIn = Vector256.ConditionalSelect(isSphere, sphereIn, boxIn).ExtractMostSignificantBits();
+            var far = sum + margin;
+            var near = Vector256.Max(sum - margin, Vector256<float>.Zero);
+            uint settledOut = Vector256.ConditionalSelect(isSphere, Vector256.GreaterThan(d2, far * far), boxOut).ExtractMostSignificantBits();
+            uint settledIn = Vector256.ConditionalSelect(isSphere, Vector256.LessThan(d2, near * near), boxIn).ExtractMostSignificantBits();
             meets &= ~settledOut;
-            for (; meets != 0; meets &= meets - 1)
-            {
-                int k = BitOperations.TrailingZeroCount(meets);
-                Consider(layer, i + k, (settledIn & (1u << k)) != 0);
-            }
+            look |= (ulong)meets << (i - from);
+            sure |= (ulong)(meets & settledIn) << (i - from);
         }
+        inside = sure;
+        return look;
     }
 
-    /// <summary>How far inside or outside a sphere of radius <paramref name="r"/> a box must be to be settled by <see cref="ScanAround"/>.</summary>
+    private const int TriggerFlag = 1, QueriesFlag = 2;
+
+    /// <summary>Squared distance from <paramref name="p"/> to the nearest point of <paramref name="b"/>, and to its furthest corner.</summary>
+    private static float NearSquared(in JBoundingBox b, in JVector p)
+    {
+        float x = MathF.Max(MathF.Max(b.Min.X - p.X, p.X - b.Max.X), 0f);
+        float y = MathF.Max(MathF.Max(b.Min.Y - p.Y, p.Y - b.Max.Y), 0f);
+        float z = MathF.Max(MathF.Max(b.Min.Z - p.Z, p.Z - b.Max.Z), 0f);
+        return x * x + y * y + z * z;
+    }
+
+    private static float FarSquared(in JBoundingBox b, in JVector p)
+    {
+        float x = MathF.Max(b.Max.X - p.X, p.X - b.Min.X);
+        float y = MathF.Max(b.Max.Y - p.Y, p.Y - b.Min.Y);
+        float z = MathF.Max(b.Max.Z - p.Z, p.Z - b.Min.Z);
+        return x * x + y * y + z * z;
+    }
+
+    /// <summary>Whether a pair not found this step is kept by its record: its shape was clearly inside on this step and on the one that found it, unbroken (see <see cref="VisitRun"/>).</summary>
+    private bool HeldNow(in PairEntry pair)
+    {
+        int h = pair.HeldBy;
+        if (h < 0 || h >= holdsUsed) return false;
+        ref var held = ref holdPool[h];
+        return held.Step == stepIndex && held.Gen == pair.HoldGen && (held.Inside & (1UL << pair.HeldBit)) != 0;
+    }
+
+    /// <summary>
+    /// What the pass holds of a moving sphere and a run: the last step it looked at the run, the run's number then,
+    /// the sphere's hearing then, which unbroken stretch of looks it is (a pair keeps the number it was found under),
+    /// and which of the run's shapes were clearly inside at the last look.
+    /// </summary>
+    private struct HeldGroup
+    {
+        public int Step, Epoch, Listen, Gen;
+        public ulong Inside;
+    }
+
+    /// <summary>Each querying trigger's (row's) record for each run (slot), plus one; 0 for none yet. The records themselves are in <see cref="holdPool"/>.</summary>
+    private int[] holdIndex = TakeSpare(ref spareHoldIndex) ?? [];
+    private HeldGroup[] holdPool = TakeSpare(ref spareHoldPool) ?? new HeldGroup[1024];
+    private int holdRows, holdSlots, holdSlotsUsed, holdsUsed, holdGen;
+    /// <summary>The record under which <see cref="Consider"/> finds the shape it is visiting clearly inside, its stretch and the shape's bit; -1 while none.</summary>
+    private int holdingIndex = -1, holdingGen;
+    private byte holdingBit;
+
+    /// <summary>A record that holds nothing yet, plus one.</summary>
+    private int NewHold()
+    {
+        if (holdsUsed == holdPool.Length) Array.Resize(ref holdPool, holdPool.Length * 2);
+        holdPool[holdsUsed] = new HeldGroup { Step = -1 };
+        return ++holdsUsed;
+    }
+
+    private void GrowHolds()
+    {
+        int rows = Math.Max(cellRows, holdRows), slots = Math.Max(holdSlotsUsed, holdSlots);
+        if (slots > holdSlots) slots = Math.Max(slots, Math.Max(64, holdSlots * 3 / 2));
+        int size = rows * slots;
+        // Nothing held carries over: every record is made again, and the pairs' old records match no new one's stretch.
+        var next = holdIndex.Length >= size ? holdIndex : new int[size];
+        Array.Clear(next);
+        holdIndex = next;
+        holdRows = rows;
+        holdSlots = slots;
+        holdsUsed = 0;
+    }
+
+    /// <summary>How far inside or outside a sphere of radius <paramref name="r"/> a box must be to be settled by <see cref="Classify"/>.</summary>
     private static float Slack(float r) => TriggerOverlap.Rounding * (1f + r);
 
     private static float Square(float x) => x * x;
@@ -389,12 +737,15 @@ public sealed partial class PhysicsWorld
         byte fresh = (byte)(told & ~(known ? pairs[entry].Told : 0));
         ulong key = PairKey(ts.Id, otherId);
         if (fresh != 0) entered.Add(new TriggerEvent(key, fresh));
-        if (!known) AddPair(cellIndex, key, told);
+        if (!known) entry = AddPair(cellIndex, key, told);
         else
         {
             pairs[entry].Told = told;
             pairs[entry].Found = stepIndex;
         }
+        pairs[entry].HeldBy = holdingIndex;
+        pairs[entry].HoldGen = holdingGen;
+        pairs[entry].HeldBit = holdingBit;
     }
 
     /// <summary>The querying box trigger's centre, axes (its frame's columns) and half size in world space, for this step; worked out when first needed.</summary>
@@ -472,7 +823,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// An overlapping pair: its colliders' ids (the key), the sides that were told it entered (an exit goes to exactly
-    /// those), the last step that found it, and its cell (-1 while one of its colliders is out of the world for a
+    /// those), the last step that found it (or the group record that keeps it), and its cell (-1 while one of its colliders is out of the world for a
     /// rebuild: the pair is kept, to be found again without a new enter).
     /// </summary>
     private struct PairEntry
@@ -480,17 +831,20 @@ public sealed partial class PhysicsWorld
         public ulong Key;
         public int Cell;
         public int Found;
-        public byte Told;
+        /// <summary>The group record that may keep the pair while it is not visited (-1: none), and the record's start it was found under.</summary>
+        public int HeldBy, HoldGen;
+        public byte Told, HeldBit;
     }
 
     private PairEntry[] pairs = TakeSpare(ref sparePairs) ?? new PairEntry[256];
     private int pairCount;
 
-    private void AddPair(int cell, ulong key, byte told)
+    private int AddPair(int cell, ulong key, byte told)
     {
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-        pairs[pairCount] = new PairEntry { Key = key, Cell = cell, Found = stepIndex, Told = told };
+        pairs[pairCount] = new PairEntry { Key = key, Cell = cell, Found = stepIndex, Told = told, HeldBy = -1 };
         cells[cell].Entry = ++pairCount;
+        return pairCount - 1;
     }
 
     private void RemovePair(int i)
@@ -574,6 +928,9 @@ public sealed partial class PhysicsWorld
     private static PairCell[]? spareCells;
     private static PairEntry[]? sparePairs;
     private static LayerShapes[]? spareLayers;
+    private static HeldGroup[]? spareHoldPool;
+    private static int[]? spareHoldIndex;
+    private static ListScratch? spareScratch;
 
     private static T? TakeSpare<T>(ref T? spare) where T : class => Interlocked.Exchange(ref spare, null);
 
@@ -593,15 +950,22 @@ public sealed partial class PhysicsWorld
     {
         s.WorldIndex = worldShapes.Count;
         worldShapes.Add(s);
+        shapesJoined = true;
         s.Column = freeColumns.Count > 0 ? freeColumns.Pop() : columnsUsed++;
         if (s.IsTrigger) s.Row = freeRows.Count > 0 ? freeRows.Pop() : rowsUsed++;
         if (rowsUsed > cellRows || columnsUsed > cellColumns) GrowCells();
         for (int r = 0; r < rowsUsed; r++) cells[r * cellColumns + s.Column] = default;
         if (s.Row >= 0) Array.Clear(cells, s.Row * cellColumns, columnsUsed);
+        // A new trigger in a row holds nothing of the one that had it.
+        if (s.Row >= 0 && s.Row < holdRows)
+            for (int k = s.Row * holdSlots, end = k + holdSlots; k < end; k++)
+                if (holdIndex[k] > 0) holdPool[holdIndex[k] - 1].Step = -1;
     }
 
     private void ReleaseCells(ColliderShape s)
     {
+        if (s.ListedLayer >= 0) dirtyLayers |= 1 << s.ListedLayer;
+        s.ListedLayer = -1;
         if (s.WorldIndex >= 0)
         {
             var last = worldShapes[^1];
@@ -634,6 +998,7 @@ public sealed partial class PhysicsWorld
         cells = next;
         cellRows = rows;
         cellColumns = columns;
+        if (cellRows > holdRows) GrowHolds();
     }
 
     /// <summary>The world's tables, done with, go to the next world.</summary>
@@ -644,6 +1009,14 @@ public sealed partial class PhysicsWorld
         // Nothing of this scene stays reachable from the tables the next world takes.
         foreach (var layer in shapesByLayer) layer.Forget();
         Interlocked.Exchange(ref spareLayers, shapesByLayer);
+        if (holdIndex.Length > 0) Interlocked.Exchange(ref spareHoldIndex, holdIndex);
+        Interlocked.Exchange(ref spareHoldPool, holdPool);
+        holdIndex = [];
+        holdRows = holdSlots = holdSlotsUsed = holdsUsed = 0;
+        scratch.FreeSlots.Clear();
+        Interlocked.Exchange(ref spareScratch, scratch);
+        shapesJoined = false;
+        dirtyLayers = 0;
         pairCount = 0;
         cells = [];
         cellRows = cellColumns = rowsUsed = columnsUsed = 0;
