@@ -16,6 +16,7 @@ public static class Program
         new RenderSuite(),
         new MatchSuite(),
         new ServicesSuite(),
+        new StallSuite(),
     ];
 
     public static int Main(string[] args)
