@@ -162,6 +162,45 @@ public class NavigationTests
         }
     }
 
+    /// <summary>
+    /// The path search's open list must give cells back in exactly the order the framework's priority queue does,
+    /// ties included, or searches would find other paths than they used to (and replays would drift).
+    /// </summary>
+    [Fact]
+    public void CellQueue_DequeuesInThePriorityQueuesOrder_TiesIncluded()
+    {
+        var random = new Random(11);
+        var mine = new CellQueue();
+        var theirs = new PriorityQueue<int, float>();
+        for (int round = 0; round < 200; round++)
+        {
+            mine.Clear();
+            theirs.Clear();
+            int ops = random.Next(1, 600);
+            for (int op = 0; op < ops; op++)
+            {
+                if (random.Next(3) > 0)
+                {
+                    // Few distinct priorities, so that most comparisons are ties; zero and minus zero among them.
+                    float priority = random.Next(6) switch { 0 => 0f, 1 => -0f, _ => random.Next(8) * 0.5f + 0.41421356f * random.Next(3) };
+                    mine.Enqueue(op, priority);
+                    theirs.Enqueue(op, priority);
+                }
+                else
+                {
+                    Assert.Equal(theirs.TryDequeue(out int expected, out _), mine.TryDequeue(out int cell));
+                    Assert.Equal(expected, cell);
+                }
+            }
+            Assert.Equal(theirs.Count, mine.Count);
+            while (theirs.TryDequeue(out int expected, out _))
+            {
+                Assert.True(mine.TryDequeue(out int cell));
+                Assert.Equal(expected, cell);
+            }
+        }
+    }
+
     [Fact]
     public void AgentsDoNotPassThroughEachOther()
     {

@@ -9,7 +9,8 @@ public sealed partial class NavMesh
     private float[] gScore = Array.Empty<float>();
     private int[] cameFrom = Array.Empty<int>();
     private int stamp;
-    private readonly PriorityQueue<int, float> open = new();
+    // One open list for every mesh on the thread (a search never runs inside another): grown once, never again per scene.
+    [ThreadStatic] private static CellQueue? openList;
     private readonly List<int> cells = new();
 
     /// <summary>
@@ -99,13 +100,14 @@ public sealed partial class NavMesh
             Array.Clear(pathStamp);
             Array.Clear(closedStamp);
         }
+        var open = openList ??= new CellQueue();
         open.Clear();
         gScore[start] = 0f;
         pathStamp[start] = stamp;
         // Cells by column and row, each worked out once: the divisions were most of a search.
         int endI = end % width, endJ = end / width;
         open.Enqueue(start, Heuristic(start % width - endI, start / width - endJ));
-        while (open.TryDequeue(out int idx, out _))
+        while (open.TryDequeue(out int idx))
         {
             if (idx == end) return true;
             if (closedStamp[idx] == stamp) continue;

@@ -273,8 +273,10 @@ public sealed partial class NavMesh
     private static readonly int[] dxs = { 1, -1, 0, 0, 1, 1, -1, -1 };
     private static readonly int[] dzs = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
-    /// <summary>The neighbour in direction <paramref name="k"/> if it can be walked to (diagonals need both sides open).</summary>
-    /// <summary>The neighbour <paramref name="k"/> of the cell in column <paramref name="ci"/>, row <paramref name="cj"/>, if it can be walked to.</summary>
+    /// <summary>
+    /// The neighbour in direction <paramref name="k"/> of the cell in column <paramref name="ci"/>, row
+    /// <paramref name="cj"/>, if it can be walked to (diagonals need both sides open).
+    /// </summary>
     private bool Step(int ci, int cj, int k, out int next, out int i, out int j)
     {
         i = ci + dxs[k];
