@@ -146,6 +146,38 @@ public class TransformTests
     }
 
     [Fact]
+    public void AMove_ReachesEveryChildThatWasRead_WhereverItSitsAmongItsSiblings()
+    {
+        // Marking stops once it has marked the children that were clean: whatever was read, moved between parents,
+        // made or destroyed, a parent's move must still reach each child that had its world pose worked out.
+        var scene = NewScene();
+        var parents = new[] { scene.Create("a").Transform, scene.Create("b").Transform };
+        var random = new Random(5);
+        for (int i = 0; i < 12; i++) scene.Create($"c{i}", parents[i % 2], new Vector3(i, 0f, 0f));
+        for (int round = 0; round < 200; round++)
+        {
+            var from = parents[random.Next(2)];
+            if (from.ChildCount > 0)
+            {
+                var child = from.GetChild(random.Next(from.ChildCount));
+                switch (random.Next(6))
+                {
+                    case 0: child.SetParent(parents[random.Next(2)], worldPositionStays: false); break;
+                    case 1: scene.Destroy(child.GameObject); break;
+                    case 2: scene.Clone(child.GameObject, parents[random.Next(2)]); break;
+                }
+            }
+            foreach (var p in parents)
+                for (int k = 0; k < p.ChildCount; k++)
+                    if (random.Next(3) == 0) _ = p.GetChild(k).Position;
+            parents[random.Next(2)].Position = new Vector3(0f, round, random.Next(10));
+            foreach (var p in parents)
+                for (int k = 0; k < p.ChildCount; k++)
+                    Near(p.Position + p.GetChild(k).LocalPosition, p.GetChild(k).Position);
+        }
+    }
+
+    [Fact]
     public void ComponentsAreFound_OnTheObject_ItsChildrenAndItsParents()
     {
         var scene = NewScene();

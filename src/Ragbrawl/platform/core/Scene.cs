@@ -11,6 +11,8 @@ public sealed partial class Scene
     internal readonly List<Transform> roots = new();
     /// <summary>Bumped whenever an object changes parent or gains or loses a component, so caches of the hierarchy know when to look again.</summary>
     internal int structureVersion;
+    /// <summary>Bumped whenever an object's layer changes, so what keeps layers (the physics world's colliders) knows when to look again.</summary>
+    internal int layerVersion;
     private List<GameObject> pendingDestroy = new();
     private List<Component> pendingComponentDestroy = new();
     // The batch being committed, swapped with the pending list so that handlers can ask for more meanwhile.

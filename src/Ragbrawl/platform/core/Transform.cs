@@ -20,6 +20,9 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
 
     private bool worldDirty = true;
+    // How many of the children are clean: marking stops once it has marked them, without visiting the dirty ones
+    // (a fighter's hips carry a dozen objects that nothing reads between two steps, behind the few parts that are).
+    private ushort cleanChildren;
     // The local-to-world matrix without its last column, which is always (0, 0, 0, 1): 16 bytes fewer on each of a
     // scene's thousands of transforms. The full matrix is put back together as it is read.
     private Vector3 worldX, worldY, worldZ, worldOrigin;
@@ -263,7 +266,11 @@ public sealed class Transform : Component
 
     internal void Detach()
     {
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            if (!worldDirty) parent.cleanChildren--;
+        }
         else Scene.roots.Remove(this);
         parent = null;
         Scene.structureVersion++;
@@ -282,6 +289,7 @@ public sealed class Transform : Component
     {
         if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(4);
         children.Add(child);
+        if (!child.worldDirty) cleanChildren++;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
@@ -296,11 +304,26 @@ public sealed class Transform : Component
     {
         // Only a clean transform can have clean descendants (a read cleans the ancestors first): below a dirty one there is nothing to do.
         if (worldDirty) return;
+        if (parent != null) parent.cleanChildren--;
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
         worldDirty = true;
-        // A fighter turns its hips every step, and each turn reaches some fifty transforms below: the already dirty
-        // ones are passed over without a call.
-        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children))
-            if (!child.worldDirty) child.MarkDirty();
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        // A fighter turns its hips every step, and each turn reaches some fifty transforms below, most of them dirty
+        // already: the clean ones are marked and the rest passed over, without even a look once the clean are done.
+        // A count that could have come round is not trusted: every child is looked at.
+        int left = list.Length < ushort.MaxValue ? cleanChildren : int.MaxValue;
+        if (left == 0) return;
+        cleanChildren = 0;
+        foreach (var child in list)
+        {
+            if (child.worldDirty) continue;
+            child.MarkSubtreeDirty();
+            if (--left == 0) return;
+        }
     }
 
     private Matrix4x4 World
@@ -350,6 +373,7 @@ public sealed class Transform : Component
             worldScale = parent.worldScale * localScale;
         }
         worldDirty = false;
+        if (parent != null) parent.cleanChildren++;
         if (inverse != null) inverse.Known = false;
         version++;
     }
@@ -358,6 +382,7 @@ public sealed class Transform : Component
     protected override void OnCloned(Component original)
     {
         // Hierarchy links are rebuilt by the clone itself.
+        if (!worldDirty && parent != null) parent.cleanChildren--;
         worldDirty = true;
         if (inverse != null) inverse.Known = false;
     }

@@ -85,7 +85,9 @@ public abstract class Collider : Behaviour
             if (triggerLayers == value) return;
             triggerLayers = value;
             // Pairs it did not hear were not tracked: the next step tests its overlaps afresh.
-            if (shape != null) Scene.Physics.ColliderMoved(this);
+            if (shape == null) return;
+            Scene.Physics.ColliderMoved(this);
+            Scene.Physics.HearingChanged();
         }
     }
 

@@ -8,11 +8,29 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> relayered = new(ColliderCapacity);
 
+    // What the colliders' layers, trigger flags, hearing and groups were last refreshed under. They change seldom (a
+    // hit fighter's layer, a new object's components), and a refresh of every collider cost as much as the rest of
+    // the game's writes: on a step where nothing they come from changed, a refresh would give each the same values.
+    private bool collidersChanged = true;
+    private int refreshedStructure = -1, refreshedLayers = -1;
+
+    /// <summary>A collider in the world was told to hear other layers: the next step refreshes every collider.</summary>
+    internal void HearingChanged() => collidersChanged = true;
+
     /// <summary>What the game wrote since the last step goes into Jitter2: flags, forces, moved transforms, layers, joint settings.</summary>
     private void PushGameWrites(float dt)
     {
-        // Gathered again below as every collider is refreshed.
-        solidListenMask = 0;
+        // A collider that joined, left or was told to hear otherwise, a component added or removed, a parent
+        // changed (a group), or a layer changed anywhere: every collider is refreshed, in the order below.
+        bool refresh = collidersChanged || refreshedStructure != scene.structureVersion || refreshedLayers != scene.layerVersion;
+        if (refresh)
+        {
+            collidersChanged = false;
+            refreshedStructure = scene.structureVersion;
+            refreshedLayers = scene.layerVersion;
+            // Gathered again below as every collider is refreshed.
+            solidListenMask = 0;
+        }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -41,7 +59,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < list.Count; k++)
             {
                 var c = list[k];
-                if (Refresh(c.shape!)) { relayered.Add(c); continue; }
+                if (refresh && Refresh(c.shape!)) { relayered.Add(c); continue; }
                 var ct = c.Transform;
                 if (ct != t && MayHaveMovedOnBody(c, ct, t)) MoveOnBody(c, rb);
             }
@@ -50,7 +68,7 @@ public sealed partial class PhysicsWorld
         {
             var c = staticColliders[i];
             var t = c.Transform;
-            if (Refresh(c.shape!)) { relayered.Add(c); continue; }
+            if (refresh && Refresh(c.shape!)) { relayered.Add(c); continue; }
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
             MoveStatic(c, t);

@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
             ShapesBuilt++;
         }
         if (c.id == 0) c.id = ++nextId;
+        collidersChanged = true;
         var centreWorld = ct.TransformPoint(c.Center);
         var rotWorld = Quaternion.Normalize(ct.Rotation * c.ShapeRotation);
         ColliderShape shape;
@@ -196,6 +197,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = c.shape;
         if (shape == null) return;
+        collidersChanged = true;
         if (forgetPairs) ForgetCollider(c);
         else KeepPairs(c);
         if (c.owner != null)
