@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
             {
                 var layer = shapesByLayer[BitOperations.TrailingZeroCount(search)];
                 if (around) ScanGroups(layer, box);
-                else Scan(layer, box, 0, layer.Count);
+                else ScanRuns(layer, box);
             }
         }
         // What this pass did not find has left. Backwards, as a removed pair's place takes the last one's.
@@ -411,6 +411,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The runs of one layer whose boxes meet <paramref name="box"/>, each scanned shape by shape (see <see cref="Scan"/>).</summary>
+    private void ScanRuns(LayerShapes layer, in JBoundingBox box)
+    {
+        int group = queryShape.Group;
+        for (int r = 0; r < layer.Runs; r++)
+        {
+            if (layer.RunGroup[r] == group || layer.RunMaxX[r] < box.Min.X || layer.RunMinX[r] > box.Max.X || layer.RunMaxY[r] < box.Min.Y
+                || layer.RunMinY[r] > box.Max.Y || layer.RunMaxZ[r] < box.Min.Z || layer.RunMinZ[r] > box.Max.Z) continue;
+            Scan(layer, box, layer.RunStart[r], layer.RunStart[r] + layer.RunCount[r]);
+        }
+    }
+
     /// <summary>
     /// The runs of one layer for a moving sphere, a collision group (a fighter's parts and sensors) at a time. A run
     /// whose box is apart from the sphere's box has nothing to look at; any other has its shapes settled eight at a
@@ -488,6 +500,8 @@ public sealed partial class PhysicsWorld
             candidates |= Classify(layer, start + solids, start + count, box, out ulong triggersInside) << solids;
             inside |= triggersInside << solids;
         }
+        // Nothing here may overlap: the run's pairs, if any, end in the sweep, and its record lapses.
+        if (candidates == 0) return;
         ref int index = ref holdIndex[queryShape.Row * holdSlots + layer.RunSlot[run]];
         if (index == 0) index = NewHold();
         ref var held = ref holdPool[index - 1];

@@ -31,7 +31,84 @@ internal static class TriggerOverlap
         }
         if (roundA && a0 == a1 && b.OriginalShape is BoxShape boxB) return SphereInBox(a0, ra, b, boxB, bb);
         if (roundB && b0 == b1 && a.OriginalShape is BoxShape boxA) return SphereInBox(b0, rb, a, boxA, ba);
+        // A capsule and a box clearly apart or clearly overlapping need no general test: Jitter2's answer is the same.
+        if (roundA && b.OriginalShape is BoxShape capsuleBox && CapsuleSettles(a0, a1, ra, b, capsuleBox, bb, out bool apart)) return !apart;
+        if (roundB && a.OriginalShape is BoxShape boxForCapsule && CapsuleSettles(b0, b1, rb, a, boxForCapsule, ba, out bool away)) return !away;
         return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    /// <summary>
+    /// Whether a capsule (the segment <paramref name="p0"/>–<paramref name="p1"/> and a radius) is further from the box
+    /// than its radius by more than a margin, or nearer by more than it, and which (<paramref name="apart"/>); near the
+    /// boundary, false. The margin is far above the rounding here and Jitter2's own test's.
+    /// </summary>
+    private static bool CapsuleSettles(in JVector p0, in JVector p1, float radius, ColliderShape box, BoxShape shape, RigidBody body, out bool apart)
+    {
+        var half = shape.Size * 0.5f;
+        var q0 = InBox(p0, box, body);
+        var q1 = InBox(p1, box, body);
+        float distance = MathF.Sqrt(SegmentBoxDistanceSquared(q0, q1, half));
+        float slack = Rounding * (1f + radius + MathF.Max(half.X, MathF.Max(half.Y, half.Z)));
+        apart = distance > radius + slack;
+        return apart || distance < radius - slack;
+    }
+
+    /// <summary>A world point in a box shape's own frame, as <see cref="SphereInBox"/> places it.</summary>
+    private static JVector InBox(in JVector p, ColliderShape box, RigidBody body) =>
+        JVector.TransposedTransform(JVector.ConjugatedTransform(p - body.Position, body.Orientation) - box.Translation, box.Transformation);
+
+    /// <summary>
+    /// Squared distance from the segment <paramref name="q0"/>–<paramref name="q1"/> to the box of half size
+    /// <paramref name="half"/> about the origin. Along the segment the squared distance is convex and, between the
+    /// points where the segment crosses a face's plane, a quadratic: its least value is at one of those pieces' own
+    /// minima (or ends), each measured directly.
+    /// </summary>
+    internal static float SegmentBoxDistanceSquared(in JVector q0, in JVector q1, in JVector half)
+    {
+        var d = q1 - q0;
+        Span<float> cuts = stackalloc float[8];
+        int n = 0;
+        cuts[n++] = 0f;
+        cuts[n++] = 1f;
+        for (int k = 0; k < 3; k++)
+        {
+            float dk = Axis(d, k), pk = Axis(q0, k), hk = Axis(half, k);
+            if (MathF.Abs(dk) < 1e-12f) continue;
+            float t = (hk - pk) / dk;
+            if (t > 0f && t < 1f) cuts[n++] = t;
+            t = (-hk - pk) / dk;
+            if (t > 0f && t < 1f) cuts[n++] = t;
+        }
+        cuts[..n].Sort();
+        float best = PointBoxDistanceSquared(q0, half);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float a = cuts[i], b = cuts[i + 1];
+            var mid = q0 + d * (0.5f * (a + b));
+            // On this piece each axis is below the box, within it or above it throughout: a quadratic in t.
+            float qa = 0f, qb = 0f;
+            for (int k = 0; k < 3; k++)
+            {
+                float m = Axis(mid, k), hk = Axis(half, k);
+                if (m >= -hk && m <= hk) continue;
+                float offset = Axis(q0, k) - (m > hk ? hk : -hk), dk = Axis(d, k);
+                qa += dk * dk;
+                qb += 2f * dk * offset;
+            }
+            float t = qa > 0f ? Math.Clamp(-qb / (2f * qa), a, b) : a;
+            best = MathF.Min(best, MathF.Min(PointBoxDistanceSquared(q0 + d * t, half), PointBoxDistanceSquared(q0 + d * b, half)));
+        }
+        return best;
+    }
+
+    private static float Axis(in JVector v, int k) => k == 0 ? v.X : k == 1 ? v.Y : v.Z;
+
+    private static float PointBoxDistanceSquared(in JVector p, in JVector half)
+    {
+        float dx = MathF.Max(MathF.Abs(p.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(p.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(p.Z) - half.Z, 0f);
+        return dx * dx + dy * dy + dz * dz;
     }
 
     /// <summary>
