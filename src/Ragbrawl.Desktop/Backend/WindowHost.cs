@@ -172,6 +172,7 @@ public sealed unsafe class WindowHost : IDisposable
         dev.EndDraw(engine, w, h, stats);
         byte[]? pixels = capture ? ReadScreen(w, h) : null;
         Raylib.EndDrawing();
+        Options.FrameShown?.Invoke();
         return pixels;
     }
 
@@ -240,6 +241,7 @@ public sealed unsafe class WindowHost : IDisposable
         overlay?.Invoke(w, h);
         byte[]? pixels = capture ? ReadScreen(w, h) : null;
         Raylib.EndDrawing();
+        Options.FrameShown?.Invoke();
         return pixels;
     }
 

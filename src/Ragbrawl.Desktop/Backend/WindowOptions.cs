@@ -24,6 +24,11 @@ public sealed record WindowOptions
     public Action? BeforeFrame { get; init; }
     /// <summary>Runs after each engine frame, before drawing.</summary>
     public Action? AfterFrame { get; init; }
+    /// <summary>
+    /// Runs after every frame the window shows, swap included: also the ones with no engine frame (a hit-stop's held
+    /// picture, the instant replay), whose time the player sees as any other frame's.
+    /// </summary>
+    public Action? FrameShown { get; init; }
     /// <summary>The window follows the player's settings (size, full screen, vsync, frame cap); off for tests and benchmarks.</summary>
     public bool FollowSettings { get; init; } = true;
     /// <summary>The mouse drives the game's pointer; off while the autopilot plays.</summary>

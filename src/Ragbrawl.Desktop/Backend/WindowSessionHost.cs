@@ -27,8 +27,10 @@ public sealed class WindowSessionHost : IGameHost
     public int Run(Engine engine, QuitRequest quit)
     {
         var runner = new SessionRunner(engine, settings);
-        // Frame to frame on the wall clock: the engine's frame, the drawing and the swap, as the player sees it.
+        // Frame to frame on the wall clock, for every frame shown: the engine's frame (if one ran: a hit-stop holds the
+        // picture for a few frames without one), the drawing and the swap, as the player sees it.
         long last = 0;
+        bool engineRan = false;
         var window = new WindowGameHost(options with
         {
             // The player's own game runs on the real clock; an unattended one on fixed frames, to replay like a headless run.
@@ -37,11 +39,16 @@ public sealed class WindowSessionHost : IGameHost
             BeforeFrame = runner.BeforeFrame,
             AfterFrame = () =>
             {
-                long now = Stopwatch.GetTimestamp();
-                if (last != 0) runner.Measured(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                last = now;
+                engineRan = true;
                 runner.AfterFrame();
                 if (runner.Done) quit.Request("matches done");
+            },
+            FrameShown = () =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (last != 0) runner.Measured(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, engineRan);
+                last = now;
+                engineRan = false;
             },
             DisplayLost = what =>
             {

@@ -167,14 +167,15 @@ public sealed class SessionRunner
 
     /// <summary>
     /// One frame's cost into the perf figures: the engine's frame headless, the whole frame (drawing and the swap
-    /// included) in the window, whose host calls this after each of its frames.
+    /// included) in the window, whose host calls this after each frame it shows; <paramref name="engineRan"/> is false
+    /// for a frame shown without an engine frame (a hit-stop's held picture), whose steps are the last frame's.
     /// </summary>
-    public void Measured(double frameMilliseconds)
+    public void Measured(double frameMilliseconds, bool engineRan = true)
     {
         frameMs.Add(frameMilliseconds);
         frameMsWorst = Math.Max(frameMsWorst, frameMilliseconds);
         if (frameMilliseconds > HitchMs) framesOver33Ms++;
-        if (engine.StepsLastFrame > 0)
+        if (engineRan && engine.StepsLastFrame > 0)
             stepMs.Add(engine.StepTicksLastFrame * 1000.0 / Stopwatch.Frequency / engine.StepsLastFrame);
     }
 
