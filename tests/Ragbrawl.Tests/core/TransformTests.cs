@@ -66,6 +66,22 @@ public class TransformTests
     }
 
     [Fact]
+    public void Wrap360_GivesTheRemaindersOwnBits_ForSmallAndLargeAngles()
+    {
+        static float Reference(float degrees)
+        {
+            float r = degrees % 360f;
+            if (r < 0f) r += 360f;
+            return r >= 360f ? 0f : r;
+        }
+        var random = new Random(9);
+        var angles = new List<float> { 0f, -0f, 359.99997f, 360f, -360f, -1e-6f, 1e-30f, -180f, 720.5f, float.NaN, float.PositiveInfinity, BitConverter.Int32BitsToSingle(0x43B3FFFF) };
+        for (int i = 0; i < 5000; i++) angles.Add((random.NextSingle() * 2f - 1f) * (i % 2 == 0 ? 400f : 5000f));
+        foreach (float a in angles)
+            Assert.Equal(BitConverter.SingleToInt32Bits(Reference(a)), BitConverter.SingleToInt32Bits(Mathx.Wrap360(a)));
+    }
+
+    [Fact]
     public void SetParent_KeepsTheWorldPoseOrTheLocalValues()
     {
         var scene = NewScene();

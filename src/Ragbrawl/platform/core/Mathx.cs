@@ -100,7 +100,9 @@ public static class Mathx
     /// <summary>An angle in degrees brought into [0, 360).</summary>
     public static float Wrap360(float degrees)
     {
-        float r = degrees % 360f;
+        // The remainder of a smaller angle is the angle itself, exactly (minus zero too): the division is left out for
+        // the angles the Euler reads give, which all lie within a half turn.
+        float r = MathF.Abs(degrees) < 360f ? degrees : degrees % 360f;
         if (r < 0f) r += 360f;
         // -1e-6 % 360 + 360 rounds to exactly 360 in float.
         return r >= 360f ? 0f : r;

@@ -40,11 +40,13 @@ public sealed class Transform : Component
     // every moving part back through its parent's inverse, and one parent carries several parts. Few transforms are
     // ever asked (a scene has thousands), so it lives apart, made the first time it is.
     private Inverse? inverse;
+    // Whether the inverse is that of the world pose now: kept here, not in the inverse, so that recomputing a parent's
+    // pose each step does not reach into the inverse it will make again anyway.
+    private bool inverseKnown;
 
     private sealed class Inverse
     {
         public Matrix4x4 Matrix;
-        public bool Known;
         public bool Invertible;
     }
 
@@ -163,10 +165,10 @@ public sealed class Transform : Component
     {
         UpdateWorld();
         var inv = inverse ??= new Inverse();
-        if (!inv.Known)
+        if (!inverseKnown)
         {
             inv.Invertible = Matrix4x4.Invert(World, out inv.Matrix);
-            inv.Known = true;
+            inverseKnown = true;
         }
         if (inv.Invertible) return Vector3.Transform(world, inv.Matrix);
         // A zero scale on some axis has no inverse: undo move and turn, and leave the flattened axes as they are.
@@ -374,7 +376,7 @@ public sealed class Transform : Component
         }
         worldDirty = false;
         if (parent != null) parent.cleanChildren++;
-        if (inverse != null) inverse.Known = false;
+        inverseKnown = false;
         version++;
     }
 
@@ -384,6 +386,6 @@ public sealed class Transform : Component
         // Hierarchy links are rebuilt by the clone itself.
         if (!worldDirty && parent != null) parent.cleanChildren--;
         worldDirty = true;
-        if (inverse != null) inverse.Known = false;
+        inverseKnown = false;
     }
 }
