@@ -76,7 +76,11 @@ public sealed class StallSuite : IBenchSuite
             if (ms <= ShowOverMs) continue;
             double gc = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
             double jit = (JitInfo.GetCompilationTime(currentThread: true) - compiling).TotalMilliseconds;
-            string collected = GC.CollectionCount(0) != collections ? $", a gen-{GC.GetGCMemoryInfo(GCKind.Any).Generation} collection {gc:0.0} ms ({GC.GetGCMemoryInfo(GCKind.Any).PromotedBytes / 1024} KiB kept)" : "";
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            // The run's own heap figure after match 10 collects everything after the engine's frame, outside it.
+            string collected = GC.CollectionCount(0) == collections ? ""
+                : gc > ms ? $", after it the run's heap figure's full collection ({gc:0.0} ms, not in the frame)"
+                : $", a gen-{info.Generation} collection {gc:0.0} ms ({info.PromotedBytes / 1024} KiB kept)";
             report.Note($"stall: scene {loads} frame {sinceLoad}: {ms:0.0} ms (physics {engine.PhysicsSecondsLastFrame * 1000:0.0}){collected}, compiling {jit:0.0} ms" +
                         (loaded ? $", unload {unloadMs:0.0} ms, build {buildMs:0.0} ms" : ""));
         }

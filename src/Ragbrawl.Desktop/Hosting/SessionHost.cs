@@ -30,10 +30,10 @@ public sealed class SessionHost : IGameHost
     {
         stderr.WriteLine("No window: running headless at full speed" + (maxFrames < long.MaxValue ? $" for {maxFrames} frames." : settings.MaxSeconds is { } s
             ? $", {settings.Matches} match(es) of at most {s} game seconds." : " until the matches end or Ctrl-C."));
-        // Nothing shows meanwhile, and the first frames are what the report times: they wait for the start-up's
-        // compiling (a window opens in that time instead).
-        CodeWarmup.WaitUpTo(TimeSpan.FromSeconds(2));
         var runner = new SessionRunner(engine, settings);
+        // Nothing shows meanwhile, and the first frames are what the report times: they wait for the start-up's
+        // compiling (a window opens in that time instead). The wait is part of the run's wall clock.
+        CodeWarmup.WaitUpTo(TimeSpan.FromSeconds(2));
         // The run asks whether to stop once a frame, after it: the fault soak's turn.
         Report = runner.RunHeadless(() =>
         {
