@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld
             }
             if (rb.IsKinematic) FollowTransform(rb, b, dt);
             SweepIfFast(rb, b, dt);
+            // Most parts have one collider on their own object: between refreshes there is nothing to look at.
+            if (!refresh && rb.childColliders == 0) continue;
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
             {
@@ -452,6 +454,7 @@ public sealed partial class PhysicsWorld
             rb.syncedVersion = version;
             TakeStepPose(rb, t, version, dynamic && !putBack);
             // A collider not below its body is judged by its world pose: what this write carried is not its move.
+            if (rb.childColliders == 0) continue;
             var list = rb.colliders;
             for (int k = 0; k < list.Count; k++)
             {

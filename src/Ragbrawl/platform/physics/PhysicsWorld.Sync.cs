@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
             Refresh(shape);
             owner.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.colliders.Add(c);
+            if (ct != owner.Transform) owner.childColliders++;
             if (!c.IsTrigger && !massDirty.Contains(owner)) massDirty.Add(owner);
             ApplyMaterial(owner);
         }
@@ -208,7 +209,7 @@ public sealed partial class PhysicsWorld
                 owner.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 c.spareShape = shape;
             }
-            owner.colliders.Remove(c);
+            if (owner.colliders.Remove(c) && c.Transform != owner.Transform) owner.childColliders--;
             if (!shape.IsTrigger && owner.body != null && !massDirty.Contains(owner)) massDirty.Add(owner);
         }
         else if (c.staticBody != null)

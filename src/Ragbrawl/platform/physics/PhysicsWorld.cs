@@ -345,6 +345,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.IsActiveAndEnabled && !c.IsDestroyed) Queue(c);
         }
         rb.colliders.Clear();
+        rb.childColliders = 0;
         if (park) Park(rb, b);
         else Retire(b);
         rb.body = null;

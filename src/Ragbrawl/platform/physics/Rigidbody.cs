@@ -22,6 +22,8 @@ public sealed class Rigidbody : Behaviour
     // Runtime state, owned by the physics world; reset on clone.
     internal RigidBody? body;
     internal List<Collider> colliders = new();
+    /// <summary>How many of <see cref="colliders"/> sit on child objects, whose place on the body the game may change.</summary>
+    internal int childColliders;
     internal Vector3 centerOfMass;
     internal uint syncedVersion;
     internal bool settingsDirty = true;
@@ -265,6 +267,7 @@ public sealed class Rigidbody : Behaviour
         // The clone gave the copy a list of its own, as long as the template's (empty, for a template kept out of
         // play): room for a few now, so that joining the world makes nothing.
         colliders.Clear();
+        childColliders = 0;
         colliders.EnsureCapacity(4);
         centerOfMass = Vector3.Zero;
         syncedVersion = 0;
