@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     private ColliderShape queryShape = null!;
     private RigidBody queryBody = null!;
     private bool queryStill;
-    /// <summary>The querying sphere's centre and radius, for <see cref="ScanAround"/>.</summary>
+    /// <summary>The querying sphere's centre and radius, for <see cref="ScanGroups"/>.</summary>
     private JVector queryCentre;
     private float queryRadius;
     /// <summary>The querying trigger's travel, negative until worked out.</summary>
