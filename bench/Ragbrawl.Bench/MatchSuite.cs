@@ -29,23 +29,7 @@ public sealed class MatchSuite : IBenchSuite
 
     public string Name => "match";
 
-    public void Run(BenchReport report)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "ragbrawl-bench-match-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var stderr = new StreamWriter(Stream.Null) { AutoFlush = true };
-            // As the game runs it: the file written by the background writer, the log disposed before it.
-            using var writer = new FileWriter();
-            using var log = GameLog.Open(dir, stderr: stderr, writer: writer);
-            Run(report, log);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+    public void Run(BenchReport report) => GameLogInTemp.Run("match", log => Run(report, log));
 
     private static void Run(BenchReport report, GameLog log)
     {

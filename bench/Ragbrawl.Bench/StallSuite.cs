@@ -23,22 +23,7 @@ public sealed class StallSuite : IBenchSuite
 
     public string Name => "stall";
 
-    public void Run(BenchReport report)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "ragbrawl-bench-stall-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var stderr = new StreamWriter(Stream.Null) { AutoFlush = true };
-            using var writer = new FileWriter();
-            using var log = GameLog.Open(dir, stderr: stderr, writer: writer);
-            Run(report, log);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+    public void Run(BenchReport report) => GameLogInTemp.Run("stall", log => Run(report, log));
 
     private static void Run(BenchReport report, GameLog log)
     {
