@@ -83,4 +83,32 @@ public class FileWriterTests
         Assert.Equal(2000, File.ReadAllLines(dir.File(GameLog.FileName)).Count(l => l.Contains(" frame ")));
         Assert.Equal(20, Outbox.Read(dir.File(Outbox.FileName)).Count);
     }
+
+    [Fact]
+    public async Task TheLogsChatter_ReachesTheFileWithoutAFlush_InOrderWithTheWarningsThatWakeTheWriter()
+    {
+        using var dir = new TempDir();
+        using var writer = new FileWriter();
+        using var log = GameLog.Open(dir.Path, stderr: TextWriter.Null, writer: writer);
+        string path = dir.File(GameLog.FileName);
+        // Whole lines only: the writer may be half way through a batch when the file is read.
+        string[] Written() => File.Exists(path) ? File.ReadAllText(path).Split('\n')[..^1] : [];
+        async Task WaitFor(int lines)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (Written().Length < lines && DateTime.UtcNow < deadline) await Task.Delay(10);
+        }
+
+        // Lines that do not wake the writer, and nothing after them: its own round takes them.
+        log.Diagnostic("itemTetik0");
+        log.Info("chatter");
+        await WaitFor(2);
+        log.Diagnostic("itemTetik1");
+        log.Warning("careful");
+        log.Debug("not written when quiet");
+        log.Error("Winned!");
+        await WaitFor(5);
+
+        Assert.Equal(["itemTetik0", "chatter", "itemTetik1", "careful", "Winned!"], Written().Select(l => l[30..]));
+    }
 }

@@ -57,8 +57,15 @@ public sealed class AppendedFile
     /// <summary>Lines dropped because the disk refused them for longer than the pending buffer could hold.</summary>
     public long DroppedLines { get; private set; }
 
-    /// <summary>Queues one line (with its newline) for the writer. Safe from any thread.</summary>
-    public void Append(ReadOnlySpan<byte> line)
+    // Queued on the writer without waking its thread; guarded by the writer's lock.
+    internal bool unannounced;
+
+    /// <summary>
+    /// Queues one line (with its newline) for the writer. Safe from any thread. <paramref name="wake"/> false: the
+    /// line need not reach the disk at once, and the writer's thread is not woken for it (see
+    /// <see cref="FileWriter.LazyWait"/>).
+    /// </summary>
+    public void Append(ReadOnlySpan<byte> line, bool wake = true)
     {
         lock (gate)
         {
@@ -66,7 +73,7 @@ public sealed class AppendedFile
             line.CopyTo(pending.AsSpan(pendingCount));
             pendingCount += line.Length;
         }
-        writer.Schedule(this);
+        writer.Schedule(this, wake);
     }
 
     /// <summary>On the writer's thread: writes what is pending. False when the disk refused it (the lines are kept).</summary>

@@ -17,6 +17,9 @@ public sealed class FileWriter : IDisposable
 {
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
+    /// <summary>The longest a job handed over without waking the writer's thread waits for it (the log's chatter).</summary>
+    public static readonly TimeSpan LazyWait = TimeSpan.FromMilliseconds(100);
+
     private readonly object gate = new();
     private readonly Queue<object> queue = new();
     private readonly HashSet<AppendedFile> scheduled = new();
@@ -110,6 +113,8 @@ public sealed class FileWriter : IDisposable
         lock (gate)
         {
             RequeueFailed();
+            // Jobs queued without a wake-up are waited for too.
+            Monitor.PulseAll(gate);
             long target = handedOver;
             while (tried < target)
             {
@@ -144,12 +149,26 @@ public sealed class FileWriter : IDisposable
         }
     }
 
-    internal void Schedule(AppendedFile file)
+    /// <summary>
+    /// Hands the file's pending lines to the writer. With <paramref name="wake"/> false its thread is not woken for
+    /// them: it takes them with the next job or within <see cref="LazyWait"/>. Waking the thread costs the caller
+    /// tens of microseconds (a line alone in a physics step cost more than the rest of the step's handlers), and the
+    /// game's chatter need not reach the disk at once.
+    /// </summary>
+    internal void Schedule(AppendedFile file, bool wake)
     {
         lock (gate)
         {
-            if (!scheduled.Add(file)) return;
-            Enqueue(file);
+            if (scheduled.Add(file))
+            {
+                file.unannounced = !wake;
+                Enqueue(file, wake);
+            }
+            else if (wake && file.unannounced)
+            {
+                file.unannounced = false;
+                Monitor.Pulse(gate);
+            }
         }
         AfterHandOver();
     }
@@ -168,12 +187,12 @@ public sealed class FileWriter : IDisposable
         if (injected > 0) Interlocked.Add(ref faultsRecovered, injected);
     }
 
-    private void Enqueue(object job)
+    private void Enqueue(object job, bool wake = true)
     {
         queue.Enqueue(job);
         if (job is AtomicWrite w) queuedWrites[w.Path] = w;
         handedOver++;
-        Monitor.Pulse(gate);
+        if (wake) Monitor.Pulse(gate);
     }
 
     /// <summary>Without a thread, or after its end, the caller writes what it handed over, so a late line is not lost.</summary>
@@ -200,14 +219,15 @@ public sealed class FileWriter : IDisposable
                 while (queue.Count == 0)
                 {
                     if (stopping) return;
+                    // Never asleep for longer than the lazy wait: lines handed over without a wake-up may be queued meanwhile.
                     if (failed.Count == 0)
                     {
-                        Monitor.Wait(gate);
+                        Monitor.Wait(gate, LazyWait);
                         continue;
                     }
                     long wait = retryAt - Stopwatch.GetTimestamp();
                     if (wait <= 0) RequeueFailed();
-                    else Monitor.Wait(gate, TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+                    else Monitor.Wait(gate, TimeSpan.FromSeconds(Math.Min(wait / (double)Stopwatch.Frequency, LazyWait.TotalSeconds)));
                 }
                 job = Dequeue();
             }

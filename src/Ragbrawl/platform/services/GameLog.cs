@@ -5,7 +5,9 @@ namespace Ragbrawl.Platform;
 
 /// <summary>
 /// The game's log. Every line goes to the attached sinks as written (tests read them there); an application log also
-/// writes it, timestamped, to <c>ragbrawl.log</c> (through the <see cref="FileWriter"/>, off the caller's thread),
+/// writes it, timestamped, to <c>ragbrawl.log</c> (through the <see cref="FileWriter"/>, off the caller's thread: a
+/// warning or an error wakes the writer at once, other lines wait for its next round, at most
+/// <see cref="FileWriter.LazyWait"/>, since waking it costs the caller tens of microseconds a line),
 /// which rotates at <see cref="DefaultRotateBytes"/> keeping one old file (<c>ragbrawl.log.1</c>), and to standard
 /// error. The terminal stays quiet: it shows warnings and errors, and everything else (information, debug lines, the
 /// game's diagnostic lines) only when verbose. The game's diagnostic lines (<see cref="Diagnostic"/>) are a category of
@@ -123,7 +125,9 @@ public sealed class GameLog : IDisposable
             var line = FormatLine(DateTime.Now, level, message);
             bool terminal = Verbose || (level >= LogLevel.Warning && !diagnostic);
             if (terminal) WriteStderr(line);
-            if (file != null && !disposed) WriteFile(line);
+            // Warnings and errors reach the file at once; the rest (the game's diagnostic lines, several a second in
+            // play) waits for the writer's next round rather than waking it line by line.
+            if (file != null && !disposed) WriteFile(line, wake: level >= LogLevel.Warning && !diagnostic);
         }
     }
 
@@ -176,12 +180,12 @@ public sealed class GameLog : IDisposable
         _ => "ERROR",
     };
 
-    private void WriteFile(ReadOnlySpan<char> line)
+    private void WriteFile(ReadOnlySpan<char> line, bool wake)
     {
         int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (byteBuffer.Length < most) byteBuffer = new byte[Math.Max(most, byteBuffer.Length * 2)];
         int count = Encoding.UTF8.GetBytes(line, byteBuffer);
         byteBuffer[count++] = (byte)'\n';
-        file!.Append(byteBuffer.AsSpan(0, count));
+        file!.Append(byteBuffer.AsSpan(0, count), wake);
     }
 }
