@@ -291,6 +291,39 @@ public class ContactTests
     }
 
     [Fact]
+    public void ATriggerThatHearsNothing_IsStillFoundBySolidsThatHearIt_WhileAnyOfThemIsLeft()
+    {
+        // A zone with no handler of its own looks for overlaps only while some solid collider hears its layer.
+        var movers = new Transform[2];
+        var engine = Build(s =>
+        {
+            s.Create("zone").AddComponent<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+            for (int i = 0; i < movers.Length; i++)
+            {
+                var m = s.Create($"mover{i}");
+                m.Transform.Position = new Vector3(-5, 0, 3 * i);
+                m.AddComponent<SphereCollider>(c => c.Radius = 0.25f);
+                m.AddComponent<ContactLog>();
+                movers[i] = m.Transform;
+            }
+        });
+        engine.Steps(1);
+        // One of two listeners leaves (no object made or removed, so nothing else is looked at again): the other still hears.
+        movers[0].GameObject.GetComponent<SphereCollider>()!.Enabled = false;
+        engine.Steps(1);
+        movers[1].Position = Vector3.Zero;
+        engine.Steps(1);
+        Assert.Equal(new[] { "mover1 enter zone" }, movers[1].GameObject.GetComponent<ContactLog>()!.Lines);
+        // The last one leaves and comes back.
+        var last = movers[1].GameObject.GetComponent<SphereCollider>()!;
+        last.Enabled = false;
+        engine.Steps(1);
+        last.Enabled = true;
+        engine.Steps(1);
+        Assert.Equal(new[] { "mover1 enter zone", "mover1 enter zone" }, movers[1].GameObject.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
     public void APairNobodyHears_IsNotTested_AndAHandlerAddedInsideHearsItEnter()
     {
         GameObject? zone = null, mover = null;

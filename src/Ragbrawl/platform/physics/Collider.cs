@@ -87,7 +87,7 @@ public abstract class Collider : Behaviour
             // Pairs it did not hear were not tracked: the next step tests its overlaps afresh.
             if (shape == null) return;
             Scene.Physics.ColliderMoved(this);
-            Scene.Physics.HearingChanged();
+            Scene.Physics.HearingChanged(this);
         }
     }
 

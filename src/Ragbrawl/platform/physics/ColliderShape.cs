@@ -29,6 +29,8 @@ internal sealed class ColliderShape : TransformedShape
     public bool IsTrigger;
     /// <summary>The layers whose enters and exits a behaviour on the collider's object hears (0: none has a trigger hook); refreshed every step.</summary>
     public int ListenMask;
+    /// <summary>What the shape adds to the layers that solid colliders hear: its hearing while it is solid and in the world, else 0.</summary>
+    public int CountedHearing;
     /// <summary>This trigger looks for its own overlaps this step (it hears something, or a solid collider may hear it).</summary>
     public bool Queries;
     // A sphere's or capsule's core in world space as the trigger pass last worked it out, and for which step.

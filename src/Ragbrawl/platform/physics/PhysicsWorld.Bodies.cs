@@ -8,29 +8,37 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> relayered = new(ColliderCapacity);
 
-    // What the colliders' layers, trigger flags, hearing and groups were last refreshed under. They change seldom (a
-    // hit fighter's layer, a new object's components), and a refresh of every collider cost as much as the rest of
-    // the game's writes: on a step where nothing they come from changed, a refresh would give each the same values.
-    private bool collidersChanged = true;
+    // What the colliders' layers, hearing and groups were last refreshed under. They change seldom (a hit fighter's
+    // layer, a new object's components), and a refresh of every collider cost as much as the rest of the game's
+    // writes: on a step where nothing they come from changed, a refresh would give each the same values. A collider
+    // joining is refreshed as it joins, and one leaving takes its hearing out of the count as it goes, so neither
+    // asks for the others to be refreshed.
     private int refreshedStructure = -1, refreshedLayers = -1;
+    // Colliders told to hear other layers since the last step: on a step without a refresh of all, they are the ones
+    // whose hearing may differ from what their last refresh gave.
+    private readonly List<Collider> hearingChanged = new(ColliderCapacity);
 
-    /// <summary>A collider in the world was told to hear other layers: the next step refreshes every collider.</summary>
-    internal void HearingChanged() => collidersChanged = true;
+    /// <summary>A collider in the world was told to hear other layers: its hearing is refreshed before the next step.</summary>
+    internal void HearingChanged(Collider c) => hearingChanged.Add(c);
 
     /// <summary>What the game wrote since the last step goes into Jitter2: flags, forces, moved transforms, layers, joint settings.</summary>
     private void PushGameWrites(float dt)
     {
-        // A collider that joined, left or was told to hear otherwise, a component added or removed, a parent
-        // changed (a group), or a layer changed anywhere: every collider is refreshed, in the order below.
-        bool refresh = collidersChanged || refreshedStructure != scene.structureVersion || refreshedLayers != scene.layerVersion;
+        // A component added or removed, a parent changed (a group), or a layer changed anywhere: every collider is
+        // refreshed, in the order below.
+        bool refresh = refreshedStructure != scene.structureVersion || refreshedLayers != scene.layerVersion;
         if (refresh)
         {
-            collidersChanged = false;
             refreshedStructure = scene.structureVersion;
             refreshedLayers = scene.layerVersion;
-            // Gathered again below as every collider is refreshed.
-            solidListenMask = 0;
         }
+        else
+        {
+            // Nothing else a refresh reads has changed, so no layer has either: the refresh moves nothing.
+            for (int i = 0; i < hearingChanged.Count; i++)
+                if (hearingChanged[i].shape is { } shape) Refresh(shape);
+        }
+        hearingChanged.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

@@ -128,7 +128,6 @@ public sealed partial class PhysicsWorld
             ShapesBuilt++;
         }
         if (c.id == 0) c.id = ++nextId;
-        collidersChanged = true;
         var centreWorld = ct.TransformPoint(c.Center);
         var rotWorld = Quaternion.Normalize(ct.Rotation * c.ShapeRotation);
         ColliderShape shape;
@@ -198,7 +197,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = c.shape;
         if (shape == null) return;
-        collidersChanged = true;
+        CountHearing(shape, 0);
         if (forgetPairs) ForgetCollider(c);
         else KeepPairs(c);
         if (c.owner != null)
@@ -329,7 +328,7 @@ public sealed partial class PhysicsWorld
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
         s.ListenMask = HearingMask(c);
-        if (!s.IsTrigger) solidListenMask |= s.ListenMask;
+        CountHearing(s, s.IsTrigger ? 0 : s.ListenMask);
         // Every collider is refreshed every step; the walk up the hierarchy is only worth it when the hierarchy changed.
         if (c.groupVersion != scene.structureVersion)
         {
@@ -347,6 +346,27 @@ public sealed partial class PhysicsWorld
         }
         s.Group = c.groupId;
         return layerChanged;
+    }
+
+    // How many solid shapes in the world hear each layer: the layers with a count are solidListenMask.
+    private readonly int[] solidHearing = new int[32];
+
+    /// <summary>What a shape adds to <see cref="solidListenMask"/> becomes <paramref name="mask"/> (0: nothing, as it leaves the world).</summary>
+    private void CountHearing(ColliderShape s, int mask)
+    {
+        int was = s.CountedHearing;
+        if (was == mask) return;
+        s.CountedHearing = mask;
+        for (int m = was; m != 0; m &= m - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(m);
+            if (--solidHearing[layer] == 0) solidListenMask &= ~(1 << layer);
+        }
+        for (int m = mask; m != 0; m &= m - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(m);
+            if (solidHearing[layer]++ == 0) solidListenMask |= 1 << layer;
+        }
     }
 
     /// <summary>

@@ -324,11 +324,11 @@ public sealed partial class PhysicsWorld : IDisposable
         // removed for good lets its Jitter2 body go to the world's spares.
         bool park = !rb.IsDestroyed;
         // Its colliders leave with it and wait: for the body to come back, or to become static if it is removed.
-        if (rb.colliders.Count > 0) collidersChanged = true;
         for (int i = rb.colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.colliders[i];
             ForgetCollider(c);
+            if (c.shape != null) CountHearing(c.shape, 0);
             if (park && c.shape != null && c.shape.RigidBody == b)
             {
                 b.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
