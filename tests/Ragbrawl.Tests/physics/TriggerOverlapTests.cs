@@ -217,7 +217,8 @@ public class TriggerOverlapTests
     /// <summary>What happens to a fighter that a moving sense sphere has held wholly inside for a few steps.</summary>
     public static TheoryData<string> HeldChanges => new()
     {
-        "a limb steps out and back", "the fighter jumps away", "the sense moves off", "a part joins", "a limb starts hearing",
+        "a limb steps out and back", "the fighter jumps away", "the sense moves off", "the sense steps aside", "a part joins",
+        "a limb starts hearing",
     };
 
     [Theory]
@@ -287,6 +288,12 @@ public class TriggerOverlapTests
                 senseBody.Position = new Vector3(-8f, 0, 0);
                 Steps(1);
                 expected.AddRange(Enumerable.Range(0, limbs.Length).Select(i => $"sense exit limb{i}"));
+                break;
+            case "the sense steps aside":
+                // Only the top limb leaves, and the fighter's box still meets the sense's.
+                senseBody.Position = new Vector3(-2.5f, 0, 0);
+                Steps(1);
+                expected.Add("sense exit limb3");
                 break;
             case "a part joins":
                 var part = engine.Scene.Create("new part", fighter);

@@ -50,7 +50,13 @@ public sealed partial class PhysicsWorld
         {
             var s = triggers[i].shape!;
             s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
-            if (s.ListedLayer >= 0) shapesByLayer[s.ListedLayer].Flags[s.ListedIndex] = s.Queries ? TriggerFlag | QueriesFlag : TriggerFlag;
+            if (s.ListedLayer < 0) continue;
+            var listed = shapesByLayer[s.ListedLayer];
+            int flags = s.Queries ? TriggerFlag | QueriesFlag : TriggerFlag;
+            if (listed.Flags[s.ListedIndex] == flags) continue;
+            listed.Flags[s.ListedIndex] = flags;
+            // Who finds a pair with this trigger has changed: what is held of its run assumed the old answer.
+            listed.RunEpoch[listed.RunOf[s.ListedIndex]] = ++groupListEpoch;
         }
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -175,6 +181,8 @@ public sealed partial class PhysicsWorld
         for (int r = 0; r < layer.Runs; r++) layer.RunSlot[r] = freeSlots.Count > 0 ? freeSlots.Pop() : holdSlotsUsed++;
         if (holdSlotsUsed > holdSlots || cellRows > holdRows) GrowHolds();
         layer.Refresh();
+        // That refresh compared the boxes with what the old list had in their places: the new runs' travels start here.
+        Array.Clear(layer.RunTravel, 0, layer.Runs);
         Array.Clear(scratch.Shapes, 0, n);
     }
 
@@ -202,6 +210,10 @@ public sealed partial class PhysicsWorld
         public float[] Radius = new float[16];
         /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
         public double[] Travel = new double[16];
+        /// <summary>How far the shape's box moved since the last refresh, at most: the sum over the axes of the furthest either face moved.</summary>
+        public float[] Moved = new float[16];
+        /// <summary>The run the shape is in.</summary>
+        public int[] RunOf = new int[16];
         public int Count;
         /// <summary>What the layer's solid shapes hear, together.</summary>
         public int SolidListen;
@@ -211,6 +223,13 @@ public sealed partial class PhysicsWorld
         public float[] RunMinX = new float[8], RunMinY = new float[8], RunMinZ = new float[8];
         public float[] RunMaxX = new float[8], RunMaxY = new float[8], RunMaxZ = new float[8];
         public JBoundingBox[] SolidBox = new JBoundingBox[8];
+        /// <summary>
+        /// Metres the run's boxes have moved, at least, over the refreshes since the list was built: each refresh adds
+        /// the most any of its shapes' boxes moved (see <see cref="Moved"/>). A box's nearest and furthest distances
+        /// from a point change by no more than that, so a shape settled against a sphere stays settled while the
+        /// run's and the sphere's travels together grow by less than its margin.
+        /// </summary>
+        public double[] RunTravel = new double[8];
         public int Runs;
 
         public void Clear()
@@ -244,8 +263,10 @@ public sealed partial class PhysicsWorld
                 RunCount[Runs] = RunSolids[Runs] = 0;
                 RunGroup[Runs] = s.Group;
                 RunEpoch[Runs] = ++epoch;
+                RunTravel[Runs] = 0.0;
                 Runs++;
             }
+            RunOf[i] = Runs - 1;
             RunCount[Runs - 1]++;
             if (!s.IsTrigger) RunSolids[Runs - 1]++;
         }
@@ -264,9 +285,14 @@ public sealed partial class PhysicsWorld
                 {
                     dirty |= 1 << Layer;
                     if (s.WorldIndex >= 0) dirty |= 1 << s.Layer;
+                    Moved[i] = 0f;
                     continue;
                 }
                 var box = s.WorldBoundingBox;
+                // A NaN makes the run's travel NaN, and nothing of it is ever held.
+                Moved[i] = MathF.Max(MathF.Abs(box.Min.X - MinX[i]), MathF.Abs(box.Max.X - MaxX[i]))
+                    + MathF.Max(MathF.Abs(box.Min.Y - MinY[i]), MathF.Abs(box.Max.Y - MaxY[i]))
+                    + MathF.Max(MathF.Abs(box.Min.Z - MinZ[i]), MathF.Abs(box.Max.Z - MaxZ[i]));
                 MinX[i] = box.Min.X;
                 MinY[i] = box.Min.Y;
                 MinZ[i] = box.Min.Z;
@@ -289,10 +315,11 @@ public sealed partial class PhysicsWorld
                 int from = RunStart[r], to = from + RunCount[r], solidEnd = from + RunSolids[r];
                 // An empty box (min above max) for a run without solid shapes: apart from everything.
                 float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, z0 = float.PositiveInfinity;
-                float x1 = float.NegativeInfinity, y1 = float.NegativeInfinity, z1 = float.NegativeInfinity;
+                float x1 = float.NegativeInfinity, y1 = float.NegativeInfinity, z1 = float.NegativeInfinity, moved = 0f;
                 for (int i = from; i < to; i++)
                 {
                     if (i == solidEnd) SolidBox[r] = new JBoundingBox(new JVector(x0, y0, z0), new JVector(x1, y1, z1));
+                    moved = MathF.Max(moved, Moved[i]);
                     x0 = MathF.Min(x0, MinX[i]);
                     y0 = MathF.Min(y0, MinY[i]);
                     z0 = MathF.Min(z0, MinZ[i]);
@@ -307,6 +334,8 @@ public sealed partial class PhysicsWorld
                 RunMaxX[r] = x1;
                 RunMaxY[r] = y1;
                 RunMaxZ[r] = z1;
+                // A little over the distance as worked out, so that its rounding never makes the travel short.
+                RunTravel[r] += moved * (1f + 1e-5f) + 1e-6f;
             }
             return dirty;
         }
@@ -338,6 +367,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref Flags, n);
             Array.Resize(ref Radius, n);
             Array.Resize(ref Travel, n);
+            Array.Resize(ref Moved, n);
+            Array.Resize(ref RunOf, n);
         }
 
         private void GrowRuns()
@@ -356,6 +387,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref RunMaxX, n);
             Array.Resize(ref RunMaxY, n);
             Array.Resize(ref RunMaxZ, n);
+            Array.Resize(ref RunTravel, n);
         }
     }
 
@@ -465,6 +497,8 @@ public sealed partial class PhysicsWorld
     /// inside on this step and the last, under the same record, is where it was: its pair with the sphere is kept as
     /// it is and not visited (see <see cref="HeldNow"/>). Every other shape that may overlap is visited as before. A
     /// record holds only while the run's list, the sphere's hearing and its look from step to step go unbroken.
+    /// A run whose every shape was settled, apart or inside, by some margin is left as it is, not even settled again,
+    /// until the sphere and the run together have moved that far (see <see cref="LayerShapes.RunTravel"/>).
     /// </summary>
     private void VisitRun(LayerShapes layer, int run, in JBoundingBox box)
     {
@@ -474,7 +508,7 @@ public sealed partial class PhysicsWorld
             // Too many shapes for one record's masks (a large static object): visited as they are, nothing held.
             for (int from = start, end = start + count; from < end; from += 64)
             {
-                ulong look = Classify(layer, from, Math.Min(from + 64, end), box, out ulong sure);
+                ulong look = Classify(layer, from, Math.Min(from + 64, end), box, out ulong sure, out _);
                 for (; look != 0; look &= look - 1)
                 {
                     int k = BitOperations.TrailingZeroCount(look);
@@ -483,34 +517,64 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        ulong candidates, inside;
-        bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
-        var solidBox = layer.SolidBox[run];
-        float r = queryRadius, slack = Slack(r);
-        float near = NearSquared(solidBox, queryCentre), far = FarSquared(solidBox, queryCentre);
-        ulong solidBits = solids == 64 ? ulong.MaxValue : (1UL << solids) - 1;
-        if (solids == 0 || near > Square(r + slack) || solidBox.Max.X < box.Min.X || solidBox.Min.X > box.Max.X
-            || solidBox.Max.Y < box.Min.Y || solidBox.Min.Y > box.Max.Y || solidBox.Max.Z < box.Min.Z || solidBox.Min.Z > box.Max.Z)
-            candidates = inside = 0;
-        // Every solid shape in the sphere, and all of them heard: nothing of them to look at one by one.
-        else if (triggerHears && far < Square(MathF.Max(r - slack, 0f))) candidates = inside = solidBits;
-        else candidates = Classify(layer, start, start + solids, box, out inside);
-        if (solids < count)
-        {
-            candidates |= Classify(layer, start + solids, start + count, box, out ulong triggersInside) << solids;
-            inside |= triggersInside << solids;
-        }
-        // Nothing here may overlap: the run's pairs, if any, end in the sweep, and its record lapses.
-        if (candidates == 0) return;
         ref int index = ref holdIndex[queryShape.Row * holdSlots + layer.RunSlot[run]];
         if (index == 0) index = NewHold();
         ref var held = ref holdPool[index - 1];
-        if (held.Step != stepIndex - 1 || held.Epoch != layer.RunEpoch[run] || held.Listen != queryShape.ListenMask)
+        bool unbroken = held.Step == stepIndex - 1 && held.Epoch == layer.RunEpoch[run] && held.Listen == queryShape.ListenMask && held.Layer == queryShape.Layer;
+        double travel = queryShape.Travel + layer.RunTravel[run];
+        // Nothing of the run can have changed sides: its pairs stay as they are (see HeldNow).
+        if (unbroken && travel < held.Until)
+        {
+            held.Step = stepIndex;
+            return;
+        }
+        ulong candidates, inside;
+        float margin;
+        bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
+        var solidBox = layer.SolidBox[run];
+        float r = queryRadius, slack = Slack(r), within = MathF.Max(r - slack, 0f);
+        float near = NearSquared(solidBox, queryCentre), far = FarSquared(solidBox, queryCentre);
+        ulong solidBits = solids == 64 ? ulong.MaxValue : (1UL << solids) - 1;
+        if (solids == 0)
+        {
+            candidates = inside = 0;
+            margin = float.PositiveInfinity;
+        }
+        else if (near > Square(r + slack) || solidBox.Max.X < box.Min.X || solidBox.Min.X > box.Max.X
+            || solidBox.Max.Y < box.Min.Y || solidBox.Min.Y > box.Max.Y || solidBox.Max.Z < box.Min.Z || solidBox.Min.Z > box.Max.Z)
+        {
+            candidates = inside = 0;
+            margin = MathF.Sqrt(near) - (r + slack);
+        }
+        // Every solid shape in the sphere, and all of them heard: nothing of them to look at one by one.
+        else if (triggerHears && far < Square(within))
+        {
+            candidates = inside = solidBits;
+            margin = within - MathF.Sqrt(far);
+        }
+        else candidates = Classify(layer, start, start + solids, box, out inside, out margin);
+        if (solids < count)
+        {
+            candidates |= Classify(layer, start + solids, start + count, box, out ulong triggersInside, out float triggersMargin) << solids;
+            inside |= triggersInside << solids;
+            margin = MathF.Min(margin, triggersMargin);
+        }
+        if (!unbroken)
         {
             held.Epoch = layer.RunEpoch[run];
             held.Listen = queryShape.ListenMask;
+            held.Layer = queryShape.Layer;
             held.Gen = ++holdGen;
             held.Inside = 0;
+        }
+        // Settled by less than the margin and what rounding could hide (or not settled): looked at again next step.
+        held.Until = margin > HoldRounding ? travel + (margin - HoldRounding) : -1.0;
+        // Nothing here may overlap: the run's pairs, if any, end in the sweep.
+        if (candidates == 0)
+        {
+            held.Inside = 0;
+            held.Step = stepIndex;
+            return;
         }
         held.Step = stepIndex;
         ulong visit = candidates & ~(inside & held.Inside);
@@ -538,7 +602,7 @@ public sealed partial class PhysicsWorld
     /// before looking: on a layer the sphere does not hear, shapes that do not hear it; a trigger that finds the pair
     /// from its own side. Disjoint boxes are apart on some axis, touching is not apart, and a NaN is never apart.
     /// </summary>
-    private ulong Classify(LayerShapes layer, int from, int to, in JBoundingBox box, out ulong inside)
+    private ulong Classify(LayerShapes layer, int from, int to, in JBoundingBox box, out ulong inside, out float settledBy)
     {
         var ts = queryShape;
         bool triggerHears = (ts.ListenMask & (1 << layer.Layer)) != 0;
@@ -555,6 +619,9 @@ public sealed partial class PhysicsWorld
         // Apart beyond the radius and a margin, inside within the radius less it: the margin is far above rounding.
         var outside = Vector256.Create(Square(r + slack));
         var within = Vector256.Create(Square(MathF.Max(r - slack, 0f)));
+        var outsideBy = Vector256.Create(r + slack);
+        var withinBy = Vector256.Create(MathF.Max(r - slack, 0f));
+        var least = Vector256.Create(float.PositiveInfinity);
         var reach = Vector256.Create(r);
         var half = Vector256.Create(0.5f);
         var heard = Vector256.Create(1 << ts.Layer);
@@ -592,7 +659,6 @@ public sealed partial class PhysicsWorld
             var leftOut = theirs | ~(hearsOther | otherHears);
             uint lanes = to - i >= 8 ? 0xFFu : (1u << (to - i)) - 1u;
             uint meets = ~(apart.ExtractMostSignificantBits() | leftOut.ExtractMostSignificantBits()) & lanes;
-            if (meets == 0) continue;
             // From the centre to the box's nearest point and to its furthest corner.
             var dx0 = x0 - cX;
             var dy0 = y0 - cY;
@@ -621,13 +687,32 @@ public sealed partial class PhysicsWorld
             var near = Vector256.Max(sum - margin, Vector256<float>.Zero);
             uint settledOut = Vector256.ConditionalSelect(isSphere, Vector256.GreaterThan(d2, far * far), boxOut).ExtractMostSignificantBits();
             uint settledIn = Vector256.ConditionalSelect(isSphere, Vector256.LessThan(d2, near * near), boxIn).ExtractMostSignificantBits();
+            // How far each shape is from being settled otherwise (negative when it is not settled), for the shapes
+            // whose answer counts: a NaN counts as not settled.
+            var d = Vector256.Sqrt(d2);
+            var by = Vector256.ConditionalSelect(isSphere, Vector256.Max(d - far, near - d),
+                Vector256.Max(Vector256.Sqrt(nx * nx + ny * ny + nz * nz) - outsideBy, withinBy - Vector256.Sqrt(fx * fx + fy * fy + fz * fz)));
+            by = Vector256.ConditionalSelect(Vector256.Equals(by, by), by, Vector256.Create(float.NegativeInfinity));
+            var counts = Vector256.Create((int)(~leftOut.ExtractMostSignificantBits() & lanes)) & laneBits;
+            least = Vector256.Min(least, Vector256.ConditionalSelect(~Vector256.Equals(counts, Vector256<int>.Zero).AsSingle(), by, Vector256.Create(float.PositiveInfinity)));
             meets &= ~settledOut;
             look |= (ulong)meets << (i - from);
             sure |= (ulong)(meets & settledIn) << (i - from);
         }
         inside = sure;
+        settledBy = float.PositiveInfinity;
+        for (int k = 0; k < 8; k++) settledBy = MathF.Min(settledBy, least.GetElement(k));
         return look;
     }
+
+    /// <summary>Each lane's own bit, to spread a mask of lanes over the lanes.</summary>
+    private static readonly Vector256<int> laneBits = Vector256.Create(1, 2, 4, 8, 16, 32, 64, 128);
+
+    /// <summary>
+    /// What a margin of settling is taken to lack for rounding: the distances behind it are a few metres worked out
+    /// in single precision (errors of a few micrometres), and the settling's own slack (<see cref="Slack"/>) is larger still.
+    /// </summary>
+    private const float HoldRounding = 1e-4f;
 
     private const int TriggerFlag = 1, QueriesFlag = 2;
 
@@ -664,8 +749,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private struct HeldGroup
     {
-        public int Step, Epoch, Listen, Gen;
+        public int Step, Epoch, Listen, Layer, Gen;
         public ulong Inside;
+        /// <summary>While the sphere's and the run's travels together stay below this, every shape of the run is settled as it was at the last look.</summary>
+        public double Until;
     }
 
     /// <summary>Each querying trigger's (row's) record for each run (slot), plus one; 0 for none yet. The records themselves are in <see cref="holdPool"/>.</summary>
