@@ -9,11 +9,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> relayered = new(ColliderCapacity);
 
     // What the colliders' layers, hearing and groups were last refreshed under. They change seldom (a hit fighter's
-    // layer, a new object's components), and a refresh of every collider cost as much as the rest of the game's
-    // writes: on a step where nothing they come from changed, a refresh would give each the same values. A collider
-    // joining is refreshed as it joins, and one leaving takes its hearing out of the count as it goes, so neither
-    // asks for the others to be refreshed.
-    private int refreshedStructure = -1, refreshedLayers = -1;
+    // layer, a component added to an object in play), and a refresh of every collider cost as much as the rest of the
+    // game's writes: on a step where nothing they come from changed, a refresh would give each the same values. A
+    // collider joining is refreshed as it joins, and one leaving takes its hearing out of the count as it goes, so
+    // neither asks for the others to be refreshed; nor do objects made or destroyed whole, which change nothing
+    // above the colliders that stay.
+    private int refreshedHierarchy = -1, refreshedLayers = -1;
     // Colliders told to hear other layers since the last step: on a step without a refresh of all, they are the ones
     // whose hearing may differ from what their last refresh gave.
     private readonly List<Collider> hearingChanged = new(ColliderCapacity);
@@ -26,10 +27,10 @@ public sealed partial class PhysicsWorld
     {
         // A component added or removed, a parent changed (a group), or a layer changed anywhere: every collider is
         // refreshed, in the order below.
-        bool refresh = refreshedStructure != scene.structureVersion || refreshedLayers != scene.layerVersion;
+        bool refresh = refreshedHierarchy != scene.hierarchyVersion || refreshedLayers != scene.layerVersion;
         if (refresh)
         {
-            refreshedStructure = scene.structureVersion;
+            refreshedHierarchy = scene.hierarchyVersion;
             refreshedLayers = scene.layerVersion;
         }
         else
@@ -49,9 +50,9 @@ public sealed partial class PhysicsWorld
             if (version != rb.syncedVersion)
             {
                 // Only a change of the hierarchy changes how deep a body sits.
-                if (rb.depthStructure != scene.structureVersion)
+                if (rb.depthHierarchy != scene.hierarchyVersion)
                 {
-                    rb.depthStructure = scene.structureVersion;
+                    rb.depthHierarchy = scene.hierarchyVersion;
                     int depth = Depth(t);
                     if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
                 }
@@ -297,8 +298,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool MayHaveMovedOnBody(Collider c, Transform ct, Transform body)
     {
-        if (c.placeStructure < 0) return ct.Version != c.syncedVersion;
-        if (c.placeStructure != scene.structureVersion) return true;
+        if (c.placeHierarchy < 0) return ct.Version != c.syncedVersion;
+        if (c.placeHierarchy != scene.hierarchyVersion) return true;
         uint stamp = 0;
         // The hierarchy is as it was when the place was noted, so the way up still reaches the body.
         for (var x = ct; x != body; x = x.Parent!) stamp += x.localVersion;
@@ -313,12 +314,12 @@ public sealed partial class PhysicsWorld
         {
             if (x == null)
             {
-                c.placeStructure = -1;
+                c.placeHierarchy = -1;
                 return;
             }
             stamp += x.localVersion;
         }
-        c.placeStructure = scene.structureVersion;
+        c.placeHierarchy = scene.hierarchyVersion;
         c.placeStamp = stamp;
         c.placeScale = body.LossyScale;
     }
@@ -467,7 +468,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < list.Count; k++)
             {
                 var c = list[k];
-                if (c.placeStructure < 0) c.syncedVersion = c.Transform.Version;
+                if (c.placeHierarchy < 0) c.syncedVersion = c.Transform.Version;
             }
         }
         // Static colliders below a written body were carried along: they follow at the next step like any move.
