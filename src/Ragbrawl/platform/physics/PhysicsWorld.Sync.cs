@@ -46,11 +46,7 @@ public sealed partial class PhysicsWorld
             massDirty.Clear();
         }
         if (pendingJoints.Count > 0) BuildPendingJoints();
-        if (bodyOrderDirty)
-        {
-            bodies.Sort(bodyOrder);
-            bodyOrderDirty = false;
-        }
+        if (bodyOrderDirty) SortBodies();
         if (pendingPrewarm.Count > 0) PrewarmPending();
         if (!builtAhead) BuildSceneShapesAhead();
     }
