@@ -10,7 +10,7 @@ public class GroundKill : Behaviour
         if (other.IsTrigger) return;
         int layer = other.GameObject.Layer;
         if (layer != 3 && layer != 8 && layer != 11 && layer != 14 && layer != 15) return;
-        var fighter = Player.FighterRoot(other.Transform).GetComponent<Player>();
+        var fighter = Player.FighterOf(other.Transform);
         if (fighter == null) return;
         if (!fighter.IsKill) Scene.Raise(GameEvent.Kill(null, fighter, KillCause.Fall) with { Position = fighter.myRb.Transform.Position });
         fighter.MyKill();

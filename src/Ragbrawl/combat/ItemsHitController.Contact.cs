@@ -44,7 +44,7 @@ public partial class ItemsHitController
         if (!SelectEnemy.IsFighterLayer(layer)) return;
         if (layer == owner.GameObject.Layer || !once) return;
         once = false;
-        var victim = Player.FighterRoot(struck).GetComponent<Player>();
+        var victim = Player.FighterOf(struck);
         Scene.Raise(GameEvent.Hit(owner, victim, Kind, struck));
 
         if (!SHOTBALL && victim != null)

@@ -4,7 +4,7 @@ using Ragbrawl.Platform;
 /// The weapon record, on every weapon model a fighter carries and on the projectile templates.
 /// This file holds the record; contact handling lives in its own part of the class.
 /// </summary>
-public partial class ItemsHitController : Behaviour
+public sealed partial class ItemsHitController : Behaviour
 {
     public Player? Ply;
     public bool BASEBALL_BAT;

@@ -16,12 +16,12 @@ public class SelectEnemy : Behaviour
     {
         int layer = other.GameObject.Layer;
         if (!IsFighterLayer(layer) || layer == GameObject.Layer) return;
-        var root = Player.FighterRoot(other.Transform);
-        var fighter = root.GetComponent<Player>();
+        var fighter = Player.FighterOf(other.Transform);
         if (fighter != null && fighter.Life)
         {
             // Only while someone lies in killedPlayers does a living enemy draw the fighter (once per entry).
             var killed = Gamemanager.ea.killedPlayers;
+            var root = fighter.Transform;
             for (int i = 0; i < killed.Count; i++)
                 if (root != killed[i] && Ply.Items) Ply.Target = fighter.myRb.Transform;
             return;

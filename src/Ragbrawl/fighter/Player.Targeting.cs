@@ -107,8 +107,33 @@ public partial class Player
     public static Transform FighterRoot(Transform part)
     {
         for (var t = part; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<Player>() != null) return t;
+            if (On(t.GameObject) != null) return t;
         return part.Root;
+    }
+
+    /// <summary>The fighter <paramref name="part"/> belongs to: the one on <see cref="FighterRoot"/>, or null.</summary>
+    public static Player? FighterOf(Transform part)
+    {
+        for (var t = part; t != null; t = t.Parent)
+            if (On(t.GameObject) is { } fighter) return fighter;
+        return null;
+    }
+
+    // The sensors ask this of every part that enters them, up every ragdoll: a test for a sealed type is one compare,
+    // where GetComponent's shared generic code asks the runtime about each component's whole type chain.
+    private static Player? On(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c is Player p) return p;
+        return null;
+    }
+
+    private static bool IsWeapon(Transform part)
+    {
+        for (var t = part; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is ItemsHitController) return true;
+        return false;
     }
 
     /// <summary>
@@ -118,7 +143,7 @@ public partial class Player
     public static Player? BodyPartOf(Collider part)
     {
         if (part.IsTrigger || !global::SelectEnemy.IsFighterLayer(part.GameObject.Layer)) return null;
-        if (part.GetComponentInParent<ItemsHitController>() != null) return null;
-        return FighterRoot(part.Transform).GetComponent<Player>();
+        if (IsWeapon(part.Transform)) return null;
+        return FighterOf(part.Transform);
     }
 }

@@ -4,7 +4,7 @@ using Ragbrawl.Platform;
 /// One fighter, human or AI, on the root object of its ragdoll. This file holds the record; each
 /// subsystem adds its operations in its own part of the class.
 /// </summary>
-public partial class Player : Behaviour
+public sealed partial class Player : Behaviour
 {
     public bool IsAi;
     public bool IsKill;

@@ -127,6 +127,7 @@ public sealed class GameObject
         AddToComponents(c);
         componentsVersion++;
         Scene.structureVersion++;
+        Scene.hierarchyVersion++;
         c.InScene = true;
         Scene.Lifecycle.ComponentAdded(c);
     }
@@ -148,6 +149,7 @@ public sealed class GameObject
         }
         componentsVersion++;
         Scene.structureVersion++;
+        Scene.hierarchyVersion++;
         c.InScene = false;
         c.IsDestroyed = true;
         c.CallOnRemoved();

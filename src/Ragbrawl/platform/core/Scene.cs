@@ -11,6 +11,13 @@ public sealed partial class Scene
     internal readonly List<Transform> roots = new();
     /// <summary>Bumped whenever an object changes parent or gains or loses a component, so caches of the hierarchy know when to look again.</summary>
     internal int structureVersion;
+    /// <summary>
+    /// Bumped whenever an object already in the scene changes parent or gains or loses a component, but not when objects
+    /// are made (copies included) or destroyed whole: what an object sits under, and what its ancestors carry, can only
+    /// have changed when it moves. Objects come and go all match long (a shot's pellets), and what sits under them
+    /// comes and goes with them.
+    /// </summary>
+    internal int hierarchyVersion;
     /// <summary>Bumped whenever an object's layer changes, so what keeps layers (the physics world's colliders) knows when to look again.</summary>
     internal int layerVersion;
     private List<GameObject> pendingDestroy = new();

@@ -221,6 +221,7 @@ public sealed class Transform : Component
 
         bool wasActive = GameObject.ActiveInHierarchy;
         Detach();
+        Scene.hierarchyVersion++;
         parent = newParent;
         if (newParent != null) newParent.AddChild(this);
         else Scene.roots.Add(this);

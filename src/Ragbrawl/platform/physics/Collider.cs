@@ -24,16 +24,16 @@ public abstract class Collider : Behaviour
     internal RigidBody? staticBody;
     internal uint syncedVersion;
     /// <summary>
-    /// For a collider on a body: the scene's structure version when its place on the body was last worked out (-1:
+    /// For a collider on a body: the scene's hierarchy version when its place on the body was last worked out (-1:
     /// the collider is not below its body), the sum of the local versions between it and the body then, and the
     /// body's scale.
     /// </summary>
-    internal int placeStructure = -1;
+    internal int placeHierarchy = -1;
     internal uint placeStamp;
     internal Vector3 placeScale;
     internal Transform? group;
     internal int groupId;
-    /// <summary>The scene's structure version when <see cref="group"/> was found; the hierarchy has not changed while it matches.</summary>
+    /// <summary>The scene's hierarchy version when <see cref="group"/> was found; nothing above the collider has changed while it matches.</summary>
     internal int groupVersion = -1;
     /// <summary>The last step in which the collider joined the world or was moved as a static shape.</summary>
     internal int movedStep;
@@ -131,7 +131,7 @@ public abstract class Collider : Behaviour
         owner = null;
         staticBody = null;
         syncedVersion = 0;
-        placeStructure = -1;
+        placeHierarchy = -1;
         group = null;
         groupId = 0;
         groupVersion = -1;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Ragbrawl.Platform;
 
@@ -9,11 +12,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> relayered = new(ColliderCapacity);
 
     // What the colliders' layers, hearing and groups were last refreshed under. They change seldom (a hit fighter's
-    // layer, a new object's components), and a refresh of every collider cost as much as the rest of the game's
-    // writes: on a step where nothing they come from changed, a refresh would give each the same values. A collider
-    // joining is refreshed as it joins, and one leaving takes its hearing out of the count as it goes, so neither
-    // asks for the others to be refreshed.
-    private int refreshedStructure = -1, refreshedLayers = -1;
+    // layer, a component added to an object in play), and a refresh of every collider cost as much as the rest of the
+    // game's writes: on a step where nothing they come from changed, a refresh would give each the same values. A
+    // collider joining is refreshed as it joins, and one leaving takes its hearing out of the count as it goes, so
+    // neither asks for the others to be refreshed; nor do objects made or destroyed whole, which change nothing
+    // above the colliders that stay.
+    private int refreshedHierarchy = -1, refreshedLayers = -1;
     // Colliders told to hear other layers since the last step: on a step without a refresh of all, they are the ones
     // whose hearing may differ from what their last refresh gave.
     private readonly List<Collider> hearingChanged = new(ColliderCapacity);
@@ -26,10 +30,10 @@ public sealed partial class PhysicsWorld
     {
         // A component added or removed, a parent changed (a group), or a layer changed anywhere: every collider is
         // refreshed, in the order below.
-        bool refresh = refreshedStructure != scene.structureVersion || refreshedLayers != scene.layerVersion;
+        bool refresh = refreshedHierarchy != scene.hierarchyVersion || refreshedLayers != scene.layerVersion;
         if (refresh)
         {
-            refreshedStructure = scene.structureVersion;
+            refreshedHierarchy = scene.hierarchyVersion;
             refreshedLayers = scene.layerVersion;
         }
         else
@@ -39,19 +43,21 @@ public sealed partial class PhysicsWorld
                 if (hearingChanged[i].shape is { } shape) Refresh(shape);
         }
         hearingChanged.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        var all = Slots();
+        for (int i = 0; i < bodyCount; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
+            ref var slot = ref all[i];
+            var rb = slot.Rb;
+            var b = slot.Body;
             if (rb.settingsDirty) ApplySettings(rb, dt);
-            var t = rb.Transform;
+            var t = slot.T;
             uint version = t.Version;
             if (version != rb.syncedVersion)
             {
                 // Only a change of the hierarchy changes how deep a body sits.
-                if (rb.depthStructure != scene.structureVersion)
+                if (rb.depthHierarchy != scene.hierarchyVersion)
                 {
-                    rb.depthStructure = scene.structureVersion;
+                    rb.depthHierarchy = scene.hierarchyVersion;
                     int depth = Depth(t);
                     if (depth != rb.depth) { rb.depth = depth; bodyOrderDirty = true; }
                 }
@@ -88,11 +94,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in relayered) Reattach(c);
             relayered.Clear();
         }
-        if (bodyOrderDirty)
-        {
-            bodies.Sort(bodyOrder);
-            bodyOrderDirty = false;
-        }
+        if (bodyOrderDirty) SortBodies();
         for (int i = 0; i < dirtyJoints.Count; i++)
         {
             var j = dirtyJoints[i];
@@ -297,8 +299,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool MayHaveMovedOnBody(Collider c, Transform ct, Transform body)
     {
-        if (c.placeStructure < 0) return ct.Version != c.syncedVersion;
-        if (c.placeStructure != scene.structureVersion) return true;
+        if (c.placeHierarchy < 0) return ct.Version != c.syncedVersion;
+        if (c.placeHierarchy != scene.hierarchyVersion) return true;
         uint stamp = 0;
         // The hierarchy is as it was when the place was noted, so the way up still reaches the body.
         for (var x = ct; x != body; x = x.Parent!) stamp += x.localVersion;
@@ -313,12 +315,12 @@ public sealed partial class PhysicsWorld
         {
             if (x == null)
             {
-                c.placeStructure = -1;
+                c.placeHierarchy = -1;
                 return;
             }
             stamp += x.localVersion;
         }
-        c.placeStructure = scene.structureVersion;
+        c.placeHierarchy = scene.hierarchyVersion;
         c.placeStamp = stamp;
         c.placeScale = body.LossyScale;
     }
@@ -378,9 +380,8 @@ public sealed partial class PhysicsWorld
     /// transform last was, at rest. Left alone such a body runs off to kilometres, then to NaN, and Jitter2 throws on
     /// the next step. Returns false for a body put back, whose transform must keep its last good pose.
     /// </summary>
-    private bool ReinIn(Rigidbody rb, RigidBody b, Transform t)
+    private bool ReinIn(Rigidbody rb, ref RigidBodyData data, Transform t)
     {
-        ref var data = ref b.Data;
         var v = data.Velocity.ToNumerics();
         var w = data.AngularVelocity.ToNumerics();
         var p = data.Position.ToNumerics();
@@ -445,18 +446,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Poses of moving dynamic bodies go back to their transforms, parents before children.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var all = Slots();
+        for (int i = 0; i < bodyCount; i++)
         {
-            var rb = bodies[i];
-            var b = rb.body!;
-            var t = rb.Transform;
+            if (i + SlotsAhead < bodyCount) Prefetch(in all[i + SlotsAhead]);
+            ref var slot = ref all[i];
+            var rb = slot.Rb;
+            var t = slot.T;
+            ref var data = ref slot.Data.Data;
             // A body is written when it moved, or when a body above it was written and carried its transform along.
-            bool dynamic = b.MotionType == MotionType.Dynamic;
-            bool putBack = dynamic && b.IsActive && !ReinIn(rb, b, t);
-            if (!putBack && dynamic && (b.IsActive || t.Version != rb.syncedVersion))
+            bool dynamic = data.MotionType == MotionType.Dynamic;
+            bool putBack = dynamic && data.IsActive && !ReinIn(rb, ref data, t);
+            if (!putBack && dynamic && (data.IsActive || t.Version != rb.syncedVersion))
             {
-                var rot = b.Orientation.ToNumerics();
-                t.SetPositionAndRotation(b.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, rot), rot);
+                var rot = data.Orientation.ToNumerics();
+                t.SetPositionAndRotation(data.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, rot), rot);
             }
             uint version = t.Version;
             rb.syncedVersion = version;
@@ -467,9 +471,87 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < list.Count; k++)
             {
                 var c = list[k];
-                if (c.placeStructure < 0) c.syncedVersion = c.Transform.Version;
+                if (c.placeHierarchy < 0) c.syncedVersion = c.Transform.Version;
             }
         }
         // Static colliders below a written body were carried along: they follow at the next step like any move.
+    }
+
+    /// <summary>
+    /// A simulated body as the two per-step loops find it: its component, its transform, its Jitter2 body and that
+    /// body's data, side by side in <see cref="bodies"/> order. Going from the component to the rest cost a chain of
+    /// reads one after the other (the component, its object, the transform; the Jitter2 body, its handle, the data),
+    /// each a miss from the cache after Jitter2's step in a crowded match.
+    /// </summary>
+    private struct BodySlot
+    {
+        public Rigidbody Rb;
+        public Transform T;
+        public RigidBody Body;
+        /// <summary>Stays the body's for as long as it is in the world, wherever Jitter2 moves the data itself.</summary>
+        public JHandle<RigidBodyData> Data;
+    }
+
+    private BodySlot[] slots = new BodySlot[BodyCapacity];
+    // How many slots hold bodies, and whether they stand for the bodies as they are now (the list changes as bodies
+    // join and leave, and when it is sorted again).
+    private int bodyCount;
+    private int slotsVersion = -1;
+    private bool slotsSorted;
+
+    private BodySlot[] Slots()
+    {
+        if (slotsVersion == bodiesVersion && slotsSorted) return slots;
+        slotsVersion = bodiesVersion;
+        slotsSorted = true;
+        if (slots.Length < bodies.Count) slots = new BodySlot[Math.Max(bodies.Count, 2 * slots.Length)];
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            slots[i] = new BodySlot { Rb = rb, T = rb.Transform, Body = b, Data = b.Handle };
+        }
+        // What left lets go of its objects.
+        if (bodyCount > bodies.Count) Array.Clear(slots, bodies.Count, bodyCount - bodies.Count);
+        bodyCount = bodies.Count;
+        return slots;
+    }
+
+    private void SortBodies()
+    {
+        bodies.Sort(bodyOrder);
+        bodyOrderDirty = false;
+        slotsSorted = false;
+    }
+
+    /// <summary>How many bodies ahead the write-back asks for what it will read.</summary>
+    private const int SlotsAhead = 3;
+
+    /// <summary>
+    /// Asks the processor for a body's component, transform and data while the write-back works on the bodies
+    /// before it: writing a pose back is a chain of reads that waits on each miss in turn, and in a crowded match
+    /// they are misses (Jitter2's step has just filled the cache). Only a hint: nothing is read or changed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(in BodySlot s)
+    {
+        if (!Sse.IsSupported) return;
+        PrefetchObject(s.Rb, RigidbodyLines);
+        PrefetchObject(s.T, TransformLines);
+        byte* data = (byte*)Unsafe.AsPointer(ref s.Data.Data);
+        Sse.Prefetch0(data);
+        Sse.Prefetch0(data + 64);
+    }
+
+    // Cache lines of the objects the write-back reads; more than they span only asks for a neighbour.
+    private const int RigidbodyLines = 5, TransformLines = 3;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchObject(object o, int lines)
+    {
+        // The reference's bits are the object's address for this moment; a collection that moves it after only
+        // makes the hint miss.
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + 64 * k);
     }
 }

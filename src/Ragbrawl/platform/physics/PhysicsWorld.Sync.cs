@@ -46,11 +46,7 @@ public sealed partial class PhysicsWorld
             massDirty.Clear();
         }
         if (pendingJoints.Count > 0) BuildPendingJoints();
-        if (bodyOrderDirty)
-        {
-            bodies.Sort(bodyOrder);
-            bodyOrderDirty = false;
-        }
+        if (bodyOrderDirty) SortBodies();
         if (pendingPrewarm.Count > 0) PrewarmPending();
         if (!builtAhead) BuildSceneShapesAhead();
     }
@@ -74,7 +70,7 @@ public sealed partial class PhysicsWorld
         rb.syncedVersion = t.Version;
         rb.snapStepPose = true;
         rb.depth = Depth(t);
-        rb.depthStructure = scene.structureVersion;
+        rb.depthHierarchy = scene.hierarchyVersion;
         if (!rb.IsKinematic)
         {
             b.Velocity = rb.StoredVelocity.ToJitter();
@@ -330,9 +326,9 @@ public sealed partial class PhysicsWorld
         s.ListenMask = HearingMask(c);
         CountHearing(s, s.IsTrigger ? 0 : s.ListenMask);
         // Every collider is refreshed every step; the walk up the hierarchy is only worth it when the hierarchy changed.
-        if (c.groupVersion != scene.structureVersion)
+        if (c.groupVersion != scene.hierarchyVersion)
         {
-            c.groupVersion = scene.structureVersion;
+            c.groupVersion = scene.hierarchyVersion;
             var root = GroupRoot(c.Transform);
             if (!ReferenceEquals(root, c.group))
             {

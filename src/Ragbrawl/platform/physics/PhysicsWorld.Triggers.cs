@@ -63,13 +63,19 @@ public sealed partial class PhysicsWorld
             var trigger = triggers[i];
             var ts = trigger.shape!;
             if (!ts.Queries) continue;
+            var box = ts.WorldBoundingBox;
+            // A layer the trigger's layer does not meet, or whose shapes' boxes all miss the trigger's, is passed over whole.
+            int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
+            for (int near = search; near != 0; near &= near - 1)
+            {
+                int l = BitOperations.TrailingZeroCount(near);
+                if (shapesByLayer[l].Misses(box)) search &= ~(1 << l);
+            }
+            if (search == 0) continue;
             queryShape = ts;
             queryBody = ts.RigidBody!;
             queryStill = Still(trigger, queryBody);
             queryTravel = -1.0;
-            var box = ts.WorldBoundingBox;
-            // A layer the trigger's layer does not meet is passed over whole.
-            int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
             // A moving sphere settles most of its candidates by their boxes alone and holds what has not changed (see
             // ScanGroups); a still trigger takes its unmoved candidates' answers from the last step instead.
             bool around = !queryStill && Vector256.IsHardwareAccelerated && TriggerOverlap.Sphere(ts, queryBody, stepIndex, out queryCentre, out queryRadius);
@@ -210,7 +216,10 @@ public sealed partial class PhysicsWorld
         public float[] Radius = new float[16];
         /// <summary>The shape's travel as of this step, worked out when first needed (negative until then).</summary>
         public double[] Travel = new double[16];
-        /// <summary>How far the shape's box moved since the last refresh, at most: the sum over the axes of the furthest either face moved.</summary>
+        /// <summary>
+        /// How far the shape's box moved since the last refresh, squared: over the axes, the furthest either face moved.
+        /// A box's nearest and furthest distances from a point, and its middle, move no further than that.
+        /// </summary>
         public float[] Moved = new float[16];
         /// <summary>The run the shape is in.</summary>
         public int[] RunOf = new int[16];
@@ -231,6 +240,12 @@ public sealed partial class PhysicsWorld
         /// </summary>
         public double[] RunTravel = new double[8];
         public int Runs;
+        /// <summary>The box around all the layer's shapes (empty, min above max, for none).</summary>
+        public JBoundingBox Box;
+
+        /// <summary>Whether <paramref name="box"/> is apart from every shape of the layer; a NaN is never apart, as for the runs.</summary>
+        public bool Misses(in JBoundingBox box) => Box.Max.X < box.Min.X || Box.Min.X > box.Max.X || Box.Max.Y < box.Min.Y
+            || Box.Min.Y > box.Max.Y || Box.Max.Z < box.Min.Z || Box.Min.Z > box.Max.Z;
 
         public void Clear()
         {
@@ -290,9 +305,10 @@ public sealed partial class PhysicsWorld
                 }
                 var box = s.WorldBoundingBox;
                 // A NaN makes the run's travel NaN, and nothing of it is ever held.
-                Moved[i] = MathF.Max(MathF.Abs(box.Min.X - MinX[i]), MathF.Abs(box.Max.X - MaxX[i]))
-                    + MathF.Max(MathF.Abs(box.Min.Y - MinY[i]), MathF.Abs(box.Max.Y - MaxY[i]))
-                    + MathF.Max(MathF.Abs(box.Min.Z - MinZ[i]), MathF.Abs(box.Max.Z - MaxZ[i]));
+                float mx = MathF.Max(MathF.Abs(box.Min.X - MinX[i]), MathF.Abs(box.Max.X - MaxX[i]));
+                float my = MathF.Max(MathF.Abs(box.Min.Y - MinY[i]), MathF.Abs(box.Max.Y - MaxY[i]));
+                float mz = MathF.Max(MathF.Abs(box.Min.Z - MinZ[i]), MathF.Abs(box.Max.Z - MaxZ[i]));
+                Moved[i] = mx * mx + my * my + mz * mz;
                 MinX[i] = box.Min.X;
                 MinY[i] = box.Min.Y;
                 MinZ[i] = box.Min.Z;
@@ -310,6 +326,8 @@ public sealed partial class PhysicsWorld
                 if (!Trigger[i]) solidListen |= listen;
             }
             SolidListen = solidListen;
+            float lx0 = float.PositiveInfinity, ly0 = float.PositiveInfinity, lz0 = float.PositiveInfinity;
+            float lx1 = float.NegativeInfinity, ly1 = float.NegativeInfinity, lz1 = float.NegativeInfinity;
             for (int r = 0; r < Runs; r++)
             {
                 int from = RunStart[r], to = from + RunCount[r], solidEnd = from + RunSolids[r];
@@ -334,11 +352,23 @@ public sealed partial class PhysicsWorld
                 RunMaxX[r] = x1;
                 RunMaxY[r] = y1;
                 RunMaxZ[r] = z1;
+                // A NaN anywhere stays in the layer's box, so that it never misses.
+                lx0 = Lower(lx0, x0);
+                ly0 = Lower(ly0, y0);
+                lz0 = Lower(lz0, z0);
+                lx1 = Higher(lx1, x1);
+                ly1 = Higher(ly1, y1);
+                lz1 = Higher(lz1, z1);
                 // A little over the distance as worked out, so that its rounding never makes the travel short.
-                RunTravel[r] += moved * (1f + 1e-5f) + 1e-6f;
+                RunTravel[r] += MathF.Sqrt(moved) * (1f + 1e-5f) + 1e-6f;
             }
+            Box = new JBoundingBox(new JVector(lx0, ly0, lz0), new JVector(lx1, ly1, lz1));
             return dirty;
         }
+
+        private static float Lower(float a, float b) => float.IsNaN(b) ? float.NegativeInfinity : MathF.Min(a, b);
+
+        private static float Higher(float a, float b) => float.IsNaN(b) ? float.PositiveInfinity : MathF.Max(a, b);
 
         public void Forget()
         {

@@ -285,6 +285,7 @@ public sealed partial class PhysicsWorld : IDisposable
         world.Clear();
         scene.Engine.KeepClearedWorld(world);
         bodies.Clear();
+        Array.Clear(slots);
         pendingBodies.Clear();
         pendingColliders.Clear();
         staticColliders.Clear();

@@ -29,8 +29,8 @@ public sealed class Rigidbody : Behaviour
     internal bool settingsDirty = true;
     internal bool queued;
     internal int depth;
-    /// <summary>The scene's structure version when <see cref="depth"/> was counted.</summary>
-    internal int depthStructure = -1;
+    /// <summary>The scene's hierarchy version when <see cref="depth"/> was counted.</summary>
+    internal int depthHierarchy = -1;
     internal int id;
     internal Vector3 pendingVelocityChange;
     internal Vector3 pendingAngularVelocityChange;
@@ -274,7 +274,7 @@ public sealed class Rigidbody : Behaviour
         settingsDirty = true;
         queued = false;
         depth = 0;
-        depthStructure = -1;
+        depthHierarchy = -1;
         id = 0;
         pendingVelocityChange = pendingAngularVelocityChange = pendingAngularImpulse = Vector3.Zero;
         unitInertia = default;

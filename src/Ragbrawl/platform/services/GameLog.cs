@@ -33,6 +33,9 @@ public sealed class GameLog : IDisposable
     private bool stderrFailed;
     private bool disposed;
     private char[] lineBuffer = new char[256];
+    private readonly char[] stamp = new char[32];
+    private int stampLength;
+    private long stampMillisecond = -1;
     private byte[] byteBuffer = new byte[512];
 
     /// <summary>A log that only feeds its sinks.</summary>
@@ -163,7 +166,16 @@ public sealed class GameLog : IDisposable
         int length = 30 + message.Length;
         if (lineBuffer.Length < length) lineBuffer = new char[Math.Max(length, lineBuffer.Length * 2)];
         var span = lineBuffer.AsSpan();
-        when.TryFormat(span, out int n, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        // The game writes its lines in bursts (a handler's few, one per fighter): lines of the same millisecond share
+        // one formatted timestamp, which is most of the cost of a line.
+        long millisecond = when.Ticks / TimeSpan.TicksPerMillisecond;
+        if (millisecond != stampMillisecond)
+        {
+            when.TryFormat(stamp, out stampLength, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+            stampMillisecond = millisecond;
+        }
+        stamp.AsSpan(0, stampLength).CopyTo(span);
+        int n = stampLength;
         span[n++] = ' ';
         LevelName(level).AsSpan().CopyTo(span[n..]);
         n += 5;
