@@ -41,6 +41,13 @@ public abstract class Behaviour : Component
     // Names that were not found, made only on such a fault, so that it is logged once for this behaviour.
     private HashSet<string>? missingOperations;
 
+    protected Behaviour()
+    {
+        var type = GetType();
+        hasTriggerHook = ContactHandlers.HandlesTriggers(type);
+        hasCollisionHook = ContactHandlers.HandlesCollision(type);
+    }
+
     /// <summary>The behaviour's own enabled flag; it runs while this is set and its object is active in the hierarchy.</summary>
     public bool Enabled
     {

@@ -23,6 +23,11 @@ public abstract class Component
     /// <summary>Set while the component is in its object's component list.</summary>
     internal bool InScene { get; set; }
 
+    // A behaviour whose type fills in a trigger or collision hook (set by Behaviour for its type; copies keep the
+    // template's): the dispatch of every contact event skips the other components on a field read.
+    internal bool hasTriggerHook;
+    internal bool hasCollisionHook;
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     internal Component CopyFields() => (Component)MemberwiseClone();

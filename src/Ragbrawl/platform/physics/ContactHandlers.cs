@@ -25,7 +25,7 @@ internal static class ContactHandlers
     public static bool AnyHandlesTriggers(GameObject go)
     {
         foreach (var c in go.Components)
-            if (c is Behaviour b && HandlesTriggers(b.GetType())) return true;
+            if (c.hasTriggerHook) return true;
         return false;
     }
 
@@ -38,7 +38,7 @@ internal static class ContactHandlers
     public static bool AnyHandlesCollision(GameObject go)
     {
         foreach (var c in go.Components)
-            if (c is Behaviour b && b.IsActiveAndEnabled && HandlesCollision(b.GetType())) return true;
+            if (c.hasCollisionHook && ((Behaviour)c).IsActiveAndEnabled) return true;
         return false;
     }
 }

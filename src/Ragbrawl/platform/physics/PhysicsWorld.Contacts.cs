@@ -111,7 +111,11 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < go.componentCount; i++)
         {
-            if (go.components[i] is not Behaviour beh || !beh.IsActiveAndEnabled) continue;
+            // Only hooks that do something: the base hooks of colliders, bodies and renderers are empty.
+            var c = go.components[i];
+            if (!c.hasTriggerHook) continue;
+            var beh = (Behaviour)c;
+            if (!beh.IsActiveAndEnabled) continue;
             if (enter) beh.CallOnTriggerEnter(other);
             else beh.CallOnTriggerExit(other);
         }
@@ -164,7 +168,12 @@ public sealed partial class PhysicsWorld
     private static void DeliverCollision(GameObject go, Collision collision)
     {
         for (int i = 0; i < go.componentCount; i++)
-            if (go.components[i] is Behaviour beh && beh.IsActiveAndEnabled) beh.CallOnCollisionEnter(collision);
+        {
+            var c = go.components[i];
+            if (!c.hasCollisionHook) continue;
+            var beh = (Behaviour)c;
+            if (beh.IsActiveAndEnabled) beh.CallOnCollisionEnter(collision);
+        }
     }
 
     // A comparison delegate, not an IComparer: sorting through an IComparer allocates a delegate every call.
