@@ -214,27 +214,33 @@ public class TriggerOverlapTests
         Assert.Equal(expected, reported);
     }
 
-    /// <summary>What happens to a fighter that a moving sense sphere has held wholly inside for a few steps.</summary>
-    public static TheoryData<string> HeldChanges => new()
+    /// <summary>
+    /// What happens to a fighter that a sense sphere has held wholly inside for a few steps, the sense drifting on a
+    /// body of its own or standing still (a static collider, as a spawn point's).
+    /// </summary>
+    public static TheoryData<string, bool> HeldChanges()
     {
-        "a limb steps out and back", "the fighter jumps away", "the sense moves off", "the sense steps aside", "a part joins",
-        "a limb starts hearing",
-    };
+        var data = new TheoryData<string, bool>();
+        foreach (bool still in new[] { false, true })
+            foreach (var change in new[] { "a limb steps out and back", "the fighter jumps away", "the sense moves off", "the sense steps aside", "a part joins", "a limb starts hearing" })
+                data.Add(change, still);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(HeldChanges))]
-    public void AFighterHeldInsideASense_ReportsEachPartsChange_OnTheStepItHappens(string change)
+    public void AFighterHeldInsideASense_ReportsEachPartsChange_OnTheStepItHappens(string change, bool stillSense)
     {
-        // A fighter wholly inside a moving sense is held from step to step without its parts being looked at; whatever
-        // could change one part's answer must still show on the very step it happens, and nothing else may.
+        // A fighter wholly inside a sense is held from step to step without its parts being looked at; whatever could
+        // change one part's answer must still show on the very step it happens, and nothing else may.
         Transform senseBody = null!, fighter = null!;
-        Rigidbody senseRb = null!;
+        Rigidbody? senseRb = null;
         var limbs = new Transform[4];
         PhysicsScene.ContactLog log = null!;
         var engine = PhysicsScene.Build(s =>
         {
             var body = s.Create("sense body");
-            senseRb = body.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            if (!stillSense) senseRb = body.AddComponent<Rigidbody>(r => r.UseGravity = false);
             var sense = s.Create("sense", body.Transform);
             sense.AddComponent<SphereCollider>(c => { c.Radius = 4f; c.IsTrigger = true; });
             log = sense.AddComponent<PhysicsScene.ContactLog>();
@@ -254,12 +260,12 @@ public class TriggerOverlapTests
                 limbs[i] = limb.Transform;
             }
         });
-        // Drifting, so that it is never taken as still.
+        // A sense on a body drifts, so that it is never taken as still.
         void Steps(int n)
         {
             for (int i = 0; i < n; i++)
             {
-                senseRb.Velocity = new Vector3(0.01f, 0, 0);
+                senseRb?.Velocity = new Vector3(0.01f, 0, 0);
                 engine.Steps(1);
             }
         }

@@ -76,9 +76,9 @@ public sealed partial class PhysicsWorld
             queryBody = ts.RigidBody!;
             queryStill = Still(trigger, queryBody);
             queryTravel = -1.0;
-            // A moving sphere settles most of its candidates by their boxes alone and holds what has not changed (see
-            // ScanGroups); a still trigger takes its unmoved candidates' answers from the last step instead.
-            bool around = !queryStill && Vector256.IsHardwareAccelerated && TriggerOverlap.Sphere(ts, queryBody, stepIndex, out queryCentre, out queryRadius);
+            // A sphere, moving or still, settles most of its candidates by their boxes alone and holds what has not
+            // changed (see ScanGroups); any other still trigger takes its unmoved candidates' answers from the last step instead.
+            bool around = Vector256.IsHardwareAccelerated && TriggerOverlap.Sphere(ts, queryBody, stepIndex, out queryCentre, out queryRadius);
             for (; search != 0; search &= search - 1)
             {
                 var layer = shapesByLayer[BitOperations.TrailingZeroCount(search)];
@@ -486,7 +486,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The runs of one layer for a moving sphere, a collision group (a fighter's parts and sensors) at a time. A run
+    /// The runs of one layer for a sphere trigger, a collision group (a fighter's parts and sensors) at a time. A run
     /// whose box is apart from the sphere's box has nothing to look at; any other has its shapes settled eight at a
     /// time (see <see cref="Classify"/>), and only those that are not known to be where they were are visited (see
     /// <see cref="VisitRun"/>).
@@ -522,7 +522,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// One run for a moving sphere. Its shapes are settled first: apart, clearly inside (see <see cref="Classify"/>;
+    /// One run for a sphere trigger. Its shapes are settled first: apart, clearly inside (see <see cref="Classify"/>;
     /// the solid ones by their box together when it is clearly in or out), or to be tested. A shape found clearly
     /// inside on this step and the last, under the same record, is where it was: its pair with the sphere is kept as
     /// it is and not visited (see <see cref="HeldNow"/>). Every other shape that may overlap is visited as before. A
@@ -773,7 +773,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// What the pass holds of a moving sphere and a run: the last step it looked at the run, the run's number then,
+    /// What the pass holds of a sphere trigger and a run: the last step it looked at the run, the run's number then,
     /// the sphere's hearing then, which unbroken stretch of looks it is (a pair keeps the number it was found under),
     /// and which of the run's shapes were clearly inside at the last look.
     /// </summary>
