@@ -203,6 +203,34 @@ public class JointTests
     }
 
     [Fact]
+    public void AJointBuiltAgain_GetsItsSpringsAndTargetsAgain_ThoughTheyDidNotChange()
+    {
+        // Switched off and on, a joint is built anew from the pose of the moment: the same settings must reach the
+        // new constraints, not be taken for already written.
+        var (engine, arm, hinge) = Arm<HingeJoint>(2f, h =>
+        {
+            h.Axis = Vector3.UnitZ;
+            h.UseSpring = true;
+            h.Spring = new JointSpring { Spring = 2000f, Damper = 30f, TargetPosition = 25f };
+        });
+        engine.Steps(200);
+        hinge.Enabled = false;
+        engine.Steps(1);
+        hinge.Enabled = true;
+        engine.Steps(200);
+        // 25° more from the new rest pose at about 25°.
+        Assert.InRange(-Droop(arm), 45f, 51f);
+
+        var (engine2, arm2, joint) = Arm<ConfigurableJoint>(3f, j => Drives(j, 2200f, 2200f, 40f));
+        engine2.Steps(200);
+        joint.Enabled = false;
+        engine2.Steps(1);
+        joint.Enabled = true;
+        engine2.Steps(200);
+        Assert.InRange(Droop(arm2), -1f, 3f);
+    }
+
+    [Fact]
     public void JointBetweenTwoBodies_HoldsTheChainTogether()
     {
         Rigidbody? upper = null, lower = null;

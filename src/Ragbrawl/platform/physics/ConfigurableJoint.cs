@@ -27,6 +27,10 @@ public sealed class ConfigurableJoint : PhysicsJoint
     private Quaternion targetRotation = Quaternion.Identity;
 
     private (JointMotion, JointMotion, JointMotion, float, float, float, float)? applied;
+    // What was last written into the drive, and which drive it was (a rebuilt joint has a fresh one).
+    private JointDriveConstraint? pushedTo;
+    private AngularDrive pushedX, pushedYZ;
+    private Quaternion pushedTarget;
 
     internal TwistAngle? twist;
     internal EllipticalConeLimit? cone;
@@ -97,8 +101,20 @@ public sealed class ConfigurableJoint : PhysicsJoint
     internal override void ApplySettings()
     {
         if (drive == null || twist == null || cone == null || hinge == null) return;
-        drive.SetDrives(xDrive, yzDrive);
-        drive.SetTarget(Quaternion.Conjugate(targetRotation));
+        // Poses write springs and targets every frame, often the same again: only a change, bit for bit, is written.
+        bool fresh = !ReferenceEquals(pushedTo, drive);
+        pushedTo = drive;
+        if (fresh || !Same(xDrive, pushedX) || !Same(yzDrive, pushedYZ))
+        {
+            drive.SetDrives(xDrive, yzDrive);
+            pushedX = xDrive;
+            pushedYZ = yzDrive;
+        }
+        if (fresh || !(Same(targetRotation.X, pushedTarget.X) && Same(targetRotation.Y, pushedTarget.Y) && Same(targetRotation.Z, pushedTarget.Z) && Same(targetRotation.W, pushedTarget.W)))
+        {
+            drive.SetTarget(Quaternion.Conjugate(targetRotation));
+            pushedTarget = targetRotation;
+        }
         // Poses rewrite springs and targets every frame; limits are touched only when they change.
         var limits = (xMotion, yMotion, zMotion, lowX, highX, limitY, limitZ);
         if (applied == limits) return;
@@ -130,7 +146,11 @@ public sealed class ConfigurableJoint : PhysicsJoint
         cone = null;
         hinge = null;
         applied = null;
+        pushedTo = null;
     }
+
+    private static bool Same(AngularDrive a, AngularDrive b) =>
+        Same(a.PositionSpring, b.PositionSpring) && Same(a.PositionDamper, b.PositionDamper) && Same(a.MaximumForce, b.MaximumForce);
 
     private AngularLimit TwistLimit() => xMotion switch
     {

@@ -48,17 +48,49 @@ public sealed class HingeJoint : PhysicsJoint
         hinge.LimitBias = 0.2f;
     }
 
+    // What was last pushed into the constraints (the drive it went to tells whether they are still the same ones): a
+    // leg's spring is written every frame, mostly with the same numbers, and writing a value again into Jitter2's
+    // constraint data changes nothing, so only what changed, bit for bit, is written.
+    private JointDriveConstraint? pushedTo;
+    private bool pushedUseLimits, pushedUseSpring;
+    private JointLimits pushedLimits;
+    private JointSpring pushedSpring;
+
     internal override void ApplySettings()
     {
         if (drive == null || hinge == null) return;
-        float lo = MathF.Min(limits.Min, limits.Max), hi = MathF.Max(limits.Min, limits.Max);
-        hinge.Limit = useLimits ? AngularLimit.FromDegree(Math.Clamp(lo, -180f, 180f), Math.Clamp(hi, -180f, 180f)) : AngularLimit.Full;
-        drive.IsEnabled = useSpring;
-        drive.SetDrives(new AngularDrive(spring.Spring, spring.Damper, float.MaxValue), default);
-        drive.SetTarget(Quaternion.CreateFromAxisAngle(Vector3.UnitX, spring.TargetPosition * MathF.PI / 180f));
+        bool fresh = !ReferenceEquals(pushedTo, drive);
+        pushedTo = drive;
+        if (fresh || useLimits != pushedUseLimits || (useLimits && !(Same(limits.Min, pushedLimits.Min) && Same(limits.Max, pushedLimits.Max))))
+        {
+            float lo = MathF.Min(limits.Min, limits.Max), hi = MathF.Max(limits.Min, limits.Max);
+            hinge.Limit = useLimits ? AngularLimit.FromDegree(Math.Clamp(lo, -180f, 180f), Math.Clamp(hi, -180f, 180f)) : AngularLimit.Full;
+            pushedUseLimits = useLimits;
+            pushedLimits = limits;
+        }
+        if (fresh || useSpring != pushedUseSpring)
+        {
+            drive.IsEnabled = useSpring;
+            pushedUseSpring = useSpring;
+        }
+        if (fresh || !Same(spring.Spring, pushedSpring.Spring) || !Same(spring.Damper, pushedSpring.Damper))
+        {
+            drive.SetDrives(new AngularDrive(spring.Spring, spring.Damper, float.MaxValue), default);
+            pushedSpring.Spring = spring.Spring;
+            pushedSpring.Damper = spring.Damper;
+        }
+        if (fresh || !Same(spring.TargetPosition, pushedSpring.TargetPosition))
+        {
+            drive.SetTarget(Quaternion.CreateFromAxisAngle(Vector3.UnitX, spring.TargetPosition * MathF.PI / 180f));
+            pushedSpring.TargetPosition = spring.TargetPosition;
+        }
     }
 
     internal override void RemoveLimits(World world) => Remove(world, hinge);
 
-    internal override void ForgetLimits() => hinge = null;
+    internal override void ForgetLimits()
+    {
+        hinge = null;
+        pushedTo = null;
+    }
 }

@@ -138,6 +138,9 @@ public abstract class PhysicsJoint : Behaviour
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The same float, bit for bit: a value written again into a constraint only when this is false (0 and -0 differ).</summary>
+    internal static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     protected void SettingsChanged()
     {
         settingsDirty = true;
