@@ -321,6 +321,7 @@ public sealed partial class PhysicsWorld
         var c = s.Owner;
         int layer = c.GameObject.Layer;
         bool layerChanged = s.Layer != layer;
+        int listenWas = s.ListenMask, groupWas = s.Group;
         s.Layer = layer;
         s.IsTrigger = c.IsTrigger;
         s.ListenMask = HearingMask(c);
@@ -341,6 +342,7 @@ public sealed partial class PhysicsWorld
             }
         }
         s.Group = c.groupId;
+        if (s.ListedLayer >= 0 && (layerChanged || s.ListenMask != listenWas || s.Group != groupWas)) ListingChanged(s);
         return layerChanged;
     }
 

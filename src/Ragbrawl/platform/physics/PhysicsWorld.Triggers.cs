@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld
     // The trigger whose scan is running, for the candidates it hands over one by one.
     private ColliderShape queryShape = null!;
     private RigidBody queryBody = null!;
-    private bool queryStill;
+    /// <summary>Whether the querying trigger has not moved since the last step: 1 or 0, or -1 until first asked (see <see cref="QueryStill"/>).</summary>
+    private int queryStill;
     /// <summary>The querying sphere's centre and radius, for <see cref="ScanGroups"/>.</summary>
     private JVector queryCentre;
     private float queryRadius;
@@ -74,7 +75,7 @@ public sealed partial class PhysicsWorld
             if (search == 0) continue;
             queryShape = ts;
             queryBody = ts.RigidBody!;
-            queryStill = Still(trigger, queryBody);
+            queryStill = -1;
             queryTravel = -1.0;
             // A sphere, moving or still, settles most of its candidates by their boxes alone and holds what has not
             // changed (see ScanGroups); any other still trigger takes its unmoved candidates' answers from the last step instead.
@@ -126,7 +127,7 @@ public sealed partial class PhysicsWorld
         {
             solidHeardBy[l] = 0;
             var layer = shapesByLayer[l];
-            if (layer.Count > 0) dirtyLayers |= layer.Refresh();
+            if (layer.Count > 0) layer.Refresh();
         }
         for (int dirty = dirtyLayers; dirty != 0; dirty &= dirty - 1) Rebuild(shapesByLayer[BitOperations.TrailingZeroCount(dirty)]);
         dirtyLayers = 0;
@@ -143,6 +144,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Layers whose lists must be built again before the next scan.</summary>
     private int dirtyLayers;
+
+    /// <summary>
+    /// A listed shape changed layer, group or what it hears: its list is built again (and the one it moved to), as what
+    /// is held of its run assumed the old ones.
+    /// </summary>
+    private void ListingChanged(ColliderShape s) => dirtyLayers |= (1 << s.ListedLayer) | (1 << s.Layer);
     /// <summary>Shapes joined the world since the last pass: their layers are only known once they are refreshed.</summary>
     private bool shapesJoined;
 
@@ -287,23 +294,15 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>
-        /// This step's boxes and hearing, and the runs' boxes; the layers to build again (this one, and the one a shape
-        /// moved to) when a shape left, changed layer or group, or a solid one changed what it hears.
+        /// This step's boxes, and the runs' boxes. A shape that leaves the world or changes layer, group or hearing has
+        /// its list built again before the scans (see <see cref="ListingChanged"/>), so only the boxes are read here.
         /// </summary>
-        public int Refresh()
+        public void Refresh()
         {
-            int dirty = 0, solidListen = 0;
+            int solidListen = 0;
             for (int i = 0; i < Count; i++)
             {
-                var s = Shapes[i];
-                if (s.WorldIndex < 0 || s.Layer != Layer || s.Group != Group[i])
-                {
-                    dirty |= 1 << Layer;
-                    if (s.WorldIndex >= 0) dirty |= 1 << s.Layer;
-                    Moved[i] = 0f;
-                    continue;
-                }
-                var box = s.WorldBoundingBox;
+                var box = Shapes[i].WorldBoundingBox;
                 // A NaN makes the run's travel NaN, and nothing of it is ever held.
                 float mx = MathF.Max(MathF.Abs(box.Min.X - MinX[i]), MathF.Abs(box.Max.X - MaxX[i]));
                 float my = MathF.Max(MathF.Abs(box.Min.Y - MinY[i]), MathF.Abs(box.Max.Y - MaxY[i]));
@@ -316,14 +315,7 @@ public sealed partial class PhysicsWorld
                 MaxY[i] = box.Max.Y;
                 MaxZ[i] = box.Max.Z;
                 Travel[i] = -1.0;
-                int listen = s.ListenMask;
-                if (listen != Listen[i])
-                {
-                    Listen[i] = listen;
-                    // The held answers of a run assume its shapes hear as they did.
-                    dirty |= 1 << Layer;
-                }
-                if (!Trigger[i]) solidListen |= listen;
+                if (!Trigger[i]) solidListen |= Listen[i];
             }
             SolidListen = solidListen;
             float lx0 = float.PositiveInfinity, ly0 = float.PositiveInfinity, lz0 = float.PositiveInfinity;
@@ -363,7 +355,6 @@ public sealed partial class PhysicsWorld
                 RunTravel[r] += MathF.Sqrt(moved) * (1f + 1e-5f) + 1e-6f;
             }
             Box = new JBoundingBox(new JVector(lx0, ly0, lz0), new JVector(lx1, ly1, lz1));
-            return dirty;
         }
 
         private static float Lower(float a, float b) => float.IsNaN(b) ? float.NegativeInfinity : MathF.Min(a, b);
@@ -849,7 +840,7 @@ public sealed partial class PhysicsWorld
         bool overlap;
         if (inside) overlap = true;
         // Two shapes that have not moved since the last step overlap as they did then.
-        else if (queryStill && Still(layer.Shapes[i].Owner, layer.Shapes[i].RigidBody!)) overlap = known;
+        else if (QueryStill() && Still(layer.Shapes[i].Owner, layer.Shapes[i].RigidBody!)) overlap = known;
         // Only a pair of round shapes ever has an answer kept, while the two have not moved far enough to change it.
         else if (cell.HoldsUntil > 0.0 && QueryTravel() + TravelAt(layer, i) < cell.HoldsUntil) overlap = cell.Overlap;
         // A box trigger settles a shape whose box is clearly out of it or clearly in it without Jitter2's general test.
@@ -917,6 +908,13 @@ public sealed partial class PhysicsWorld
         float reach = MathF.Abs(axis.X) * extent.X + MathF.Abs(axis.Y) * extent.Y + MathF.Abs(axis.Z) * extent.Z;
         if (dist > half + reach + slack) apart = true;
         if (!(dist + reach < half - slack)) within = false;
+    }
+
+    /// <summary>Whether the querying trigger is still, looked at when a candidate first asks (most are settled without asking).</summary>
+    private bool QueryStill()
+    {
+        if (queryStill < 0) queryStill = Still(queryShape.Owner, queryBody) ? 1 : 0;
+        return queryStill != 0;
     }
 
     /// <summary>The querying trigger's travel as of this step, worked out when first needed.</summary>
