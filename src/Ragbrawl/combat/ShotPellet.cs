@@ -16,12 +16,16 @@ public class ShotPellet : Behaviour
     public ItemsHitController? Bullet;
 
     private int steps;
+    // Found once: every live pellet asks for its body every step.
+    private Rigidbody? ownBody;
+
+    private Rigidbody? Body => ownBody ??= GetComponent<Rigidbody>();
 
     protected override void OnTriggerEnter(Collider other)
     {
         // Sensors and hit zones are no bodies to strike.
         if (other.IsTrigger) return;
-        var body = GetComponent<Rigidbody>();
+        var body = Body;
         if (body == null || body.Velocity.Length() < MinHitSpeed) return;
         Bullet?.Resolve(other.AttachedRigidbody?.Transform ?? other.Transform);
     }
@@ -31,7 +35,7 @@ public class ShotPellet : Behaviour
         // The launch lands within the steps the carrier watches; only drag acts on a pellet after it, so one found
         // slow from then on stays spent.
         if (++steps <= ShotCarrier.WatchSteps) return;
-        var body = GetComponent<Rigidbody>();
+        var body = Body;
         if (body != null && body.Velocity.Length() >= MinHitSpeed) return;
         var volume = GetComponent<Collider>();
         if (volume != null) volume.Enabled = false;
