@@ -320,6 +320,32 @@ public class TriggerOverlapTests
         Assert.Equal(expected.Order(), log.Lines.Order());
     }
 
+    [Fact]
+    public void ATriggerThatStartsHearing_IsToldOfWhatIsAlreadyInside_AndOfNothingOnceItStops()
+    {
+        // Nothing hears the pair at first, so neither side looks for it; a trigger hook added later makes the sense look.
+        GameObject sense = null!;
+        var engine = PhysicsScene.Build(s =>
+        {
+            sense = s.Create("sense");
+            sense.AddComponent<SphereCollider>(c => { c.Radius = 2f; c.IsTrigger = true; });
+            var crate = s.Create("crate");
+            crate.Transform.Position = new Vector3(0.5f, 0, 0);
+            crate.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            crate.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.3f, 0.3f));
+        });
+        engine.Steps(3);
+        var log = sense.AddComponent<PhysicsScene.ContactLog>();
+        engine.Steps(2);
+        Assert.Equal(new[] { "sense enter crate" }, log.Lines);
+        // Hearing nothing again, it lets the pair go without an exit; hearing again, it is told of the entry anew.
+        engine.Scene.Destroy(log);
+        engine.Steps(2);
+        var again = sense.AddComponent<PhysicsScene.ContactLog>();
+        engine.Steps(2);
+        Assert.Equal(new[] { "sense enter crate" }, again.Lines);
+    }
+
     private static bool NearTouching(Placed a, Placed b)
     {
         // Grow and shrink one side by a hair: a pair on the boundary flips, a clear case does not.

@@ -46,24 +46,11 @@ public sealed partial class PhysicsWorld
         entered.Clear();
         exited.Clear();
         RefreshLayers();
-        // A trigger that hears nothing and that no solid collider hears leaves its pairs to the triggers that hear it.
-        for (int i = 0; i < triggers.Count; i++)
+        if (queryingStale || querySolidListen != solidListenMask) ListQuerying();
+        for (int i = 0; i < querying.Count; i++)
         {
-            var s = triggers[i].shape!;
-            s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
-            if (s.ListedLayer < 0) continue;
-            var listed = shapesByLayer[s.ListedLayer];
-            int flags = s.Queries ? TriggerFlag | QueriesFlag : TriggerFlag;
-            if (listed.Flags[s.ListedIndex] == flags) continue;
-            listed.Flags[s.ListedIndex] = flags;
-            // Who finds a pair with this trigger has changed: what is held of its run assumed the old answer.
-            listed.RunEpoch[listed.RunOf[s.ListedIndex]] = ++groupListEpoch;
-        }
-        for (int i = 0; i < triggers.Count; i++)
-        {
-            var trigger = triggers[i];
+            var trigger = querying[i];
             var ts = trigger.shape!;
-            if (!ts.Queries) continue;
             var box = ts.WorldBoundingBox;
             // A layer the trigger's layer does not meet, or whose shapes' boxes all miss the trigger's, is passed over whole.
             int search = (ts.ListenMask | solidHeardBy[ts.Layer]) & occupiedLayers & (int)layerMasks[ts.Layer];
@@ -99,6 +86,38 @@ public sealed partial class PhysicsWorld
         entered.Sort(eventOrder);
         exited.Sort(eventOrder);
     }
+
+    /// <summary>
+    /// Which triggers look for their own pairs: a trigger that hears nothing and that no solid collider hears leaves its
+    /// pairs to the triggers that hear it. Made again only when a shape joins or leaves, one changes layer, group or
+    /// hearing, or what the solid colliders hear changes (the only things it depends on).
+    /// </summary>
+    private void ListQuerying()
+    {
+        queryingStale = false;
+        querySolidListen = solidListenMask;
+        querying.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var s = triggers[i].shape!;
+            s.Queries = s.ListenMask != 0 || (solidListenMask & (1 << s.Layer)) != 0;
+            if (s.Queries) querying.Add(triggers[i]);
+            if (s.ListedLayer < 0) continue;
+            var listed = shapesByLayer[s.ListedLayer];
+            int flags = s.Queries ? TriggerFlag | QueriesFlag : TriggerFlag;
+            if (listed.Flags[s.ListedIndex] == flags) continue;
+            listed.Flags[s.ListedIndex] = flags;
+            // Who finds a pair with this trigger has changed: what is held of its run assumed the old answer.
+            listed.RunEpoch[listed.RunOf[s.ListedIndex]] = ++groupListEpoch;
+        }
+    }
+
+    /// <summary>The triggers that look for their own pairs, in the order of the world's triggers.</summary>
+    private readonly List<Collider> querying = new(ColliderCapacity);
+    /// <summary>Whether <see cref="querying"/> must be made again (see <see cref="ListQuerying"/>).</summary>
+    private bool queryingStale = true;
+    /// <summary>What the solid colliders heard when <see cref="querying"/> was made.</summary>
+    private int querySolidListen;
 
     private const byte LowSide = 1, HighSide = 2;
 
@@ -149,7 +168,11 @@ public sealed partial class PhysicsWorld
     /// A listed shape changed layer, group or what it hears: its list is built again (and the one it moved to), as what
     /// is held of its run assumed the old ones.
     /// </summary>
-    private void ListingChanged(ColliderShape s) => dirtyLayers |= (1 << s.ListedLayer) | (1 << s.Layer);
+    private void ListingChanged(ColliderShape s)
+    {
+        dirtyLayers |= (1 << s.ListedLayer) | (1 << s.Layer);
+        queryingStale = true;
+    }
     /// <summary>Shapes joined the world since the last pass: their layers are only known once they are refreshed.</summary>
     private bool shapesJoined;
 
@@ -187,6 +210,8 @@ public sealed partial class PhysicsWorld
             scratch.Shapes[n++] = s;
         }
         Array.Sort(scratch.Keys, scratch.Shapes, 0, n);
+        // The new list's triggers are marked as looking for their pairs or not when the triggers are listed again.
+        queryingStale = true;
         var freeSlots = scratch.FreeSlots;
         for (int r = 0; r < layer.Runs; r++) freeSlots.Push(layer.RunSlot[r]);
         layer.Clear();
@@ -1080,6 +1105,7 @@ public sealed partial class PhysicsWorld
         s.WorldIndex = worldShapes.Count;
         worldShapes.Add(s);
         shapesJoined = true;
+        queryingStale = true;
         s.Column = freeColumns.Count > 0 ? freeColumns.Pop() : columnsUsed++;
         if (s.IsTrigger) s.Row = freeRows.Count > 0 ? freeRows.Pop() : rowsUsed++;
         if (rowsUsed > cellRows || columnsUsed > cellColumns) GrowCells();
@@ -1095,6 +1121,7 @@ public sealed partial class PhysicsWorld
     {
         if (s.ListedLayer >= 0) dirtyLayers |= 1 << s.ListedLayer;
         s.ListedLayer = -1;
+        queryingStale = true;
         if (s.WorldIndex >= 0)
         {
             var last = worldShapes[^1];
@@ -1150,5 +1177,7 @@ public sealed partial class PhysicsWorld
         cells = [];
         cellRows = cellColumns = rowsUsed = columnsUsed = 0;
         worldShapes.Clear();
+        querying.Clear();
+        queryingStale = true;
     }
 }
