@@ -326,7 +326,8 @@ public sealed partial class PhysicsWorld
         s.IsTrigger = c.IsTrigger;
         s.ListenMask = HearingMask(c);
         CountHearing(s, s.IsTrigger ? 0 : s.ListenMask);
-        // Every collider is refreshed every step; the walk up the hierarchy is only worth it when the hierarchy changed.
+        // Every collider is refreshed on a layer change too: the walk up the hierarchy is only worth it when an object in
+        // play changed parent or components.
         if (c.groupVersion != scene.hierarchyVersion)
         {
             c.groupVersion = scene.hierarchyVersion;
