@@ -34,8 +34,9 @@ public sealed class MeshCollider : Collider
         // A flat or empty cloud has no volume and no mass: it cannot be simulated.
         if (extent.X < 1e-4f || extent.Y < 1e-4f || extent.Z < 1e-4f) return null;
         var shape = new PointCloudShape(points);
-        // Keep the points where the game put them: the cloud's own centring is undone.
-        shape.Shift = JVector.Zero;
+        // Keep the points where the game put them: any centring of the cloud's own is undone. Setting the shift works
+        // out the cloud's mass again (the most costly part of making it), so only when there is something to undo.
+        if (shape.Shift != JVector.Zero) shape.Shift = JVector.Zero;
         return shape;
     }
 

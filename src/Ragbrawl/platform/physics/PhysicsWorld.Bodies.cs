@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -519,9 +520,34 @@ public sealed partial class PhysicsWorld
 
     private void SortBodies()
     {
-        bodies.Sort(bodyOrder);
+        // Bodies join at the end, a few at a time, and (depth, id) is a strict order: putting the few out of place
+        // into the sorted rest gives the same order as a full sort at a fraction of its cost.
+        int outOfPlace = 0;
+        for (int i = 1; i < bodies.Count && outOfPlace <= InsertLimit; i++)
+        {
+            if (bodyOrder(bodies[i - 1], bodies[i]) > 0) outOfPlace++;
+        }
+        if (outOfPlace > InsertLimit) bodies.Sort(bodyOrder);
+        else if (outOfPlace > 0) InsertIntoPlace();
         bodyOrderDirty = false;
         slotsSorted = false;
+    }
+
+    /// <summary>Past this many bodies out of place, a full sort is cheaper than moving each into place.</summary>
+    private const int InsertLimit = 16;
+
+    private void InsertIntoPlace()
+    {
+        var list = CollectionsMarshal.AsSpan(bodies);
+        for (int i = 1; i < list.Length; i++)
+        {
+            var rb = list[i];
+            int j = i - 1;
+            if (bodyOrder(list[j], rb) < 0) continue;
+            while (j > 0 && bodyOrder(list[j - 1], rb) > 0) j--;
+            list[j..i].CopyTo(list[(j + 1)..]);
+            list[j] = rb;
+        }
     }
 
     /// <summary>How many bodies ahead the write-back asks for what it will read.</summary>
