@@ -189,8 +189,11 @@ public sealed class Engine
         // A few frames into a scene its start-ups have run: the singletons point at the new scene, and the old one (or
         // what starting the game made) is garbage. Collecting it then, off live play and out of the reload frame, keeps
         // every collection out of the match: what a match allocates between two loads (about two megabytes, most of it
-        // the load itself) is far below what fills the youngest generation, so none comes on its own.
-        if (framesToCollect > 0 && --framesToCollect == 0) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // the load itself) is far below what fills the youngest generation, so none comes on its own. After a reload
+        // the youngest generation is enough: the old scene died young, and going over the older ones again (the
+        // first scene, which the social service keeps, and the pools) cost 2 to 6 ms more; the runtime still
+        // collects them here, not in play, when their own share fills.
+        if (framesToCollect > 0 && --framesToCollect == 0) GC.Collect(SceneLoads == 1 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
         if (reloadRequested)
         {
             reloadRequested = false;
