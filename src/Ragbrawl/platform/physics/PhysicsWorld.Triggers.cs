@@ -574,36 +574,31 @@ public sealed partial class PhysicsWorld
             held.Step = stepIndex;
             return;
         }
-        ulong candidates, inside;
-        float margin;
+        ulong candidates = 0, inside = 0;
+        float margin = float.PositiveInfinity;
         bool triggerHears = (queryShape.ListenMask & (1 << layer.Layer)) != 0;
         var solidBox = layer.SolidBox[run];
         float r = queryRadius, slack = Slack(r), within = MathF.Max(r - slack, 0f);
         float near = NearSquared(solidBox, queryCentre), far = FarSquared(solidBox, queryCentre);
         ulong solidBits = solids == 64 ? ulong.MaxValue : (1UL << solids) - 1;
-        if (solids == 0)
-        {
-            candidates = inside = 0;
-            margin = float.PositiveInfinity;
-        }
-        else if (near > Square(r + slack) || solidBox.Max.X < box.Min.X || solidBox.Min.X > box.Max.X
-            || solidBox.Max.Y < box.Min.Y || solidBox.Min.Y > box.Max.Y || solidBox.Max.Z < box.Min.Z || solidBox.Min.Z > box.Max.Z)
-        {
-            candidates = inside = 0;
+        // The solid shapes are settled together when their box is clearly apart or clearly inside; otherwise they are
+        // looked at one by one with the triggers, the whole run at once.
+        int rest = solids;
+        if (solids > 0 && (near > Square(r + slack) || solidBox.Max.X < box.Min.X || solidBox.Min.X > box.Max.X
+            || solidBox.Max.Y < box.Min.Y || solidBox.Min.Y > box.Max.Y || solidBox.Max.Z < box.Min.Z || solidBox.Min.Z > box.Max.Z))
             margin = MathF.Sqrt(near) - (r + slack);
-        }
         // Every solid shape in the sphere, and all of them heard: nothing of them to look at one by one.
-        else if (triggerHears && far < Square(within))
+        else if (solids > 0 && triggerHears && far < Square(within))
         {
             candidates = inside = solidBits;
             margin = within - MathF.Sqrt(far);
         }
-        else candidates = Classify(layer, start, start + solids, box, out inside, out margin);
-        if (solids < count)
+        else rest = 0;
+        if (rest < count)
         {
-            candidates |= Classify(layer, start + solids, start + count, box, out ulong triggersInside, out float triggersMargin) << solids;
-            inside |= triggersInside << solids;
-            margin = MathF.Min(margin, triggersMargin);
+            candidates |= Classify(layer, start + rest, start + count, box, out ulong restInside, out float restMargin) << rest;
+            inside |= restInside << rest;
+            margin = MathF.Min(margin, restMargin);
         }
         if (!unbroken)
         {
