@@ -176,15 +176,18 @@ public class JointTests
         Assert.InRange(Droop(arm), -1f, 1.5f);
     }
 
+    /// <summary>A 2 kg arm on a hinge about Z whose spring lifts it 25° above the horizontal.</summary>
+    private static (Engine engine, Rigidbody arm, HingeJoint hinge) LiftingHinge() => Arm<HingeJoint>(2f, h =>
+    {
+        h.Axis = Vector3.UnitZ;
+        h.UseSpring = true;
+        h.Spring = new JointSpring { Spring = 2000f, Damper = 30f, TargetPosition = 25f };
+    });
+
     [Fact]
     public void Hinge_SpringReachesItsTarget_LimitsStopIt_AndRemovalFreesTheBody()
     {
-        var (engine, arm, hinge) = Arm<HingeJoint>(2f, h =>
-        {
-            h.Axis = Vector3.UnitZ;
-            h.UseSpring = true;
-            h.Spring = new JointSpring { Spring = 2000f, Damper = 30f, TargetPosition = 25f };
-        });
+        var (engine, arm, hinge) = LiftingHinge();
         engine.Steps(200);
         // Lifted 25° above the horizontal, less the small droop of a 2 kg arm.
         Assert.InRange(hinge.Angle, 24f, 25.1f);
@@ -207,12 +210,7 @@ public class JointTests
     {
         // Switched off and on, a joint is built anew from the pose of the moment: the same settings must reach the
         // new constraints, not be taken for already written.
-        var (engine, arm, hinge) = Arm<HingeJoint>(2f, h =>
-        {
-            h.Axis = Vector3.UnitZ;
-            h.UseSpring = true;
-            h.Spring = new JointSpring { Spring = 2000f, Damper = 30f, TargetPosition = 25f };
-        });
+        var (engine, arm, hinge) = LiftingHinge();
         engine.Steps(200);
         hinge.Enabled = false;
         engine.Steps(1);
