@@ -1101,11 +1101,16 @@ public sealed partial class PhysicsWorld
         worldShapes.Add(s);
         shapesJoined = true;
         queryingStale = true;
-        s.Column = freeColumns.Count > 0 ? freeColumns.Pop() : columnsUsed++;
-        if (s.IsTrigger) s.Row = freeRows.Count > 0 ? freeRows.Pop() : rowsUsed++;
+        // Cells past the columns and rows ever taken in this world are still clear (a new table or a grown one comes
+        // cleared): only a column or row another shape held has to be cleared, and the column's clear is a read of
+        // every row, far apart.
+        bool usedColumn = freeColumns.Count > 0, usedRow = s.IsTrigger && freeRows.Count > 0;
+        s.Column = usedColumn ? freeColumns.Pop() : columnsUsed++;
+        if (s.IsTrigger) s.Row = usedRow ? freeRows.Pop() : rowsUsed++;
         if (rowsUsed > cellRows || columnsUsed > cellColumns) GrowCells();
-        for (int r = 0; r < rowsUsed; r++) cells[r * cellColumns + s.Column] = default;
-        if (s.Row >= 0) Array.Clear(cells, s.Row * cellColumns, columnsUsed);
+        if (usedColumn)
+            for (int r = 0; r < rowsUsed; r++) cells[r * cellColumns + s.Column] = default;
+        if (usedRow) Array.Clear(cells, s.Row * cellColumns, columnsUsed);
         // A new trigger in a row holds nothing of the one that had it.
         if (s.Row >= 0 && s.Row < holdRows)
             for (int k = s.Row * holdSlots, end = k + holdSlots; k < end; k++)
